@@ -1,0 +1,227 @@
+using Blokari.Engine.Platform;
+
+namespace Blokari.Engine;
+
+/// <summary>
+/// One running instance of the engine: its objects, scenes, clock and per-frame systems.
+/// A host (window or headless) owns exactly one world and drives it a frame at a time.
+/// Several worlds may live in one process (tests); the engine keeps no global state,
+/// only <see cref="Current"/>, the world of the calling thread.
+/// </summary>
+public sealed partial class World
+{
+    [ThreadStatic] private static World? _current;
+
+    /// <summary>The world of the calling thread: the one being stepped, or the last one made current.</summary>
+    public static World Current => _current ?? throw new InvalidOperationException("No engine world is current on this thread.");
+
+    /// <summary>The current world, or null when the thread has none.</summary>
+    public static World? CurrentOrNull => _current;
+
+    private readonly List<Behaviour> _updating = new();
+    private readonly List<Behaviour> _pendingStart = new();
+    private readonly List<Behaviour> _startScratch = new();
+    private readonly List<IFrameSystem> _systems = new();
+    private readonly List<GameObject> _destroyQueue = new();
+    private readonly List<GameObject> _destroyScratch = new();
+    private bool _updatingDirty;
+
+    public World(EngineServices? services = null)
+    {
+        Time = new EngineTime();
+        Services = services ?? new EngineServices();
+        Scenes = new SceneManager(this);
+        Routines = new RoutineScheduler(this);
+        MakeCurrent();
+    }
+
+    public EngineTime Time { get; }
+    public SceneManager Scenes { get; }
+    public RoutineScheduler Routines { get; }
+
+    /// <summary>Platform services of the host (log, data directory, settings, clipboard …).</summary>
+    public EngineServices Services { get; }
+
+    /// <summary>True once the application has begun to quit.</summary>
+    public bool IsQuitting { get; private set; }
+
+    /// <summary>Raised for pause (true) and resume (false) of the application.</summary>
+    public event Action<bool>? Paused;
+    /// <summary>Raised when the window gains (true) or loses (false) focus.</summary>
+    public event Action<bool>? Focused;
+    /// <summary>Raised once when the application quits.</summary>
+    public event Action? Quitting;
+
+    public void MakeCurrent() => _current = this;
+
+    /// <summary>Adds a system that runs every frame at its phase (tweens, animators, particles, audio …).</summary>
+    public T AddSystem<T>(T system) where T : IFrameSystem
+    {
+        _systems.Add(system);
+        _systems.Sort(static (a, b) => a.Phase.CompareTo(b.Phase));
+        return system;
+    }
+
+    public T? GetSystem<T>() where T : class, IFrameSystem
+    {
+        for (int i = 0; i < _systems.Count; i++)
+            if (_systems[i] is T t) return t;
+        return null;
+    }
+
+    /// <summary>Runs one frame of game logic: time, input, start, update, routines, systems, late update.</summary>
+    public void Update(float deltaSeconds)
+    {
+        MakeCurrent();
+        Time.Advance(deltaSeconds);
+        RunSystems(FramePhase.Input);
+        RunPendingStarts();
+        RunUpdates(static b => b.Update());
+        Routines.ResumeFrame();
+        RunSystems(FramePhase.AfterUpdate);
+        RunUpdates(static b => b.LateUpdate());
+        RunSystems(FramePhase.Layout);
+    }
+
+    /// <summary>Ends the frame after drawing: end-of-frame routines, then deferred destruction.</summary>
+    public void EndFrame()
+    {
+        MakeCurrent();
+        Routines.ResumeEndOfFrame();
+        RunSystems(FramePhase.EndOfFrame);
+        FlushDestroyQueue();
+    }
+
+    private void RunSystems(FramePhase phase)
+    {
+        for (int i = 0; i < _systems.Count; i++)
+            if (_systems[i].Phase == phase) _systems[i].Run(this);
+    }
+
+    private void RunPendingStarts()
+    {
+        // Start may enable further components; those start on this pass too, as in a frame's start step.
+        while (_pendingStart.Count > 0)
+        {
+            _startScratch.AddRange(_pendingStart);
+            _pendingStart.Clear();
+            for (int i = 0; i < _startScratch.Count; i++)
+            {
+                var b = _startScratch[i];
+                if (b.IsDestroyed || b.HasStarted || !b.isActiveAndEnabled) continue;
+                b.HasStarted = true;
+                b.InvokeStart();
+            }
+            _startScratch.Clear();
+        }
+    }
+
+    private void RunUpdates(Action<Behaviour> call)
+    {
+        // Only those enabled when the pass begins are called; later additions wait for the next frame.
+        int count = _updating.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var b = _updating[i];
+            if (b is null || !b.HasStarted || !b.isActiveAndEnabled) continue;
+            call(b);
+        }
+        if (_updatingDirty) CompactUpdating();
+    }
+
+    private void CompactUpdating()
+    {
+        _updating.RemoveAll(static b => b is null);
+        _updatingDirty = false;
+    }
+
+    internal void OnBehaviourEnabled(Behaviour b)
+    {
+        if (!b.HasStarted) _pendingStart.Add(b);
+        if (b.WantsUpdate && !b.InUpdateList)
+        {
+            b.InUpdateList = true;
+            _updating.Add(b);
+        }
+    }
+
+    internal void OnBehaviourDisabled(Behaviour b)
+    {
+        if (!b.InUpdateList) return;
+        int i = _updating.IndexOf(b);
+        if (i >= 0) { _updating[i] = null!; _updatingDirty = true; }
+        b.InUpdateList = false;
+    }
+
+    internal void QueueDestroy(GameObject go)
+    {
+        if (!go.DestroyQueued)
+        {
+            go.DestroyQueued = true;
+            _destroyQueue.Add(go);
+        }
+    }
+
+    private void FlushDestroyQueue()
+    {
+        while (_destroyQueue.Count > 0)
+        {
+            _destroyScratch.AddRange(_destroyQueue);
+            _destroyQueue.Clear();
+            for (int i = 0; i < _destroyScratch.Count; i++) _destroyScratch[i].DestroyNow();
+            _destroyScratch.Clear();
+        }
+    }
+
+    /// <summary>Tells every behaviour and listener of a pause (true) or resume (false).</summary>
+    public void NotifyPause(bool paused)
+    {
+        MakeCurrent();
+        Paused?.Invoke(paused);
+        ForEachBehaviour(b => b.OnApplicationPause(paused));
+    }
+
+    public void NotifyFocus(bool focused)
+    {
+        MakeCurrent();
+        Focused?.Invoke(focused);
+        ForEachBehaviour(b => b.OnApplicationFocus(focused));
+    }
+
+    /// <summary>Begins quitting: behaviours and listeners hear it once.</summary>
+    public void NotifyQuit()
+    {
+        if (IsQuitting) return;
+        MakeCurrent();
+        IsQuitting = true;
+        Quitting?.Invoke();
+        ForEachBehaviour(b => b.OnApplicationQuit());
+    }
+
+    private void ForEachBehaviour(Action<Behaviour> call)
+    {
+        foreach (var root in Scenes.AllRootObjects())
+            foreach (var b in root.GetComponentsInChildren<Behaviour>(includeInactive: true))
+                call(b);
+    }
+}
+
+/// <summary>When in the frame a system runs.</summary>
+public enum FramePhase
+{
+    /// <summary>Before Start and Update: input dispatch.</summary>
+    Input,
+    /// <summary>After Update and the frame's routines: tweens, timers, animators, particles, audio.</summary>
+    AfterUpdate,
+    /// <summary>After LateUpdate: layout groups and canvas scalers.</summary>
+    Layout,
+    /// <summary>After drawing.</summary>
+    EndOfFrame,
+}
+
+/// <summary>A piece of engine machinery that runs once per frame.</summary>
+public interface IFrameSystem
+{
+    FramePhase Phase { get; }
+    void Run(World world);
+}

@@ -1,0 +1,29 @@
+using Blokari.Engine;
+using Blokari.Engine.Hosting.Headless;
+
+namespace Blokari.Engine.Tests;
+
+public class LifecycleSmokeTests
+{
+    private sealed class Probe : Behaviour
+    {
+        public readonly List<string> Calls = new();
+        protected override void Awake() => Calls.Add("Awake");
+        protected override void OnEnable() => Calls.Add("OnEnable");
+        protected override void Start() => Calls.Add("Start");
+        protected internal override void Update() => Calls.Add("Update");
+        protected override void OnDisable() => Calls.Add("OnDisable");
+        protected override void OnDestroy() => Calls.Add("OnDestroy");
+    }
+
+    [Fact]
+    public void Hooks_run_in_engine_order()
+    {
+        var host = new HeadlessHost();
+        var probe = new GameObject(host.World, "probe").AddComponent<Probe>();
+        host.Step();
+        GameObject.Destroy(probe.gameObject);
+        host.Step();
+        Assert.Equal(["Awake", "OnEnable", "Start", "Update", "Update", "OnDisable", "OnDestroy"], probe.Calls);
+    }
+}
