@@ -1,6 +1,59 @@
+using Blokari.Engine.Hosting.Window;
+using Blokari.Engine.Platform;
+using Microsoft.Extensions.Configuration;
+
 namespace Blokari;
 
+/// <summary>Starts the game in a desktop window: settings, then the window host with the start scene.</summary>
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args)
+    {
+        WindowHostOptions options;
+        try
+        {
+            options = WindowOptions(BuildSettings(args));
+        }
+        catch (Exception e) when (e is FormatException or InvalidOperationException or InvalidDataException)
+        {
+            Console.Error.WriteLine($"Blokari: bad settings: {e.Message}");
+            return WindowHost.ExitFailed;
+        }
+        var log = new EngineLog();
+        return WindowHost.Run(options, StartScene.Load, log);
+    }
+
+    private static IConfiguration BuildSettings(string[] args) =>
+        new ConfigurationBuilder()
+            .SetBasePath(AppContext.BaseDirectory)
+            .AddJsonFile("appsettings.json", optional: true)
+            .AddEnvironmentVariables("BLOKARI_")
+            .AddCommandLine(args)
+            .Build();
+
+    /// <summary>The window's settings ("Window" section) and the screenshot switches.</summary>
+    internal static WindowHostOptions WindowOptions(IConfiguration settings)
+    {
+        var window = settings.GetSection("Window");
+        var options = new WindowHostOptions
+        {
+            Title = "Blokari",
+            Width = Positive(window, "Width", 540),
+            Height = Positive(window, "Height", 960),
+            FramesPerSecond = Positive(window, "FramesPerSecond", 60),
+            VSync = window.GetValue("VSync", true),
+            ScreenshotPath = NullIfEmpty(settings["screenshot"]),
+            ScreenshotFrames = Positive(settings, "frames", 30),
+        };
+        return options;
+    }
+
+    private static int Positive(IConfiguration section, string key, int fallback)
+    {
+        var value = section.GetValue(key, fallback);
+        if (value <= 0) throw new InvalidDataException($"{key} must be a positive whole number, not {section[key]}.");
+        return value;
+    }
+
+    private static string? NullIfEmpty(string? s) => string.IsNullOrWhiteSpace(s) ? null : s;
 }

@@ -33,6 +33,7 @@ public sealed partial class World
         Scenes = new SceneManager(this);
         Routines = new RoutineScheduler(this);
         MakeCurrent();
+        OnCreated();
     }
 
     public EngineTime Time { get; }

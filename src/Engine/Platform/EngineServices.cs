@@ -1,7 +1,7 @@
 namespace Blokari.Engine.Platform;
 
 /// <summary>The platform services a host hands to its world.</summary>
-public sealed class EngineServices
+public sealed partial class EngineServices
 {
     public EngineLog Log { get; init; } = new();
 }

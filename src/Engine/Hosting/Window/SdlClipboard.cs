@@ -1,0 +1,37 @@
+using System.Runtime.InteropServices;
+
+namespace Blokari.Engine.Hosting.Window;
+
+/// <summary>The system clipboard through SDL (text only, UTF-8).</summary>
+public sealed class SdlClipboard
+{
+    /// <summary>The clipboard's text, or "" when it holds none or cannot be read.</summary>
+    public string GetText()
+    {
+        try
+        {
+            if (SdlNative.SDL_HasClipboardText() == 0) return "";
+            var ptr = SdlNative.SDL_GetClipboardText();
+            if (ptr == IntPtr.Zero) return "";
+            try { return Marshal.PtrToStringUTF8(ptr) ?? ""; }
+            finally { SdlNative.SDL_free(ptr); }
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return "";
+        }
+    }
+
+    /// <summary>Puts text on the clipboard; false when the system refused it.</summary>
+    public bool SetText(string text)
+    {
+        try
+        {
+            return SdlNative.SDL_SetClipboardText(text ?? "") == 0;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+    }
+}

@@ -1,0 +1,43 @@
+using System.Reflection;
+using System.Runtime.InteropServices;
+
+namespace Blokari.Engine.Hosting.Window;
+
+/// <summary>The few SDL calls MonoGame does not expose, bound to the SDL library it ships.</summary>
+internal static partial class SdlNative
+{
+    private const string Library = "SDL2";
+    public const uint WindowMinimized = 0x40;
+    public const uint WindowHidden = 0x08;
+
+    static SdlNative()
+    {
+        NativeLibrary.SetDllImportResolver(typeof(SdlNative).Assembly, Resolve);
+    }
+
+    private static IntPtr Resolve(string name, Assembly assembly, DllImportSearchPath? path)
+    {
+        if (name != Library) return IntPtr.Zero;
+        string file = OperatingSystem.IsWindows() ? "SDL2.dll" : OperatingSystem.IsMacOS() ? "libSDL2-2.0.0.dylib" : "libSDL2-2.0.so.0";
+        return NativeLibrary.TryLoad(file, assembly, path, out var handle) ? handle : IntPtr.Zero;
+    }
+
+    [LibraryImport(Library)]
+    public static partial int SDL_HasClipboardText();
+
+    [LibraryImport(Library)]
+    public static partial IntPtr SDL_GetClipboardText();
+
+    [LibraryImport(Library, StringMarshalling = StringMarshalling.Utf8)]
+    public static partial int SDL_SetClipboardText(string text);
+
+    [LibraryImport(Library)]
+    public static partial void SDL_free(IntPtr memory);
+
+    [LibraryImport(Library)]
+    public static partial uint SDL_GetWindowFlags(IntPtr window);
+
+    /// <summary>Sets an SDL hint; hints that shape start-up must be set before the game window is made.</summary>
+    [LibraryImport(Library, StringMarshalling = StringMarshalling.Utf8)]
+    public static partial int SDL_SetHint(string name, string value);
+}

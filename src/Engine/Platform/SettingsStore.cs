@@ -1,0 +1,172 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+
+namespace Blokari.Engine.Platform;
+
+/// <summary>
+/// The engine's own key–value settings (ints, floats, strings), kept in memory and written to a JSON file
+/// by <see cref="Save"/> (and when the world quits). Writing is atomic: a temporary file is written, flushed
+/// and renamed over the old one. A file that cannot be read is moved aside, logged, and the store starts empty.
+/// Main thread only.
+/// </summary>
+public sealed class SettingsStore
+{
+    private enum Kind { Int, Float, String }
+
+    private readonly record struct Entry(Kind Kind, long Int, double Float, string? Text);
+
+    private readonly Dictionary<string, Entry> _values = new(StringComparer.Ordinal);
+    private readonly EngineLog _log;
+    private bool _loaded;
+    private bool _dirty;
+
+    public SettingsStore(string filePath, EngineLog log)
+    {
+        FilePath = filePath;
+        _log = log;
+    }
+
+    public string FilePath { get; }
+    public bool IsLoaded => _loaded;
+
+    public int GetInt(string key, int defaultValue = 0) => TryGet(key, Kind.Int, out var e) ? (int)e.Int : defaultValue;
+    public float GetFloat(string key, float defaultValue = 0f) => TryGet(key, Kind.Float, out var e) ? (float)e.Float : defaultValue;
+    public string GetString(string key, string defaultValue = "") => TryGet(key, Kind.String, out var e) ? e.Text! : defaultValue;
+
+    public void SetInt(string key, int value) => Set(key, new Entry(Kind.Int, value, 0, null));
+    public void SetFloat(string key, float value) => Set(key, new Entry(Kind.Float, 0, value, null));
+    public void SetString(string key, string value) => Set(key, new Entry(Kind.String, 0, 0, value ?? ""));
+
+    public bool HasKey(string key)
+    {
+        EnsureLoaded();
+        return _values.ContainsKey(key);
+    }
+
+    public void DeleteKey(string key)
+    {
+        EnsureLoaded();
+        if (_values.Remove(key)) _dirty = true;
+    }
+
+    public void DeleteAll()
+    {
+        EnsureLoaded();
+        if (_values.Count > 0) _dirty = true;
+        _values.Clear();
+    }
+
+    private bool TryGet(string key, Kind kind, out Entry entry)
+    {
+        EnsureLoaded();
+        return _values.TryGetValue(key, out entry) && entry.Kind == kind;
+    }
+
+    private void Set(string key, Entry entry)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        EnsureLoaded();
+        if (_values.TryGetValue(key, out var old) && old == entry) return;
+        _values[key] = entry;
+        _dirty = true;
+    }
+
+    /// <summary>Writes the settings to their file when they changed; failures are logged and the values kept.</summary>
+    public bool Save()
+    {
+        if (!_loaded || !_dirty) return true;
+        var temp = FilePath + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(FilePath))!);
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(Serialize());
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temp, FilePath, overwrite: true);
+            _dirty = false;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Error($"Cannot save settings to '{FilePath}': {e.Message}");
+            TryDelete(temp);
+            return false;
+        }
+    }
+
+    private void EnsureLoaded()
+    {
+        if (_loaded) return;
+        _loaded = true;
+        if (!File.Exists(FilePath)) return;
+        try
+        {
+            Deserialize(File.ReadAllBytes(FilePath));
+        }
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or KeyNotFoundException)
+        {
+            _values.Clear();
+            var aside = $"{FilePath}.corrupt-{DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture)}";
+            try
+            {
+                File.Move(FilePath, aside, overwrite: true);
+                _log.Error($"Settings file '{FilePath}' is unreadable ({e.Message}); moved to '{aside}', starting empty.");
+            }
+            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
+            {
+                _log.Error($"Settings file '{FilePath}' is unreadable ({e.Message}) and could not be moved aside: {moveError.Message}");
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Error($"Cannot read settings file '{FilePath}': {e.Message}; starting empty.");
+        }
+    }
+
+    // File: {"KEY": {"int": 5}, "KEY2": {"float": 0.5}, "KEY3": {"string": "x"}}
+    private byte[] Serialize()
+    {
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            foreach (var (key, e) in _values)
+            {
+                w.WriteStartObject(key);
+                switch (e.Kind)
+                {
+                    case Kind.Int: w.WriteNumber("int", e.Int); break;
+                    case Kind.Float: w.WriteNumber("float", e.Float); break;
+                    default: w.WriteString("string", e.Text); break;
+                }
+                w.WriteEndObject();
+            }
+            w.WriteEndObject();
+        }
+        return buffer.ToArray();
+    }
+
+    private void Deserialize(byte[] json)
+    {
+        using var doc = JsonDocument.Parse(json);
+        if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException("the top level is not an object");
+        foreach (var p in doc.RootElement.EnumerateObject())
+        {
+            if (p.Value.ValueKind != JsonValueKind.Object) throw new FormatException($"the value of '{p.Name}' is not an object");
+            if (p.Value.TryGetProperty("int", out var i)) _values[p.Name] = new Entry(Kind.Int, i.GetInt64(), 0, null);
+            else if (p.Value.TryGetProperty("float", out var f)) _values[p.Name] = new Entry(Kind.Float, 0, f.GetDouble(), null);
+            else if (p.Value.TryGetProperty("string", out var s)) _values[p.Name] = new Entry(Kind.String, 0, 0, s.GetString() ?? "");
+            else throw new FormatException($"the value of '{p.Name}' has no type");
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try { File.Delete(path); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    public override string ToString() => Encoding.UTF8.GetString(Serialize());
+}

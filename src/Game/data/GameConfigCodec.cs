@@ -1,0 +1,24 @@
+using System.IO.Compression;
+
+namespace Vexel;
+
+/// <summary>The resource form of <see cref="GameConfigAll"/>: the protocol buffer inside a zlib stream.</summary>
+public static class GameConfigCodec
+{
+    /// <summary>Inflates and parses; throws <see cref="InvalidDataException"/> or <see cref="ProtoFormatException"/> on bad input.</summary>
+    public static GameConfigAll Decode(byte[] resourceBytes)
+    {
+        using var inflated = new MemoryStream();
+        using (var zlib = new ZLibStream(new MemoryStream(resourceBytes, writable: false), CompressionMode.Decompress))
+            zlib.CopyTo(inflated);
+        return GameConfigAll.Parse(inflated.GetBuffer().AsSpan(0, (int)inflated.Length));
+    }
+
+    public static byte[] Encode(GameConfigAll record)
+    {
+        using var output = new MemoryStream();
+        using (var zlib = new ZLibStream(output, CompressionLevel.SmallestSize, leaveOpen: true))
+            zlib.Write(record.ToByteArray());
+        return output.ToArray();
+    }
+}

@@ -1,0 +1,149 @@
+namespace Blokari.Services.Storage;
+
+/// <summary>
+/// The schema, as ordered migrations. Each runs once, in its own transaction, and records its number in
+/// schema_version; a database newer than this program is refused. Append new migrations, never edit old ones.
+/// </summary>
+internal static class Migrations
+{
+    private static readonly Func<SqlDialect, string[]>[] Steps =
+    [
+        d =>
+        [
+            $"""
+            CREATE TABLE accounts (
+                id {d.IdentityColumn},
+                token_hash TEXT NOT NULL UNIQUE,
+                device_key TEXT NOT NULL,
+                region TEXT NOT NULL,
+                channel TEXT NOT NULL,
+                invite_code TEXT NOT NULL,
+                created_ms BIGINT NOT NULL,
+                coins BIGINT NOT NULL DEFAULT 0,
+                cash BIGINT NOT NULL DEFAULT 0,
+                bank BIGINT NOT NULL DEFAULT 0,
+                bank2 BIGINT NOT NULL DEFAULT 0,
+                red_count INTEGER NOT NULL DEFAULT 0,
+                day INTEGER NOT NULL DEFAULT 0,
+                day_coins BIGINT NOT NULL DEFAULT 0,
+                bank_today BIGINT NOT NULL DEFAULT 0,
+                g_stage INTEGER NOT NULL DEFAULT 0,
+                g_reward_ad INTEGER NOT NULL DEFAULT 0,
+                g_lucky INTEGER NOT NULL DEFAULT 0,
+                wx_name TEXT NULL,
+                wx_icon TEXT NULL,
+                open_id TEXT NULL,
+                game_data TEXT NULL,
+                deleted INTEGER NOT NULL DEFAULT 0)
+            """,
+            "CREATE INDEX accounts_device ON accounts(device_key)",
+            "CREATE UNIQUE INDEX accounts_invite ON accounts(invite_code)",
+            $"""
+            CREATE TABLE ledger (
+                id {d.IdentityColumn},
+                account_id BIGINT NOT NULL REFERENCES accounts(id),
+                kind TEXT NOT NULL,
+                amount BIGINT NOT NULL,
+                source INTEGER NOT NULL,
+                ad_sign TEXT NULL,
+                request_key TEXT NOT NULL,
+                created_ms BIGINT NOT NULL)
+            """,
+            "CREATE INDEX ledger_account ON ledger(account_id, kind, id)",
+            "CREATE TABLE ad_signs (sign TEXT PRIMARY KEY, account_id BIGINT NOT NULL, created_ms BIGINT NOT NULL)",
+            """
+            CREATE TABLE daily_counts (
+                account_id BIGINT NOT NULL, day INTEGER NOT NULL, source INTEGER NOT NULL,
+                count INTEGER NOT NULL, coins BIGINT NOT NULL,
+                PRIMARY KEY (account_id, day, source))
+            """,
+            """
+            CREATE TABLE idempotency (
+                op TEXT NOT NULL, token_hash TEXT NOT NULL, stamp TEXT NOT NULL, body_hash TEXT NOT NULL,
+                reply TEXT NOT NULL, created_ms BIGINT NOT NULL,
+                PRIMARY KEY (op, token_hash, stamp, body_hash))
+            """,
+            $"""
+            CREATE TABLE withdrawals (
+                id {d.IdentityColumn},
+                account_id BIGINT NOT NULL REFERENCES accounts(id),
+                region TEXT NOT NULL,
+                currency TEXT NOT NULL,
+                channel TEXT NOT NULL,
+                slot_amount BIGINT NOT NULL,
+                amount BIGINT NOT NULL,
+                fee BIGINT NOT NULL,
+                rate DOUBLE PRECISION NOT NULL,
+                status INTEGER NOT NULL,
+                payee_name TEXT NOT NULL,
+                payee_mail TEXT NOT NULL,
+                payee_phone TEXT NOT NULL,
+                request_ms BIGINT NOT NULL,
+                request_day INTEGER NOT NULL,
+                settled_ms BIGINT NULL,
+                note TEXT NULL)
+            """,
+            "CREATE INDEX withdrawals_account ON withdrawals(account_id, request_day)",
+            "CREATE INDEX withdrawals_status ON withdrawals(status, id)",
+            $"""
+            CREATE TABLE invites (
+                id {d.IdentityColumn},
+                inviter_id BIGINT NOT NULL REFERENCES accounts(id),
+                invitee_id BIGINT NOT NULL UNIQUE REFERENCES accounts(id),
+                created_ms BIGINT NOT NULL)
+            """,
+            $"""
+            CREATE TABLE analytics_events (
+                id {d.IdentityColumn},
+                received_ms BIGINT NOT NULL,
+                event TEXT NOT NULL,
+                distinct_id TEXT NOT NULL,
+                time_ms BIGINT NOT NULL,
+                properties TEXT NOT NULL,
+                super_properties TEXT NOT NULL)
+            """,
+            "CREATE INDEX analytics_distinct ON analytics_events(distinct_id, id)",
+        ],
+    ];
+
+    public static int Latest => Steps.Length;
+
+    public static void Apply(Database database)
+    {
+        database.Write(s => s.Execute("CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL)"));
+        for (int attempt = 0; ; attempt++)
+        {
+            try
+            {
+                ApplyPending(database);
+                return;
+            }
+            // Two instances starting together on one Postgres database: the loser sees the winner's tables.
+            catch (Exception e) when ((database.Dialect.IsUniqueViolation(e) || IsDuplicateObject(e)) && attempt < 3)
+            {
+                Thread.Sleep(200);
+            }
+        }
+    }
+
+    private static void ApplyPending(Database database)
+    {
+        int current = database.Read(s => (int)s.ScalarLong("SELECT COALESCE(MAX(version), 0) FROM schema_version"));
+        if (current > Latest)
+            throw new InvalidOperationException($"The database has schema version {current}, newer than this program's {Latest}; update the program.");
+        for (int version = current + 1; version <= Latest; version++)
+        {
+            int v = version;
+            database.Write(s =>
+            {
+                if (s.ScalarLong("SELECT COALESCE(MAX(version), 0) FROM schema_version") >= v)
+                    return 0;
+                foreach (string statement in Steps[v - 1](database.Dialect))
+                    s.Execute(statement);
+                return s.Execute("INSERT INTO schema_version (version) VALUES (@p0)", v);
+            });
+        }
+    }
+
+    private static bool IsDuplicateObject(Exception e) => e is Npgsql.PostgresException { SqlState: "42P07" or "42710" };
+}

@@ -1,0 +1,192 @@
+using System.Threading.Channels;
+using Microsoft.Extensions.Logging;
+
+namespace Blokari.Services.Storage;
+
+/// <summary>
+/// Group commit. Every write goes through one of a few writer lanes; a lane takes all work that is waiting,
+/// applies it in one transaction, commits once and only then completes the callers. While one commit is on
+/// its way to the disk the next batch gathers, so a busy lane commits hundreds of requests per sync.
+/// Work for one partition key (an account) always lands in the same lane, in arrival order.
+/// A batch that fails is rolled back and its items are retried one transaction each, so one bad request
+/// never takes its neighbours down.
+/// </summary>
+public sealed class WriteQueue : IAsyncDisposable
+{
+    private readonly Database _database;
+    private readonly ILogger _log;
+    private readonly int _maxBatch;
+    private readonly Channel<WorkItem>[] _lanes;
+    private readonly Thread[] _threads;
+
+    public WriteQueue(Database database, StorageOptions options, ILogger<WriteQueue> log)
+    {
+        _database = database;
+        _log = log;
+        _maxBatch = Math.Max(1, options.MaxBatch);
+        int lanes = options.WriterLanes > 0 ? options.WriterLanes : database.Dialect.DefaultWriterLanes;
+        _lanes = new Channel<WorkItem>[lanes];
+        _threads = new Thread[lanes];
+        for (int i = 0; i < lanes; i++)
+        {
+            _lanes[i] = Channel.CreateUnbounded<WorkItem>(new UnboundedChannelOptions { SingleReader = true });
+            ChannelReader<WorkItem> reader = _lanes[i].Reader;
+            _threads[i] = new Thread(() => Run(reader)) { IsBackground = true, Name = "blokari-writer-" + i };
+            _threads[i].Start();
+        }
+    }
+
+    /// <summary>Commits made so far, and the requests they carried (for the load tool's figures).</summary>
+    public long Commits => Interlocked.Read(ref _commits);
+    public long CommittedItems => Interlocked.Read(ref _items);
+    private long _commits;
+    private long _items;
+
+    /// <summary>
+    /// Queues <paramref name="work"/>; the task completes with its result after the transaction that applied it
+    /// has committed, or faults with the exception <paramref name="work"/> threw when run alone.
+    /// </summary>
+    public Task<T> Submit<T>(string partitionKey, Func<SqlSession, T> work)
+    {
+        var item = new WorkItem<T>(partitionKey, work);
+        int lane = (int)((uint)StringComparer.Ordinal.GetHashCode(partitionKey) % (uint)_lanes.Length);
+        if (!_lanes[lane].Writer.TryWrite(item))
+            throw new ObjectDisposedException(nameof(WriteQueue), "The services are stopping.");
+        return item.Task;
+    }
+
+    private void Run(ChannelReader<WorkItem> reader)
+    {
+        var batch = new List<WorkItem>(_maxBatch);
+        SqlSession? session = null;
+        try
+        {
+            while (reader.WaitToReadAsync().AsTask().GetAwaiter().GetResult())
+            {
+                while (batch.Count < _maxBatch && reader.TryRead(out WorkItem? item))
+                    batch.Add(item);
+                session ??= _database.Open();
+                if (!TryRunBatch(session, batch))
+                {
+                    session.Dispose();
+                    session = null;
+                    RunOneByOne(batch);
+                }
+                batch.Clear();
+            }
+        }
+        catch (Exception e)
+        {
+            _log.LogCritical(e, "The writer lane stopped");
+            foreach (WorkItem item in batch)
+                item.Fail(e);
+        }
+        finally
+        {
+            session?.Dispose();
+        }
+    }
+
+    private bool TryRunBatch(SqlSession session, List<WorkItem> batch)
+    {
+        // One lock order for every transaction: two instances writing the same accounts cannot deadlock.
+        if (batch.Count > 1 && _lanes.Length > 1 || _database.Dialect is PostgresDialect)
+            SortStable(batch);
+        try
+        {
+            session.Transaction = _database.Dialect.BeginWrite(session.Connection);
+            foreach (WorkItem item in batch)
+                item.Apply(session);
+            session.Transaction.Commit();
+        }
+        catch (Exception e)
+        {
+            if (batch.Count == 1 && !_database.Dialect.IsTransient(e))
+                _log.LogWarning("A write failed: {Error}", e.Message);
+            TryRollback(session);
+            return false;
+        }
+        finally
+        {
+            session.Transaction?.Dispose();
+            session.Transaction = null;
+        }
+        Interlocked.Increment(ref _commits);
+        Interlocked.Add(ref _items, batch.Count);
+        foreach (WorkItem item in batch)
+            item.Complete();
+        return true;
+    }
+
+    private void RunOneByOne(List<WorkItem> batch)
+    {
+        foreach (WorkItem item in batch)
+        {
+            try
+            {
+                _database.Write(s =>
+                {
+                    item.Apply(s);
+                    return 0;
+                });
+                Interlocked.Increment(ref _commits);
+                Interlocked.Increment(ref _items);
+                item.Complete();
+            }
+            catch (Exception e)
+            {
+                _log.LogWarning("A write was refused: {Error}", e.Message);
+                item.Fail(e);
+            }
+        }
+    }
+
+    private static void SortStable(List<WorkItem> batch)
+    {
+        WorkItem[] sorted = batch.OrderBy(i => i.PartitionKey, StringComparer.Ordinal).ToArray();
+        batch.Clear();
+        batch.AddRange(sorted);
+    }
+
+    private static void TryRollback(SqlSession session)
+    {
+        try
+        {
+            session.Transaction?.Rollback();
+        }
+        catch (Exception)
+        {
+            // The connection is dropped after a failed batch; a rollback that fails has nothing left to undo.
+        }
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        foreach (Channel<WorkItem> lane in _lanes)
+            lane.Writer.TryComplete();
+        await Task.Run(() =>
+        {
+            foreach (Thread thread in _threads)
+                thread.Join();
+        }).ConfigureAwait(false);
+    }
+
+    private abstract class WorkItem(string partitionKey)
+    {
+        public string PartitionKey { get; } = partitionKey;
+        public abstract void Apply(SqlSession session);
+        public abstract void Complete();
+        public abstract void Fail(Exception e);
+    }
+
+    private sealed class WorkItem<T>(string partitionKey, Func<SqlSession, T> work) : WorkItem(partitionKey)
+    {
+        private readonly TaskCompletionSource<T> _done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        private T _result = default!;
+
+        public Task<T> Task => _done.Task;
+        public override void Apply(SqlSession session) => _result = work(session);
+        public override void Complete() => _done.TrySetResult(_result);
+        public override void Fail(Exception e) => _done.TrySetException(e);
+    }
+}

@@ -1,0 +1,79 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace Blokari.Game.Tests.Visual;
+
+/// <summary>How the child game process gets its display.</summary>
+public enum DisplayKind
+{
+    /// <summary>The current X or Wayland display, or a virtual one from xvfb-run when there is none.</summary>
+    Window,
+    /// <summary>SDL's offscreen video driver: no display at all.</summary>
+    Offscreen,
+}
+
+/// <summary>Runs the built game in a child process and collects what it printed.</summary>
+internal static class GameProcess
+{
+    private static readonly TimeSpan TimeLimit = TimeSpan.FromMinutes(2);
+
+    public sealed record Result(int ExitCode, string Output);
+
+    /// <summary>Runs the start scene for some frames and has the game write its last frame to <paramref name="png"/>.</summary>
+    public static Result Screenshot(string png, int frames, DisplayKind display, string dataDirectory)
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "Blokari.dll");
+        if (!File.Exists(dll)) Assert.Fail($"The built game is missing: {dll}");
+
+        var start = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var command = new List<string> { "dotnet", dll, "--screenshot", png, "--frames", frames.ToString() };
+        start.Environment["XDG_DATA_HOME"] = dataDirectory;
+        if (display == DisplayKind.Offscreen)
+        {
+            start.Environment.Remove("DISPLAY");
+            start.Environment.Remove("WAYLAND_DISPLAY");
+            start.Environment["SDL_VIDEODRIVER"] = "offscreen";
+        }
+        else
+        {
+            start.Environment.Remove("SDL_VIDEODRIVER");
+            if (!HasDisplay())
+            {
+                var xvfb = FindOnPath("xvfb-run")
+                    ?? throw new InvalidOperationException("No display for the window test: DISPLAY and WAYLAND_DISPLAY are unset and xvfb-run is not installed (apt-get install xvfb xauth).");
+                command.InsertRange(0, [xvfb, "-a"]);
+            }
+        }
+        start.FileName = command[0];
+        for (int i = 1; i < command.Count; i++) start.ArgumentList.Add(command[i]);
+
+        using var process = new Process { StartInfo = start };
+        var output = new StringBuilder();
+        process.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (output) output.AppendLine(e.Data); };
+        process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (output) output.AppendLine(e.Data); };
+        process.Start();
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        if (!process.WaitForExit(TimeLimit))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail($"The game did not exit within {TimeLimit.TotalSeconds:F0} s.\n{output}");
+        }
+        process.WaitForExit();
+        lock (output) return new Result(process.ExitCode, output.ToString());
+    }
+
+    private static bool HasDisplay() =>
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    private static string? FindOnPath(string name)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
+        {
+            var candidate = Path.Combine(dir, name);
+            if (File.Exists(candidate)) return candidate;
+        }
+        return null;
+    }
+}
