@@ -12,7 +12,7 @@ public static class Program
         WindowHostOptions options;
         try
         {
-            options = WindowOptions(BuildSettings(args));
+            options = WindowOptions(EngineConfiguration.Build(args));
         }
         catch (Exception e) when (e is FormatException or InvalidOperationException or InvalidDataException)
         {
@@ -23,15 +23,7 @@ public static class Program
         return WindowHost.Run(options, StartScene.Load, log);
     }
 
-    private static IConfiguration BuildSettings(string[] args) =>
-        new ConfigurationBuilder()
-            .SetBasePath(AppContext.BaseDirectory)
-            .AddJsonFile("appsettings.json", optional: true)
-            .AddEnvironmentVariables("BLOKARI_")
-            .AddCommandLine(args)
-            .Build();
-
-    /// <summary>The window's settings ("Window" section) and the screenshot switches.</summary>
+    /// <summary>The window's settings ("Window" section), the screenshot switches and the desktop services.</summary>
     internal static WindowHostOptions WindowOptions(IConfiguration settings)
     {
         var window = settings.GetSection("Window");
@@ -44,6 +36,7 @@ public static class Program
             VSync = window.GetValue("VSync", true),
             ScreenshotPath = NullIfEmpty(settings["screenshot"]),
             ScreenshotFrames = Positive(settings, "frames", 30),
+            CreateServices = platform => EngineServices.CreateDesktop(settings, platform.Log, platform.Audio, platform.Clipboard),
         };
         return options;
     }

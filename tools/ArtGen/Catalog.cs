@@ -10,6 +10,7 @@ public static class Catalog
         .. BlockSprites.All(p),
         .. GameSprites.All(p, t),
         .. CommonSprites.All(p, t),
+        .. IconSprites.All(p),
         .. RewardSprites.All(p),
     ];
 }

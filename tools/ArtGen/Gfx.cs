@@ -162,6 +162,19 @@ public static class Gfx
         return simplified is null ? p : new SKPath(simplified);
     }
 
+    public static SKPath Drop(float cx, float cy, float size)
+    {
+        var r = size * 0.34f;
+        var bottom = cy + size * 0.2f;
+        var p = new SKPath();
+        p.MoveTo(cx, cy - size * 0.52f);
+        p.CubicTo(cx + r * 0.35f, cy - size * 0.3f, cx + r * 1.05f, bottom - r * 0.75f, cx + r, bottom);
+        p.ArcTo(new SKRect(cx - r, bottom - r, cx + r, bottom + r), 0, 180, false);
+        p.CubicTo(cx - r * 1.05f, bottom - r * 0.75f, cx - r * 0.35f, cy - size * 0.3f, cx, cy - size * 0.52f);
+        p.Close();
+        return p;
+    }
+
     /// <summary>The mark shape of a block colour, centred, fitting a box of the given size.</summary>
     public static SKPath Mark(string kind, float cx, float cy, float size) => kind switch
     {
@@ -169,10 +182,10 @@ public static class Gfx
         "square" => Rounded(Polygon(cx, cy, size * 0.56f, 4, -45), size * 0.08f),
         "diamond" => Rounded(Polygon(cx, cy, size * 0.54f, 4, -90), size * 0.07f),
         "triangle" => Rounded(Polygon(cx, cy + size * 0.08f, size * 0.56f, 3, -90), size * 0.09f),
-        "hexagon" => Rounded(Polygon(cx, cy, size * 0.5f, 6, -90), size * 0.06f),
         "star" => Rounded(Star(cx, cy + size * 0.03f, size * 0.56f, size * 0.26f, 5), size * 0.05f),
         "heart" => Heart(cx, cy + size * 0.02f, size * 0.98f),
         "flower" => Flower(cx, cy, size * 0.52f),
+        "drop" => Drop(cx, cy + size * 0.04f, size),
         _ => throw new InvalidDataException($"Unknown block mark '{kind}'."),
     };
 

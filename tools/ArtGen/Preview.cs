@@ -57,9 +57,15 @@ public static class Preview
             d.Image("Reward/red_packet", bx + 50, by + 38, 72, 90);
             d.Image("Game/bubble_up", bx, by, 170, 170);
         }
-        d.Image("Common/btn_secondary", 380, 1700, 320, 150);
-        d.Label("Wheel", 540, 1775, 50, SKColors.White, outline: true);
-        d.Image("Common/red_dot", 660, 1696, 48, 48);
+        foreach (var (icon, x) in new[] { ("Common/icon_signin", 300f), ("Common/icon_wheel", 470f), ("Common/icon_settings", 640f) })
+        {
+            d.Image("Common/btn_round", x, 1700, 140, 148);
+            d.Image(icon, x + 14, 1712, 112, 112);
+        }
+        d.Image("Common/red_dot", 580, 1696, 48, 48);
+        d.Slice("Common/counter_bg", 40, 40, 330, 68);
+        d.Image("Common/icon_coin", 20, 26, 96, 96);
+        d.Label("1,250", 230, 76, 44, SKColors.White);
     }
 
     private static void Dialog(Drawer d, Palette p)
@@ -78,8 +84,10 @@ public static class Preview
         d.Image("Common/icon_video", 350, 1186, 72, 72);
         d.Label("Double", 575, 1225, 52, SKColors.White, outline: true);
         d.Image("Common/btn_close", 890, 400, 104, 104);
-        d.Image("Common/toggle_on", 200, 1480, 168, 92);
-        d.Image("Common/toggle_off", 400, 1480, 168, 92);
+        d.Image("Common/icon_sound", 110, 1478, 96, 96);
+        d.Image("Common/toggle_on", 210, 1480, 168, 92);
+        d.Image("Common/icon_music", 400, 1478, 96, 96);
+        d.Image("Common/toggle_off", 500, 1480, 168, 92);
         d.Slice("Common/tip_bg", 240, 1640, 600, 104);
         d.Label("No video available", 540, 1702, 40, SKColors.White);
         d.Image("Common/loading_spinner", 700, 1470, 110, 110);

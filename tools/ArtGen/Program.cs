@@ -6,7 +6,7 @@ try
     var root = RepoRoot.Find();
     var toolDir = Path.Combine(root, "tools", "ArtGen");
     var palette = Palette.Load(Path.Combine(toolDir, "palette.json"));
-    var text = new Text(Path.Combine(toolDir, "Fonts", "NotoSans-Bold.ttf"));
+    var text = new Text(Path.Combine(root, "src", "Game", "Resources", "Fonts", "NotoSans-Bold.ttf"));
     var resources = Path.Combine(root, "src", "Game", "Resources");
     var sprites = Catalog.All(palette, text);
 

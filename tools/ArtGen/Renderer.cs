@@ -29,7 +29,21 @@ public static class Renderer
             Console.WriteLine($"wrote Resources/{def.Path}.png {def.Width}x{def.Height} {bytes / 1024.0:F1} KB{note}");
             result.Add(new RenderedSprite(def, image, bytes));
         }
+        WarnAboutStrays(result, resourceRoot);
         return result;
+    }
+
+    /// <summary>Names PNGs in the sprite folders that this generator did not make, e.g. left over after a rename.</summary>
+    private static void WarnAboutStrays(List<RenderedSprite> made, string resourceRoot)
+    {
+        var expected = new HashSet<string>(made.Select(r => r.Def.Path + ".png"), StringComparer.Ordinal);
+        var folders = made.Select(r => Path.GetDirectoryName(r.Def.Path)!).Distinct();
+        foreach (var folder in folders)
+            foreach (var file in Directory.EnumerateFiles(Path.Combine(resourceRoot, folder), "*.png"))
+            {
+                var rel = Path.GetRelativePath(resourceRoot, file).Replace(Path.DirectorySeparatorChar, '/');
+                if (!expected.Contains(rel)) Console.WriteLine($"warning: Resources/{rel} is not made by the art generator; delete it if it is stale");
+            }
     }
 
     public static SKImage Render(SpriteDef def)

@@ -108,15 +108,15 @@ public static class Dsp
             var delay = Math.Max(1, (int)(ms * rate / 1000));
             var line = new float[delay];
             var pos = 0;
-            for (var i = 0; i < length; i++)
-            {
-                var buffered = line[pos];
-                var input = wet[i];
-                var output = -0.5f * input + buffered;
-                line[pos] = input + 0.5f * buffered;
-                pos = (pos + 1) % delay;
-                wet[i] = output;
-            }
+            var input = (float[])wet.Clone();
+            for (var pass = 0; pass < passes; pass++)
+                for (var i = 0; i < length; i++)
+                {
+                    var buffered = line[pos];
+                    line[pos] = input[i] + 0.5f * buffered;
+                    pos = (pos + 1) % delay;
+                    if (pass == passes - 1) wet[i] = -0.5f * input[i] + buffered;
+                }
         }
         return wet;
     }

@@ -108,8 +108,10 @@ public sealed class AudioSource : Behaviour
         if (_mute) for (int i = 0; i < _oneShots.Count; i++) _oneShots[i].Volume = 0f;
     }
 
+    /// <summary>Forgets ended voices; a device may report held voices as not playing, so none are dropped while held.</summary>
     internal void Prune()
     {
+        if (System.IsApplicationPaused) return;
         if (_voice is not null && !_paused && !_voice.IsPlaying) _voice = null;
         for (int i = _oneShots.Count - 1; i >= 0; i--)
             if (!_oneShots[i].IsPlaying) _oneShots.RemoveAt(i);

@@ -68,7 +68,8 @@ public sealed class AudioSystem : IFrameSystem
 
     public void Run(World world)
     {
-        if (Device is SilentAudioDevice silent && !IsApplicationPaused) silent.Advance(world.Time.unscaledDeltaTime);
+        if (IsApplicationPaused) return;
+        if (Device is SilentAudioDevice silent) silent.Advance(world.Time.unscaledDeltaTime);
         for (int i = _oneShots.Count - 1; i >= 0; i--)
             if (!_oneShots[i].IsPlaying) _oneShots.RemoveAt(i);
         for (int i = 0; i < _sources.Count; i++) _sources[i].Prune();

@@ -47,8 +47,8 @@ public static class WavReader
                 if (samples.Length % channels != 0) Array.Resize(ref samples, samples.Length - samples.Length % channels);
                 return new AudioClip(name, samples, rate, channels);
             }
-            pos = body + (int)Math.Min(size + (size & 1), (uint)(data.Length - body));
-            if (size == 0 && available == 0 && pos >= data.Length) break;
+            // Chunks are padded to even sizes; a size past the end (a cut-off file) ends the walk.
+            pos = body + (int)Math.Min((long)size + (size & 1), data.Length - body);
         }
         throw Bad(source, haveFormat ? "no data chunk" : "no format chunk");
     }

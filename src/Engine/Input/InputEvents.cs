@@ -11,10 +11,10 @@ public enum Key
     LeftShift, RightShift, LeftControl, RightControl,
 }
 
-public enum InputEventKind { PointerDown, PointerMove, PointerUp, KeyDown, KeyUp, Text }
+public enum InputEventKind { PointerDown, PointerMove, PointerUp, KeyDown, KeyUp, Text, Scroll }
 
-/// <summary>One input event: pointer positions are in view pixels with y up (the world's screen space).</summary>
-public readonly record struct InputEvent(InputEventKind Kind, Vector2 Position, Key Key, char Character);
+/// <summary>One input event: pointer positions are in view pixels with y up (the world's screen space); a scroll carries the wheel's movement.</summary>
+public readonly record struct InputEvent(InputEventKind Kind, Vector2 Position, Key Key, char Character, Vector2 ScrollDelta = default);
 
 /// <summary>
 /// The queue hosts feed with raw input; the input system drains it at the start of each frame and
@@ -30,6 +30,8 @@ public sealed class InputQueue
     public void PointerUp(Vector2 position) => Push(new(InputEventKind.PointerUp, position, Key.None, '\0'));
     public void KeyDown(Key key) => Push(new(InputEventKind.KeyDown, default, key, '\0'));
     public void KeyUp(Key key) => Push(new(InputEventKind.KeyUp, default, key, '\0'));
+    /// <summary>A wheel movement over a point (y positive scrolls content down, as a wheel turned away).</summary>
+    public void Scroll(Vector2 position, Vector2 delta) => Push(new(InputEventKind.Scroll, position, Key.None, '\0', delta));
     /// <summary>A typed character for the focused input field.</summary>
     public void Text(char c) => Push(new(InputEventKind.Text, default, Key.None, c));
 

@@ -8,8 +8,14 @@ public enum LogLevel { Log, Warning, Error, Exception }
 /// </summary>
 public sealed class EngineLog
 {
+    /// <summary>A log file past this size is moved to "NAME.1.txt" and started afresh.</summary>
+    public const long MaxFileBytes = 5 * 1024 * 1024;
+
     private readonly object _gate = new();
     private StreamWriter? _file;
+    private string? _filePath;
+    private long _fileBytes;
+    private long _maxFileBytes = MaxFileBytes;
 
     /// <summary>When false nothing is written (the game switches its log off after start-up).</summary>
     public bool Enabled { get; set; } = true;
@@ -20,13 +26,55 @@ public sealed class EngineLog
     /// <summary>Every line written, for listeners such as tests and the on-screen console.</summary>
     public event Action<LogLevel, string>? Written;
 
-    public void OpenFile(string path)
+    /// <summary>Also writes to a file (appending); the file is rotated once it grows past <paramref name="maxBytes"/>.</summary>
+    public void OpenFile(string path, long maxBytes = MaxFileBytes)
     {
         lock (_gate)
         {
             _file?.Dispose();
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            _file = null;
+            _filePath = Path.GetFullPath(path);
+            _maxFileBytes = maxBytes;
+            Directory.CreateDirectory(Path.GetDirectoryName(_filePath)!);
+            if (File.Exists(_filePath) && new FileInfo(_filePath).Length > maxBytes) Rotate();
+            OpenWriter();
+        }
+    }
+
+    /// <summary>The previous log, kept beside the current one after rotation.</summary>
+    public static string RotatedPath(string path) =>
+        Path.Combine(Path.GetDirectoryName(path)!, Path.GetFileNameWithoutExtension(path) + ".1" + Path.GetExtension(path));
+
+    private void OpenWriter()
+    {
+        var stream = new FileStream(_filePath!, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+        _fileBytes = stream.Length;
+        _file = new StreamWriter(stream) { AutoFlush = true };
+    }
+
+    private void Rotate()
+    {
+        _file?.Dispose();
+        _file = null;
+        File.Move(_filePath!, RotatedPath(_filePath!), overwrite: true);
+    }
+
+    private void WriteFileLine(string line)
+    {
+        if (_file is null) return;
+        try
+        {
+            _file.WriteLine(line);
+            _fileBytes += System.Text.Encoding.UTF8.GetByteCount(line) + 1;
+            if (_fileBytes > _maxFileBytes)
+            {
+                Rotate();
+                OpenWriter();
+            }
+        }
+        catch (IOException)
+        {
+            // A full or vanished disk must not stop the program; the console still has the line.
         }
     }
 
@@ -46,7 +94,7 @@ public sealed class EngineLog
                 if (level == LogLevel.Log) Console.Out.WriteLine(line);
                 else Console.Error.WriteLine(line);
             }
-            _file?.WriteLine(line);
+            WriteFileLine(line);
         }
         Written?.Invoke(level, message);
     }

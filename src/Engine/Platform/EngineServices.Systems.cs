@@ -30,8 +30,15 @@ public sealed partial class EngineServices
             _dataDirectory ??= DataPaths.Resolve(Configuration);
             if (!_dataDirectoryMade)
             {
-                Directory.CreateDirectory(_dataDirectory);
                 _dataDirectoryMade = true;
+                try
+                {
+                    Directory.CreateDirectory(_dataDirectory);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Log.Error($"Cannot create the data directory '{_dataDirectory}': {e.Message}");
+                }
             }
             return _dataDirectory;
         }
@@ -76,10 +83,11 @@ public sealed partial class EngineServices
     /// The services of a desktop run: the configuration's data directory (setting "DataDirectory"),
     /// the log also written to "log.txt" there (rotated past 5 MB). Hosts add their audio device and clipboard.
     /// </summary>
-    public static EngineServices CreateDesktop(IConfiguration configuration, IAudioDevice? audio = null, IClipboard? clipboard = null)
+    public static EngineServices CreateDesktop(IConfiguration configuration, EngineLog? log = null, IAudioDevice? audio = null, IClipboard? clipboard = null)
     {
         var services = new EngineServices
         {
+            Log = log ?? new EngineLog(),
             Configuration = configuration,
             DataDirectory = DataPaths.Resolve(configuration),
             Audio = audio ?? new SilentAudioDevice(),

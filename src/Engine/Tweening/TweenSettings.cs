@@ -20,7 +20,7 @@ public static class TweenSettings
     /// <summary>Plays <paramref name="loops"/> times (-1: for ever).</summary>
     public static T SetLoops<T>(this T t, int loops, LoopType loopType = LoopType.Restart) where T : Tween
     {
-        if (t.IsNested && loops < 0) throw new ArgumentException("A tween in a sequence cannot loop for ever.");
+        if (t.IsNested) throw new InvalidOperationException("Set the loops before adding the tween to a sequence.");
         t.Loops = loops < 0 ? -1 : Math.Max(1, loops);
         t.LoopType = loopType;
         return t;

@@ -61,8 +61,9 @@ public sealed class TweenSystem : IFrameSystem
     /// <summary>Kills the top-level tweens whose target or id is <paramref name="targetOrId"/>; returns how many.</summary>
     public int Kill(object targetOrId, bool complete = false)
     {
-        int n = 0;
-        for (int i = 0; i < _tweens.Count; i++)
+        // Tweens started by the callbacks of those killed are not touched.
+        int n = 0, count = _tweens.Count;
+        for (int i = 0; i < count; i++)
         {
             var t = _tweens[i];
             if (!Matches(t, targetOrId)) continue;
@@ -75,8 +76,8 @@ public sealed class TweenSystem : IFrameSystem
     /// <summary>Completes the top-level tweens of a target or id; returns how many.</summary>
     public int Complete(object targetOrId)
     {
-        int n = 0;
-        for (int i = 0; i < _tweens.Count; i++)
+        int n = 0, count = _tweens.Count;
+        for (int i = 0; i < count; i++)
         {
             var t = _tweens[i];
             if (!Matches(t, targetOrId)) continue;
@@ -98,14 +99,15 @@ public sealed class TweenSystem : IFrameSystem
 
     public void KillAll(bool complete = false)
     {
-        for (int i = 0; i < _tweens.Count; i++)
+        int count = _tweens.Count;
+        for (int i = 0; i < count; i++)
             if (_tweens[i].IsActive && _tweens[i].Parent is null) _tweens[i].Kill(complete);
     }
 
     private int ForEach(object targetOrId, Action<Tween> action)
     {
-        int n = 0;
-        for (int i = 0; i < _tweens.Count; i++)
+        int n = 0, count = _tweens.Count;
+        for (int i = 0; i < count; i++)
         {
             if (!Matches(_tweens[i], targetOrId)) continue;
             action(_tweens[i]);

@@ -30,6 +30,8 @@ public static class Constant
 
     private static Dictionary<LinkUrl, string>? _linkDic;
 
+    static Constant() => ProcessStatics.Register(() => _linkDic = null);
+
     /// <summary>Address of each link; the empty text for a link whose setting is missing.</summary>
     public static IReadOnlyDictionary<LinkUrl, string> linkDic => _linkDic ??= new Dictionary<LinkUrl, string>
     {

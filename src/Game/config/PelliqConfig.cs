@@ -23,6 +23,8 @@ public static class PelliqConfig
 
     private static string? _rootUrl;
 
+    static PelliqConfig() => ProcessStatics.Register(() => _rootUrl = null);
+
     /// <summary>
     /// The backend's base address (ending with "/"): the setting, unless the shell set another one at
     /// start-up (the embedded services' address); the empty text when there is none.

@@ -22,7 +22,7 @@ public sealed class ProductManager : MonoSingleton<ProductManager>
     public bool hasInit;
 
     /// <summary>Set once the launch's remote fetch has finished (whatever its outcome).</summary>
-    public static bool hasRemoteGetFinish { get; private set; }
+    public bool hasRemoteGetFinish;
 
     /// <summary>The remote record when fetched, else the shipped one.</summary>
     public static ProductConfig Config
@@ -54,7 +54,6 @@ public sealed class ProductManager : MonoSingleton<ProductManager>
     public void GetRemoteConfig(Action onComplete)
     {
         Init();
-        AnalyticsTool.inst.EventBuild("Remote_ConfigCheckStart");
         RemoteConfigMgr.Instance.Init(() =>
         {
             string? text = RemoteConfigMgr.Instance.GetConfigJson(RemoteConfigMgr.ProductSuffix);
@@ -76,7 +75,7 @@ public sealed class ProductManager : MonoSingleton<ProductManager>
                 GameLog.Error("ProductManager: the remote product configuration cannot be read; the shipped one is used");
                 outcome = "faild";
             }
-            AnalyticsTool.inst.EventBuild("Remote_ConfigCheck", new Dictionary<string, object> { ["source"] = outcome });
+            GameLog.Log("Remote_ConfigCheck source=" + outcome);
             hasRemoteGetFinish = true;
             onComplete();
         });

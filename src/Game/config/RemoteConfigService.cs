@@ -34,6 +34,8 @@ public sealed class RemoteConfigService
 
     private static RemoteConfigService? _default;
 
+    static RemoteConfigService() => ProcessStatics.Register(() => _default = null);
+
     private readonly object _gate = new();
     private readonly string? _baseUrl;
     private readonly HttpClient _http;

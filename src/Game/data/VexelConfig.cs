@@ -14,6 +14,8 @@ public sealed class VexelConfig : MonoSingleton<VexelConfig>
     /// <summary>The loaded record; none before loading or when the resource is missing.</summary>
     public static GameConfigAll? ConfigAll { get; private set; }
 
+    static VexelConfig() => ProcessStatics.Register(() => ConfigAll = null);
+
     public static GameConfigAll? getConfig()
     {
         _ = Instance;

@@ -18,6 +18,8 @@ public static class WebRequestUtil
     private static string? _imageCache;
     private static string? _audioCache;
 
+    static WebRequestUtil() => ProcessStatics.Register(() => { _imageCache = null; _audioCache = null; });
+
     /// <summary>The client every request of the game shares (connection pooling, standard certificate validation).</summary>
     internal static readonly HttpClient Http = new(new SocketsHttpHandler
     {

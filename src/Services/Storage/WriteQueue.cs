@@ -90,7 +90,7 @@ public sealed class WriteQueue : IAsyncDisposable
     private bool TryRunBatch(SqlSession session, List<WorkItem> batch)
     {
         // One lock order for every transaction: two instances writing the same accounts cannot deadlock.
-        if (batch.Count > 1 && _lanes.Length > 1 || _database.Dialect is PostgresDialect)
+        if (batch.Count > 1)
             SortStable(batch);
         try
         {

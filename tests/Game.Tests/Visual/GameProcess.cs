@@ -27,7 +27,7 @@ internal static class GameProcess
 
         var start = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         var command = new List<string> { "dotnet", dll, "--screenshot", png, "--frames", frames.ToString() };
-        start.Environment["XDG_DATA_HOME"] = dataDirectory;
+        start.Environment["BLOKARI_DataDirectory"] = dataDirectory;
         if (display == DisplayKind.Offscreen)
         {
             start.Environment.Remove("DISPLAY");

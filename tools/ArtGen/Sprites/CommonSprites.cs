@@ -311,7 +311,7 @@ public static class CommonSprites
         // Gold paper band around the stack.
         c.Save();
         c.RotateDegrees(6, 64, 64);
-        var band = new SKRect(52, 24, 70, 98);
+        var band = new SKRect(30, 26, 46, 100);
         using (var bandPaint = Gfx.Vertical(band.Top, band.Bottom, p["goldLight"], p["gold"], p["goldDark"])) c.DrawRect(band, bandPaint);
         using (var bandEdge = Gfx.Stroke(Gfx.Darken(p["goldDark"], 0.2f), 2)) c.DrawRect(band, bandEdge);
         c.Restore();

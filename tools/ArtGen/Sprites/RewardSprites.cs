@@ -30,7 +30,7 @@ public static class RewardSprites
         var body = new SKRect(22, 14, 218, 286);
         using var shape = Gfx.RoundRect(body, 24);
         Gfx.Shadow(c, shape, 0, 6, 5, Gfx.Alpha(SKColors.Black, 0.35f));
-        using (var fill = Gfx.Vertical(body.Top, body.Bottom, Gfx.Lighten(p["redPacket"], 0.15f), p["redPacket"], p["redPacketDark"])) c.DrawPath(shape, fill);
+        using (var fill = Gfx.Vertical(body.Top, body.Bottom, p["redPacket"], Gfx.Darken(p["redPacket"], 0.08f), p["redPacketDark"])) c.DrawPath(shape, fill);
         c.Save();
         c.ClipPath(shape, SKClipOperation.Intersect, true);
         // Gold cloud arcs on the lower half.
@@ -49,13 +49,13 @@ public static class RewardSprites
         flap.LineTo(body.Right + 2, 88);
         flap.QuadTo(120, 170, body.Left - 2, 88);
         flap.Close();
-        Gfx.Shadow(c, flap, 0, 5, 4, Gfx.Alpha(SKColors.Black, 0.35f));
-        using (var flapFill = Gfx.Vertical(body.Top, 140, Gfx.Lighten(p["redPacket"], 0.22f), Gfx.Darken(p["redPacket"], 0.05f))) c.DrawPath(flap, flapFill);
+        Gfx.Shadow(c, flap, 0, 7, 6, Gfx.Alpha(Gfx.Darken(p["redPacketDark"], 0.5f), 0.6f));
+        using (var flapFill = Gfx.Vertical(body.Top, 140, Gfx.Lighten(p["redPacket"], 0.3f), Gfx.Lighten(p["redPacket"], 0.08f))) c.DrawPath(flap, flapFill);
+        Gfx.Gloss(c, flap, new SKRect(body.Left, body.Top, body.Right, body.Top + 46), 0, 0.3f, 0.0f);
         using var flapEdge = new SKPath();
         flapEdge.MoveTo(body.Left, 88);
         flapEdge.QuadTo(120, 170, body.Right, 88);
         using (var edge = Gfx.Stroke(p["gold"], 4)) c.DrawPath(flapEdge, edge);
-        Gfx.Gloss(c, shape, new SKRect(body.Left + 10, body.Top + 8, body.Left + 40, body.Bottom - 20), 14, 0.22f, 0.0f);
         c.Restore();
         using (var rim = Gfx.Stroke(Gfx.Darken(p["redPacketDark"], 0.2f), 3)) c.DrawPath(shape, rim);
         DrawSeal(c, p, 120, 128, 34);
@@ -168,6 +168,8 @@ public static class RewardSprites
         Gfx.Shadow(c, outer, 0, 6, 6, Gfx.Alpha(SKColors.Black, 0.4f));
         using (var ring = Gfx.Vertical(0, WheelSize, Gfx.Lighten(p["ribbon"], 0.15f), p["ribbon"], p["ribbonDark"])) c.DrawPath(outer, ring);
         using (var ringEdge = Gfx.Stroke(Gfx.Darken(p["ribbonDark"], 0.3f), 4)) c.DrawPath(outer, ringEdge);
+        using (var rimLight = Gfx.Stroke(Gfx.Alpha(SKColors.White, 0.35f), 3)) c.DrawCircle(m, m, 347, rimLight);
+        Gfx.Gloss(c, outer, new SKRect(m - 300, m - 352, m + 300, m - 200), 150, 0.3f, 0.0f);
         // Sockets where the lamps sit.
         using (var socket = Gfx.Fill(Gfx.Alpha(Gfx.Darken(p["ribbonDark"], 0.4f), 0.8f)))
             for (var i = 0; i < 16; i++)

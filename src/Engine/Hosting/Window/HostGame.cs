@@ -1,5 +1,4 @@
-using System.Diagnostics;
-using Blokari.Engine.Input;
+using Blokari.Engine.Audio;
 using Blokari.Engine.Platform;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
@@ -66,8 +65,12 @@ internal sealed class HostGame : Game
     {
         GraphicsReady = true;
         _renderer = new SpriteBatchRenderer(GraphicsDevice, _fonts);
-        var audio = MonoGameAudioDevice.TryCreate(out var audioFailure);
-        if (audio is null) _log.Warning($"No sound device ({audioFailure}); playing silently.");
+        IAudioDevice? audio = MonoGameAudioDevice.TryCreate(out var audioFailure);
+        if (audio is null)
+        {
+            _log.Warning($"No sound device ({audioFailure}); playing silently.");
+            audio = new SilentAudioDevice();
+        }
         var platform = new WindowServices(_log, _fonts, audio, new SdlClipboard());
         var services = _options.CreateServices?.Invoke(platform) ?? WindowWiring.DefaultServices(platform);
         _world = new World(services);
@@ -79,7 +82,13 @@ internal sealed class HostGame : Game
     protected override void Update(GameTime gameTime)
     {
         var world = _world;
-        if (world is null || world.IsQuitting) return;
+        if (world is null) return;
+        if (world.IsQuitting)
+        {
+            // Game code asked to quit.
+            Exit();
+            return;
+        }
         // When the loop catches up it updates more than once per draw; each update is still a whole frame.
         if (_frameOpen) EndFrame(world);
         _meter.BeginFrame();
@@ -117,7 +126,7 @@ internal sealed class HostGame : Game
         try
         {
             _renderer!.SetViewOrigin(originX, originY);
-            WindowWiring.Render(world, _renderer, _fit.Width, _fit.Height);
+            WindowWiring.Render(world, _renderer);
         }
         catch (Exception e)
         {

@@ -1,9 +1,10 @@
 using System.Runtime.InteropServices;
+using Blokari.Engine.Platform;
 
 namespace Blokari.Engine.Hosting.Window;
 
 /// <summary>The system clipboard through SDL (text only, UTF-8).</summary>
-public sealed class SdlClipboard
+public sealed class SdlClipboard : IClipboard
 {
     /// <summary>The clipboard's text, or "" when it holds none or cannot be read.</summary>
     public string GetText()
@@ -23,7 +24,7 @@ public sealed class SdlClipboard
     }
 
     /// <summary>Puts text on the clipboard; false when the system refused it.</summary>
-    public bool SetText(string text)
+    public bool TrySetText(string text)
     {
         try
         {
@@ -34,4 +35,6 @@ public sealed class SdlClipboard
             return false;
         }
     }
+
+    public void SetText(string text) => TrySetText(text);
 }

@@ -6,7 +6,7 @@ namespace Blokari.Engine.Hosting.Window;
 /// <summary>The platform services the window host supplies to its world.</summary>
 public sealed class WindowServices
 {
-    internal WindowServices(EngineLog log, FontStashFonts fonts, IAudioDevice? audio, SdlClipboard clipboard)
+    internal WindowServices(EngineLog log, FontStashFonts fonts, IAudioDevice audio, SdlClipboard clipboard)
     {
         Log = log;
         Fonts = fonts;
@@ -17,7 +17,7 @@ public sealed class WindowServices
     public EngineLog Log { get; }
     public FontStashFonts Fonts { get; }
 
-    /// <summary>The sound device; null when the machine has none (the world then plays silently).</summary>
-    public IAudioDevice? Audio { get; }
+    /// <summary>The sound device: OpenAL, or the silent device when the machine has none.</summary>
+    public IAudioDevice Audio { get; }
     public SdlClipboard Clipboard { get; }
 }

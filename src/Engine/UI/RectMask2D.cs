@@ -1,0 +1,38 @@
+using System.Numerics;
+
+namespace Blokari.Engine.UI;
+
+/// <summary>
+/// Clips what its children draw, and the pointer hits they take, to its rect (the rect's screen
+/// bounding box, so a rotated mask clips to its bounds).
+/// </summary>
+public class RectMask2D : Behaviour
+{
+    /// <summary>The screen rect children are clipped to.</summary>
+    public Rect ScreenRect
+    {
+        get
+        {
+            Span<Vector2> c = stackalloc Vector2[4];
+            transform.GetWorldCorners(c);
+            var min = Vector2.Min(Vector2.Min(c[0], c[1]), Vector2.Min(c[2], c[3]));
+            var max = Vector2.Max(Vector2.Max(c[0], c[1]), Vector2.Max(c[2], c[3]));
+            return Rect.MinMax(min.X, min.Y, max.X, max.Y);
+        }
+    }
+
+    /// <summary>The enabled mask on an object, or null.</summary>
+    internal static RectMask2D? Find(GameObject go)
+    {
+        var components = go.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is RectMask2D { isActiveAndEnabled: true } m) return m;
+        return null;
+    }
+}
+
+/// <summary>A mask drawn with its own graphic (or not, when <see cref="showMaskGraphic"/> is off) that clips its children to its rect.</summary>
+public sealed class Mask : RectMask2D
+{
+    public bool showMaskGraphic { get; set; } = true;
+}

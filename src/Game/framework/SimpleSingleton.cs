@@ -1,0 +1,11 @@
+namespace Vexel;
+
+/// <summary>A plain object made once, on first use, and never replaced. Main thread only.</summary>
+public abstract class SimpleSingleton<T> where T : SimpleSingleton<T>
+{
+    private static T? _inst;
+
+    static SimpleSingleton() => ProcessStatics.Register(static () => _inst = null);
+
+    public static T GetSingleton() => _inst ??= (T)Activator.CreateInstance(typeof(T), nonPublic: true)!;
+}

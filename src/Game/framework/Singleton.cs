@@ -1,0 +1,26 @@
+namespace Vexel;
+
+/// <summary>A lazily made plain manager; T's non-public parameterless constructor makes it. Main thread only.</summary>
+public abstract class Singleton<T> where T : Singleton<T>
+{
+    private static T? _instance;
+
+    static Singleton() => ProcessStatics.Register(static () => _instance = null);
+
+    public static T Instance
+    {
+        get
+        {
+            if (_instance is null) Create();
+            return _instance!;
+        }
+    }
+
+    public static T GetSingleton() => Instance;
+
+    /// <summary>Makes the instance unless there is one.</summary>
+    public static void Create() => _instance ??= (T)Activator.CreateInstance(typeof(T), nonPublic: true)!;
+
+    /// <summary>Forgets the instance; the next access makes a new one.</summary>
+    public static void Destroy() => _instance = null;
+}

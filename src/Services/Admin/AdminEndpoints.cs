@@ -1,0 +1,83 @@
+using Blokari.Services.Storage;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Routing;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+
+namespace Blokari.Services.Admin;
+
+/// <summary>A settlement: "paid" or "rejected" (a refusal gives the coins back), with an optional note.</summary>
+public sealed record SettleRequest(string? Status, string? Note);
+
+public static class AdminEndpoints
+{
+    /// <summary>Operator calls under /admin: payouts waiting for review, their settlement, and the ledger check.</summary>
+    public static RouteGroupBuilder MapAdminApi(this IEndpointRouteBuilder app)
+    {
+        RouteGroupBuilder admin = app.MapGroup("/admin").AddEndpointFilter(async (ctx, next) =>
+            ctx.HttpContext.RequestServices.GetRequiredService<AdminAuth>().Refusal(ctx.HttpContext) ?? await next(ctx).ConfigureAwait(false));
+
+        admin.MapGet("/withdrawals", (Database db, string? status, int? limit) =>
+        {
+            int wanted = status switch { null or "" or "review" => PayoutStatus.Review, "paid" => PayoutStatus.Paid, "rejected" => PayoutStatus.Rejected, _ => -1 };
+            if (wanted < 0)
+                return Results.BadRequest(new { error = "status must be review, paid or rejected" });
+            List<Withdrawal> rows = db.Read(s => WithdrawalStore.ByStatus(s, wanted, Math.Clamp(limit ?? 100, 1, 1000)));
+            return Results.Ok(rows.Select(Describe));
+        });
+
+        admin.MapPost("/withdrawals/{id:long}/settle", async (long id, SettleRequest request, WriteQueue writes, TimeProvider clock, ILogger<AdminAuth> log) =>
+        {
+            int status = request.Status switch { "paid" => PayoutStatus.Paid, "rejected" => PayoutStatus.Rejected, _ => 0 };
+            if (status == 0)
+                return Results.BadRequest(new { error = "status must be paid or rejected" });
+            long now = clock.GetUtcNow().ToUnixTimeMilliseconds();
+            string? note = request.Note is { Length: > 500 } n ? n[..500] : request.Note;
+            Withdrawal? settled = await writes.Submit("withdrawal:" + id, s => Settle(s, id, status, note, now)).ConfigureAwait(false);
+            if (settled is null)
+                return Results.NotFound(new { error = "no payout under review has this id" });
+            log.LogInformation("Payout {Id} settled as {Status}", id, PayoutStatus.Name(status));
+            return Results.Ok(Describe(settled));
+        });
+
+        admin.MapGet("/reconcile", (Database db) => Results.Ok(Reconciliation.Run(db)));
+        return admin;
+    }
+
+    private static Withdrawal? Settle(SqlSession s, long id, int status, string? note, long now)
+    {
+        Withdrawal? w = WithdrawalStore.Find(s, id, forUpdate: true);
+        if (w is null || w.Status != PayoutStatus.Review)
+            return null;
+        WithdrawalStore.Settle(s, id, status, note, now);
+        if (status == PayoutStatus.Rejected)
+        {
+            // Lock the account row like every other balance change does.
+            s.Execute("UPDATE accounts SET coins = coins WHERE id = @p0", w.AccountId);
+            var account = new Account { Id = w.AccountId };
+            Ledger.Post(s, account, BalanceKind.Coins, w.Amount, LedgerSource.PayoutRefund, null, "settle:" + id, now);
+        }
+        return w with { Status = status, SettledMs = now, Note = note };
+    }
+
+    private static object Describe(Withdrawal w) => new
+    {
+        id = w.Id,
+        desc = w.Desc,
+        accountId = w.AccountId,
+        region = w.Region,
+        currency = w.Currency,
+        channel = w.Channel,
+        amount = w.Amount,
+        fee = w.Fee,
+        money = Math.Round((w.Amount - w.Fee) / w.Rate, 2),
+        status = PayoutStatus.Name(w.Status),
+        payeeName = w.PayeeName,
+        payeeMail = w.PayeeMail,
+        payeePhone = w.PayeePhone,
+        requestMs = w.RequestMs,
+        settledMs = w.SettledMs,
+        note = w.Note,
+    };
+}

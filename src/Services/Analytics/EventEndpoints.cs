@@ -1,0 +1,94 @@
+using System.Text.Json;
+using Blokari.Services.Admin;
+using Blokari.Services.Reward;
+using Blokari.Services.Storage;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Routing;
+
+namespace Blokari.Services.Analytics;
+
+/// <summary>
+/// The analytics ingest. POST /v1/events takes a JSON array of events, or {"events": [...]}; each event is
+/// {"event", "distinctId", "time" (ms since 1970; now when absent), "properties", "superProperties"}. The batch
+/// is stored whole or refused whole (400 with the reason). GET /v1/events?distinctId=…&amp;limit=… reads the
+/// newest back for the operator (admin credentials).
+/// </summary>
+public static class EventEndpoints
+{
+    public const int MaxBatch = 500;
+    private const int MaxBodyBytes = 1 << 20;
+    private const int MaxNameLength = 128;
+
+    public static void MapAnalytics(this IEndpointRouteBuilder app)
+    {
+        app.MapPost("/v1/events", async (HttpRequest request, WriteQueue writes, TimeProvider clock) =>
+        {
+            string? body = await BodyReader.ReadTextAsync(request, MaxBodyBytes).ConfigureAwait(false);
+            if (body is null)
+                return Results.BadRequest(new { error = $"the batch exceeds {MaxBodyBytes} bytes" });
+            long now = clock.GetUtcNow().ToUnixTimeMilliseconds();
+            (List<AnalyticsEvent>? events, string? error) = Parse(body, now);
+            if (events is null)
+                return Results.BadRequest(new { error });
+            if (events.Count > 0)
+                await writes.Submit("events", s =>
+                {
+                    EventStore.Insert(s, events, now);
+                    return 0;
+                }).ConfigureAwait(false);
+            return Results.Ok(new { accepted = events.Count });
+        });
+
+        app.MapGet("/v1/events", (HttpContext http, AdminAuth auth, Database db, string? distinctId, int? limit) =>
+            auth.Refusal(http) ?? Results.Ok(db.Read(s => EventStore.Latest(s, distinctId, Math.Clamp(limit ?? 100, 1, 1000)))));
+    }
+
+    internal static (List<AnalyticsEvent>? Events, string? Error) Parse(string body, long now)
+    {
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(body);
+        }
+        catch (JsonException)
+        {
+            return (null, "the body is not JSON");
+        }
+        using (doc)
+        {
+            JsonElement list = doc.RootElement;
+            if (list.ValueKind == JsonValueKind.Object && list.TryGetProperty("events", out JsonElement inner))
+                list = inner;
+            if (list.ValueKind != JsonValueKind.Array)
+                return (null, "expected an array of events or {\"events\": [...]}");
+            if (list.GetArrayLength() > MaxBatch)
+                return (null, $"at most {MaxBatch} events per batch");
+            var events = new List<AnalyticsEvent>(list.GetArrayLength());
+            int index = 0;
+            foreach (JsonElement e in list.EnumerateArray())
+            {
+                if (e.ValueKind != JsonValueKind.Object)
+                    return (null, $"event {index} is no object");
+                string? name = Text(e, "event");
+                if (string.IsNullOrEmpty(name) || name.Length > MaxNameLength)
+                    return (null, $"event {index} needs an \"event\" name of 1 to {MaxNameLength} characters");
+                string distinct = Text(e, "distinctId") ?? "";
+                if (distinct.Length > MaxNameLength)
+                    return (null, $"event {index}: \"distinctId\" is longer than {MaxNameLength} characters");
+                long time = e.TryGetProperty("time", out JsonElement t) && t.ValueKind == JsonValueKind.Number && t.TryGetInt64(out long ms) ? ms : now;
+                events.Add(new AnalyticsEvent(name, distinct, time, ObjectOrEmpty(e, "properties"), ObjectOrEmpty(e, "superProperties")));
+                index++;
+            }
+            return (events, null);
+        }
+    }
+
+    private static string? Text(JsonElement e, string key)
+        => e.TryGetProperty(key, out JsonElement v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
+
+    private static readonly JsonElement EmptyObject = JsonDocument.Parse("{}").RootElement.Clone();
+
+    private static JsonElement ObjectOrEmpty(JsonElement e, string key)
+        => e.TryGetProperty(key, out JsonElement v) && v.ValueKind == JsonValueKind.Object ? v.Clone() : EmptyObject;
+}

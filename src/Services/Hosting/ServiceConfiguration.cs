@@ -1,0 +1,54 @@
+using System.Reflection;
+using Microsoft.Extensions.Configuration;
+using UtilTool.Runtime;
+
+namespace Blokari.Services.Hosting;
+
+/// <summary>Where the services' settings come from, in rising precedence.</summary>
+public static class ServiceConfiguration
+{
+    public const string EnvironmentPrefix = "BLOKARI_";
+
+    /// <summary>
+    /// Standalone: the built-in defaults, the shipped development cipher pair, appsettings.json beside the
+    /// program, BLOKARI_ environment variables, then the command line.
+    /// </summary>
+    public static IConfiguration Standalone(string[] args) => Defaults()
+        .AddJsonFile(Path.Combine(AppContext.BaseDirectory, "appsettings.json"), optional: true, reloadOnChange: false)
+        .AddEnvironmentVariables(EnvironmentPrefix)
+        .AddCommandLine(args)
+        .Build();
+
+    /// <summary>
+    /// Embedded: the built-in defaults and the development pair, then the host's own configuration (so the game's
+    /// cipher settings win), then what the embedded start fixes: SQLite in <paramref name="dataDirectory"/> on a free port.
+    /// </summary>
+    public static IConfiguration Embedded(string dataDirectory, IConfiguration? host)
+    {
+        IConfigurationBuilder builder = Defaults();
+        if (host is not null)
+            builder.AddConfiguration(host);
+        return builder.AddInMemoryCollection(new Dictionary<string, string?>
+        {
+            ["Storage:Provider"] = "Sqlite",
+            ["Storage:DataDirectory"] = dataDirectory,
+            ["Services:Urls"] = "http://127.0.0.1:0",
+        }).Build();
+    }
+
+    /// <summary>The built-in defaults and the development pair with <paramref name="overrides"/> on top (tests and the load tool).</summary>
+    internal static IConfiguration WithDefaults(IEnumerable<KeyValuePair<string, string?>> overrides)
+        => Defaults().AddInMemoryCollection(overrides).Build();
+
+    private static IConfigurationBuilder Defaults()
+    {
+        var builder = new ConfigurationBuilder();
+        builder.AddJsonStream(Resource("Blokari.Services.appsettings.json"));
+        string crypto = Path.Combine(AppContext.BaseDirectory, CryptoSettings.FileName);
+        builder.AddJsonFile(crypto, optional: true, reloadOnChange: false);
+        return builder;
+    }
+
+    private static Stream Resource(string name) => Assembly.GetExecutingAssembly().GetManifestResourceStream(name)
+        ?? throw new InvalidOperationException($"The built-in settings {name} are missing from the build.");
+}

@@ -1,0 +1,16 @@
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Routing;
+
+namespace Blokari.Services.RemoteConfig;
+
+public static class RemoteConfigEndpoints
+{
+    /// <summary>GET /v1/remote-config: {"fetchTimeMs": …, "values": {key: text}}, every value a document's text.</summary>
+    public static void MapRemoteConfig(this IEndpointRouteBuilder app)
+        => app.MapGet("/v1/remote-config", (RemoteConfigDocuments documents, TimeProvider clock) => Results.Json(new
+        {
+            fetchTimeMs = clock.GetUtcNow().ToUnixTimeMilliseconds(),
+            values = documents.Values,
+        }));
+}

@@ -1,0 +1,83 @@
+using Blokari.Protocol;
+using Blokari.Services.Policy;
+using Blokari.Services.Storage;
+
+namespace Blokari.Services.Reward.Operations;
+
+/// <summary>
+/// credit/coin: pays a reward source's coins (and the bank's share of them). Within the source's daily cap and
+/// the account's daily coin cap a credit pays a random amount of the source's range; beyond either it pays the
+/// limited credit. An ad signature is paid once, whoever presents it again.
+/// </summary>
+public sealed class CreditCoin(ResolvedPolicy policy) : IOperationHandler
+{
+    public bool Writes => true;
+
+    public Reply Handle(SqlSession s, OperationContext c, Account? account)
+    {
+        var request = c.RecordAs<PostRewardInfo>();
+        Account a = account!;
+        if (!policy.Sources.TryGetValue(request.from, out SourcePolicy? source))
+            return Reply.Error(ERROR_CODE.ERROR_RED_UNREACH, $"reward source {request.from} pays nothing");
+        string? sign = string.IsNullOrEmpty(request.sign) ? null : request.sign;
+        if (sign is null && source.RequireAdSign)
+            return Reply.Error(ERROR_CODE.ERROR_RED_UNREACH, "this reward is paid for a watched ad only");
+        if (sign is not null && sign.Length > 512)
+            return Reply.Error(ERROR_CODE.ERROR_BODY_INVALID, "ad signature too long");
+        if (sign is not null && Ledger.ClaimAdSign(s, sign, a.Id, c.NowMs))
+            return Reply.Error(ERROR_CODE.ERROR_INVALID_ID, "this ad has already been rewarded");
+
+        return Reply.Ok(Pay(s, c, a, request.from, source, sign, request));
+    }
+
+    /// <summary>Credits one reward of <paramref name="source"/> and answers the reply record.</summary>
+    internal BaseResponseInfo Pay(SqlSession s, OperationContext c, Account a, int from, SourcePolicy source, string? sign, PostRewardInfo? ad)
+    {
+        int today = c.Today;
+        a.RollDay(today);
+        (int countToday, _) = AccountStore.DailyCount(s, a.Id, today, from);
+        long credit = Amount(source, countToday, a.DayCoins);
+        long save = BankSaving(source, credit, a);
+
+        Ledger.Post(s, a, BalanceKind.Coins, credit, from, sign, c.RequestKey, c.NowMs);
+        Ledger.Post(s, a, BalanceKind.Bank, save, from, sign, c.RequestKey, c.NowMs);
+        a.DayCoins += credit;
+        a.BankToday += save;
+        a.RedCount++;
+        AccountStore.SaveCounters(s, a);
+        AccountStore.AddDailyCount(s, a.Id, today, from, credit);
+
+        return new BaseResponseInfo
+        {
+            total = Clamp(a.Coins),
+            credit = (int)credit,
+            status = BaseConfig.STATUS_RED_UNREACH,
+            text = "",
+            saveToday = Clamp(a.BankToday),
+            save = (int)save,
+            adPlatform = ad?.adPlatform ?? 0,
+            adKey = ad?.adKey,
+            sign = ad?.sign,
+            count = a.RedCount,
+            bank2 = Clamp(a.Bank2),
+            from = from,
+        };
+    }
+
+    private long Amount(SourcePolicy source, int countToday, long dayCoins)
+    {
+        long capLeft = policy.Settings.DailyCoinCap - dayCoins;
+        if (countToday >= source.DailyCap || capLeft <= 0)
+            return Math.Min(policy.Settings.LimitedCredit, Math.Max(0, capLeft));
+        long amount = source.Min == source.Max ? source.Min : Random.Shared.NextInt64(source.Min, (long)source.Max + 1);
+        return Math.Min(amount, capLeft);
+    }
+
+    private long BankSaving(SourcePolicy source, long credit, Account a)
+    {
+        long save = (long)Math.Floor(credit * source.BankShare);
+        return Math.Clamp(save, 0, Math.Max(0, policy.Settings.Bank.Max - a.Bank));
+    }
+
+    internal static int Clamp(long value) => (int)Math.Clamp(value, int.MinValue, int.MaxValue);
+}

@@ -1,0 +1,86 @@
+using Blokari.Protocol;
+using Blokari.Services.Policy;
+using Blokari.Services.Storage;
+
+namespace Blokari.Services.Reward.Operations;
+
+/// <summary>
+/// user/start: opens the account of a device, or finds it again. A valid token names the account; without one
+/// the device key (the install's stable uuid, else its device ids) finds an account opened before, which then
+/// gets a fresh token (only a hash of it is stored, so the old one cannot be handed out again).
+/// </summary>
+public sealed class StartUser(ResolvedPolicy policy) : IOperationHandler
+{
+    public bool Writes => true;
+    public bool Anonymous => true;
+
+    public Reply Handle(SqlSession s, OperationContext c, Account? account)
+    {
+        var request = c.RecordAs<PostUserInfo>();
+        string region = policy.RegionForCountry(request.country).Region;
+        string channel = Limit(request.user_channel ?? request.channel ?? "", 64);
+        string token = c.Token;
+        bool newUser = false;
+        if (account is null)
+        {
+            string deviceKey = DeviceKey(request);
+            if (deviceKey.Length == 0)
+                return Reply.Error(ERROR_CODE.ERROR_BODY_INVALID, "the start request names no device");
+            token = AccountStore.NewToken();
+            string tokenHash = AccountStore.HashToken(token);
+            account = AccountStore.FindByDevice(s, deviceKey);
+            if (account is null)
+            {
+                account = AccountStore.Create(s, tokenHash, deviceKey, region, channel, c.NowMs);
+                newUser = true;
+            }
+            else
+            {
+                AccountStore.ReplaceToken(s, account.Id, tokenHash, region, channel);
+            }
+        }
+        account.RollDay(c.Today);
+        return Reply.Ok(Settings(account, token, newUser, c.NowMs, policy));
+    }
+
+    internal static UserAccountSettings Settings(Account a, string token, bool newUser, long nowMs, ResolvedPolicy policy) => new()
+    {
+        token = token,
+        newUser = newUser,
+        time = nowMs,
+        id = (int)Math.Min(a.Id, int.MaxValue),
+        coin = CreditCoin.Clamp(a.Coins),
+        redraw = CreditCoin.Clamp(a.Coins),
+        total = CreditCoin.Clamp(a.Cash),
+        bank = CreditCoin.Clamp(a.ReleasableBank(policy.Settings.Bank.ReleaseAfterDays)),
+        bankToday = CreditCoin.Clamp(a.BankToday),
+        bank2 = CreditCoin.Clamp(a.Bank2),
+        bankMax = CreditCoin.Clamp(policy.Settings.Bank.Max),
+        dayMax = CreditCoin.Clamp(policy.Settings.DailyCoinCap),
+        count = a.RedCount,
+        status = BaseConfig.STATUS_RED_UNREACH,
+        gId = a.InviteCode,
+        gStage = a.GStage,
+        gRewardAd = a.GRewardAd,
+        gLucky = a.GLucky,
+        openId = a.OpenId ?? "",
+        wxName = a.WxName ?? "",
+        wxIcon = a.WxIcon ?? "",
+        text = "",
+        usertype = "normal",
+        userStrategy = "",
+    };
+
+    /// <summary>The install's own uuid first: it is made once per install and survives id resets of the platform.</summary>
+    internal static string DeviceKey(PostUserInfo r)
+    {
+        foreach (string? candidate in new[] { r.uuid, r.deviceId, r.anid, r.advertisingId, r.oaid, r.imei })
+        {
+            if (!string.IsNullOrWhiteSpace(candidate))
+                return Limit(candidate.Trim(), 128);
+        }
+        return "";
+    }
+
+    private static string Limit(string text, int length) => text.Length <= length ? text : text[..length];
+}

@@ -1,0 +1,94 @@
+using System.Security.Cryptography;
+using System.Text;
+using Blokari.Protocol;
+using Blokari.Services.Storage;
+using Microsoft.Extensions.Logging;
+
+namespace Blokari.Services.Reward;
+
+/// <summary>
+/// One request of the reward exchange, from the enciphered body to the enciphered reply: decipher and read the
+/// record, check the caller's rate and token, then run the operation — reads on a pooled connection, writes
+/// through the group-commit queue under their retry key, so that a retried request gets the stored first reply.
+/// </summary>
+public sealed class RewardPipeline(
+    EnvelopeCodec codec, OperationTable operations, Database database, WriteQueue writes, TokenRateLimiter limiter,
+    TimeProvider clock, ILogger<RewardPipeline> log)
+{
+    private const int MaxStampLength = 32;
+
+    /// <summary>The reply body for one request. Never throws: every failure becomes an error envelope.</summary>
+    public async Task<string> AnswerAsync(OperationInfo info, string? token, string stamp, string body, string callerAddress)
+    {
+        try
+        {
+            token = (token ?? "").Trim();
+            object? record = null;
+            if (info.RequestType is not null)
+            {
+                try
+                {
+                    record = codec.DecodeRequest(body, info.RequestType);
+                }
+                catch (ProtocolDecodeException e)
+                {
+                    log.LogInformation("{Path}: body refused ({Failure})", info.Path, e.Failure);
+                    return Encode(Reply.Error(ERROR_CODE.ERROR_BODY_INVALID, "the request body is not valid"));
+                }
+            }
+            string tokenHash = token.Length == 0 ? "" : AccountStore.HashToken(token);
+            if (!limiter.TryAcquire(tokenHash.Length > 0 ? tokenHash : "addr:" + callerAddress))
+                return Encode(new Reply(Reply.RateLimitedCode, "too many requests; try again shortly", null));
+            IOperationHandler handler = operations[info.Op];
+            if (tokenHash.Length == 0 && !handler.Anonymous)
+                return Encode(Reply.NoAccount());
+
+            var context = new OperationContext
+            {
+                Info = info,
+                Record = record,
+                Token = token,
+                TokenHash = tokenHash,
+                Stamp = stamp.Length <= MaxStampLength ? stamp : stamp[..MaxStampLength],
+                BodyHash = Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(body))),
+                NowMs = clock.GetUtcNow().ToUnixTimeMilliseconds(),
+            };
+            if (!handler.Writes)
+                return database.Read(s => Run(s, context, handler, forUpdate: false));
+            string partition = tokenHash.Length > 0 ? tokenHash : "device:" + Operations.StartUser.DeviceKey((PostUserInfo)record!);
+            return await writes.Submit(partition, s => RunOnce(s, context, handler)).ConfigureAwait(false);
+        }
+        catch (Exception e)
+        {
+            // The message only: an exception's data could carry request values.
+            log.LogError("{Path}: the request failed: {Error}", info.Path, e.GetType().Name + ": " + e.Message);
+            return Encode(Reply.Error(ERROR_CODE.ERROR, "the service failed; try again later"));
+        }
+    }
+
+    /// <summary>A write: answered from the stored reply when this exact request was applied before.</summary>
+    private string RunOnce(SqlSession s, OperationContext c, IOperationHandler handler)
+    {
+        bool retryable = c.Stamp.Length > 0;
+        if (retryable && s.Scalar(
+                "SELECT reply FROM idempotency WHERE op = @p0 AND token_hash = @p1 AND stamp = @p2 AND body_hash = @p3",
+                c.Info.Path, c.TokenHash, c.Stamp, c.BodyHash) is string stored)
+            return stored;
+        string reply = Run(s, c, handler, forUpdate: true);
+        if (retryable)
+            s.Execute(
+                "INSERT INTO idempotency (op, token_hash, stamp, body_hash, reply, created_ms) VALUES (@p0, @p1, @p2, @p3, @p4, @p5)",
+                c.Info.Path, c.TokenHash, c.Stamp, c.BodyHash, reply, c.NowMs);
+        return reply;
+    }
+
+    private string Run(SqlSession s, OperationContext c, IOperationHandler handler, bool forUpdate)
+    {
+        Account? account = c.TokenHash.Length > 0 ? AccountStore.FindByToken(s, c.TokenHash, forUpdate) : null;
+        if (account is null && !handler.Anonymous)
+            return Encode(Reply.NoAccount());
+        return Encode(handler.Handle(s, c, account));
+    }
+
+    public string Encode(Reply reply) => codec.EncodeReply(reply.Code, reply.Msg, reply.Data);
+}

@@ -1,0 +1,60 @@
+namespace Blokari.Services.Storage;
+
+/// <summary>The kinds of balance an account holds; each is the sum of its ledger entries.</summary>
+public static class BalanceKind
+{
+    public const string Coins = "coins";
+    public const string Cash = "cash";
+    public const string Bank = "bank";
+    public const string Bank2 = "bank2";
+}
+
+/// <summary>Ledger sources that are no reward source: payouts, their refunds, and bank releases.</summary>
+public static class LedgerSource
+{
+    public const int Payout = -2;
+    public const int PayoutRefund = -3;
+    public const int BankRelease = -4;
+}
+
+/// <summary>
+/// Every change of a balance is one entry here and one update of the account's column, in the same
+/// transaction; <see cref="Reconciliation"/> checks that the two never disagree.
+/// </summary>
+public static class Ledger
+{
+    public static void Post(SqlSession s, Account account, string kind, long amount, int source, string? adSign, string requestKey, long nowMs)
+    {
+        if (amount == 0)
+            return;
+        s.Execute(
+            "INSERT INTO ledger (account_id, kind, amount, source, ad_sign, request_key, created_ms) VALUES (@p0, @p1, @p2, @p3, @p4, @p5, @p6)",
+            account.Id, kind, amount, source, adSign, requestKey, nowMs);
+        string column = kind switch
+        {
+            BalanceKind.Coins => "coins",
+            BalanceKind.Cash => "cash",
+            BalanceKind.Bank => "bank",
+            BalanceKind.Bank2 => "bank2",
+            _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, "Unknown balance kind."),
+        };
+        long balance = Convert.ToInt64(s.Scalar($"UPDATE accounts SET {column} = {column} + @p0 WHERE id = @p1 RETURNING {column}", amount, account.Id),
+            System.Globalization.CultureInfo.InvariantCulture);
+        switch (kind)
+        {
+            case BalanceKind.Coins: account.Coins = balance; break;
+            case BalanceKind.Cash: account.Cash = balance; break;
+            case BalanceKind.Bank: account.Bank = balance; break;
+            default: account.Bank2 = balance; break;
+        }
+    }
+
+    /// <summary>True when the ad signature was already paid; otherwise claims it for <paramref name="accountId"/>.</summary>
+    public static bool ClaimAdSign(SqlSession s, string sign, long accountId, long nowMs)
+    {
+        if (s.Scalar("SELECT account_id FROM ad_signs WHERE sign = @p0", sign) is not null)
+            return true;
+        s.Execute("INSERT INTO ad_signs (sign, account_id, created_ms) VALUES (@p0, @p1, @p2)", sign, accountId, nowMs);
+        return false;
+    }
+}

@@ -1,0 +1,76 @@
+using Microsoft.Extensions.Configuration;
+using System.Net.Http.Headers;
+using System.Text;
+using Blokari.Protocol;
+using UtilTool.Runtime;
+
+namespace Blokari.Services.Tests.Support;
+
+/// <summary>Speaks the reward exchange as the game does: enciphered body, the four headers, "?" time stamp.</summary>
+public sealed class RewardClient : IDisposable
+{
+    private static long _stamp = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+    private readonly HttpClient _http;
+
+    public RewardClient(string baseUrl)
+    {
+        _http = new HttpClient { BaseAddress = new Uri(baseUrl) };
+        Codec = new EnvelopeCodec(CryptoSettings.Read(key => TestCrypto.Configuration[key]));
+    }
+
+    public EnvelopeCodec Codec { get; }
+    public HttpClient Http => _http;
+
+    /// <summary>A time stamp no other request of the run uses.</summary>
+    public static long NextStamp() => Interlocked.Increment(ref _stamp);
+
+    public async Task<ReplyEnvelope> PostAsync(OPERATION op, object? record, string? token, long? stamp = null)
+        => Codec.DecodeReply(await PostRawAsync(op, record is null ? "" : Codec.EncodeRequest(record), token, stamp ?? NextStamp()));
+
+    public async Task<string> PostRawAsync(OPERATION op, string body, string? token, long stamp)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, PelliqDefine.GetUrl(_http.BaseAddress!.ToString(), op, stamp));
+        request.Headers.TryAddWithoutValidation(ProtocolHeaders.UserAgent, ProtocolHeaders.UserAgentValue);
+        request.Headers.TryAddWithoutValidation(ProtocolHeaders.Token, token ?? "");
+        request.Headers.TryAddWithoutValidation(ProtocolHeaders.Salt, "");
+        request.Content = new StringContent(body, Encoding.UTF8);
+        request.Content.Headers.ContentType = MediaTypeHeaderValue.Parse(ProtocolHeaders.ContentTypeValue);
+        using HttpResponseMessage response = await _http.SendAsync(request);
+        response.EnsureSuccessStatusCode();
+        return await response.Content.ReadAsStringAsync();
+    }
+
+    /// <summary>Opens a new account for a new device and answers its token.</summary>
+    public async Task<UserAccountSettings> StartAsync(string? device = null, string country = "US")
+    {
+        ReplyEnvelope reply = await PostAsync(OPERATION.START_USER_ACCOUNT, NewUser(device ?? Guid.NewGuid().ToString(), country), token: "");
+        Assert.Equal(200, reply.code);
+        return reply.ReadData<UserAccountSettings>()!;
+    }
+
+    public static PostUserInfo NewUser(string device, string country)
+    {
+        PostUserInfo user = PostUserInfo.NewInstance();
+        user.uuid = device;
+        user.country = country;
+        user.location = "CN";
+        return user;
+    }
+
+    public static PostRewardInfo Reward(COIN_FROM from, string? sign = null)
+    {
+        PostRewardInfo r = PostRewardInfo.NewInstance(1, "test-ad", sign ?? "", 0, (int)from, 0.002, 1, null, 0);
+        return r;
+    }
+
+    public void Dispose() => _http.Dispose();
+}
+
+/// <summary>The development cipher pair the services read, from the file the protocol ships.</summary>
+public static class TestCrypto
+{
+    public static Microsoft.Extensions.Configuration.IConfiguration Configuration { get; } =
+        new Microsoft.Extensions.Configuration.ConfigurationBuilder()
+            .AddJsonFile(Path.Combine(AppContext.BaseDirectory, CryptoSettings.FileName))
+            .Build();
+}

@@ -1,0 +1,140 @@
+using Blokari.Services.Admin;
+using Blokari.Services.Hosting;
+using Blokari.Services.Storage;
+using Microsoft.Extensions.DependencyInjection;
+using Npgsql;
+
+namespace Blokari.Services.Tests.Support;
+
+/// <summary>
+/// Real services on 127.0.0.1 through the embedded start, on a throw-away database. Test classes share one
+/// instance; each test opens its own accounts, so tests never see each other's balances.
+/// </summary>
+public abstract class ServicesFixture : IAsyncLifetime
+{
+    public const string AdminPasswordText = "test-operator-password";
+    private static readonly string AdminHash = AdminPassword.Hash(AdminPasswordText, 1000);
+
+    private EmbeddedServices? _services;
+    private string? _directory;
+
+    public ManualClock Clock { get; } = new();
+    public RewardClient Client { get; private set; } = null!;
+    public Database Database => _services!.Services.GetRequiredService<Database>();
+    public string BaseUrl => _services!.BaseUrl;
+
+    /// <summary>False only for a Postgres suite with no server configured; its tests then report as skipped.</summary>
+    public virtual bool Available => true;
+    public virtual string UnavailableReason => "";
+
+    protected virtual IEnumerable<KeyValuePair<string, string?>> Settings() =>
+    [
+        new("RateLimit:RequestsPerSecond", "0"),
+        new("Admin:PasswordHash", AdminHash),
+        new("Logging:LogLevel:Default", "Warning"),
+        // A channel without daily limits, for the concurrency test.
+        new("Reward:Regions:4:Region", "TT"),
+        new("Reward:Regions:4:CountryName", "Testland"),
+        new("Reward:Regions:4:Currency", "TTD"),
+        new("Reward:Regions:4:Unit", "T$"),
+        new("Reward:Regions:4:Rate", "100"),
+        new("Reward:Regions:4:Channels:0:Name", "Unlimited"),
+        new("Reward:Regions:4:Channels:0:Slots:0:Amount", "1000"),
+        new("Reward:Regions:4:Channels:0:Slots:0:DailyCount", "-1"),
+    ];
+
+    protected abstract IEnumerable<KeyValuePair<string, string?>> StorageSettings(string directory);
+
+    public async Task InitializeAsync()
+    {
+        if (!Available)
+            return;
+        _directory = Directory.CreateTempSubdirectory("blokari-services-test-").FullName;
+        var configuration = ServiceConfiguration.WithDefaults(Settings().Concat(StorageSettings(_directory)));
+        _services = await EmbeddedServices.StartAsync(configuration, _directory, clock: Clock);
+        Client = new RewardClient(_services.BaseUrl);
+    }
+
+    public async Task DisposeAsync()
+    {
+        Client?.Dispose();
+        if (_services is not null)
+            await _services.DisposeAsync();
+        await DropDatabaseAsync();
+        if (_directory is not null)
+        {
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            Directory.Delete(_directory, recursive: true);
+        }
+    }
+
+    protected virtual Task DropDatabaseAsync() => Task.CompletedTask;
+
+    /// <summary>Gives an account coins through the ledger, as a credit would.</summary>
+    public Task GrantCoinsAsync(string token, long coins) =>
+        _services!.Services.GetRequiredService<WriteQueue>().Submit(AccountStore.HashToken(token), s =>
+        {
+            Account a = AccountStore.FindByToken(s, AccountStore.HashToken(token), forUpdate: true)!;
+            Ledger.Post(s, a, BalanceKind.Coins, coins, LedgerSource.PayoutRefund, null, "test-grant", Clock.GetUtcNow().ToUnixTimeMilliseconds());
+            return 0;
+        });
+
+    public void AssertLedgerReconciles()
+    {
+        if (_services is null)
+            return;
+        ReconciliationReport report = Reconciliation.Run(Database);
+        Assert.True(report.IsClean, $"ledger check failed: {report}");
+    }
+}
+
+public sealed class SqliteServices : ServicesFixture
+{
+    protected override IEnumerable<KeyValuePair<string, string?>> StorageSettings(string directory) =>
+    [
+        new("Storage:Provider", "Sqlite"),
+        new("Storage:DataDirectory", directory),
+    ];
+}
+
+/// <summary>
+/// The same services on PostgreSQL, when BLOKARI_TEST_PG names a server ("Host=…;Username=…"). Each fixture
+/// makes its own database and drops it afterwards. With the variable set, a server that cannot be reached fails
+/// the tests; without it they are skipped.
+/// </summary>
+public sealed class PostgresServices : ServicesFixture
+{
+    public const string Variable = "BLOKARI_TEST_PG";
+    private readonly string? _server = Environment.GetEnvironmentVariable(Variable);
+    private readonly string _database = "blokari_test_" + Guid.NewGuid().ToString("N")[..12];
+
+    public override bool Available => !string.IsNullOrWhiteSpace(_server);
+    public override string UnavailableReason => $"{Variable} is not set: no PostgreSQL server to test against (.ci/postgres.sh starts one).";
+
+    protected override IEnumerable<KeyValuePair<string, string?>> StorageSettings(string directory)
+    {
+        using (var admin = new NpgsqlConnection(_server))
+        {
+            admin.Open();
+            using var create = new NpgsqlCommand($"CREATE DATABASE {_database}", admin);
+            create.ExecuteNonQuery();
+        }
+        var builder = new NpgsqlConnectionStringBuilder(_server) { Database = _database };
+        return
+        [
+            new("Storage:Provider", "Postgres"),
+            new("Storage:PostgresConnection", builder.ConnectionString),
+        ];
+    }
+
+    protected override async Task DropDatabaseAsync()
+    {
+        if (!Available)
+            return;
+        NpgsqlConnection.ClearAllPools();
+        await using var admin = new NpgsqlConnection(_server);
+        await admin.OpenAsync();
+        await using var drop = new NpgsqlCommand($"DROP DATABASE IF EXISTS {_database} WITH (FORCE)", admin);
+        await drop.ExecuteNonQueryAsync();
+    }
+}
