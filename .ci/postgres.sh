@@ -6,11 +6,14 @@
 
 blokari_postgres_start() {
     local bin
-    bin=$(ls -d /usr/lib/postgresql/*/bin 2>/dev/null | sort -V | tail -n 1)
+    bin=$( (ls -d /usr/lib/postgresql/*/bin 2>/dev/null || true) | sort -V | tail -n 1)
     if [ -z "$bin" ]; then
+        local sudo=""
+        [ "$(id -u)" -ne 0 ] && sudo="sudo"
         echo "postgres.sh: installing postgresql" >&2
-        apt-get update -qq && DEBIAN_FRONTEND=noninteractive apt-get install -y -qq postgresql >/dev/null || return 1
-        bin=$(ls -d /usr/lib/postgresql/*/bin | sort -V | tail -n 1)
+        $sudo apt-get update -qq && DEBIAN_FRONTEND=noninteractive $sudo apt-get install -y -qq postgresql >/dev/null || return 1
+        bin=$( (ls -d /usr/lib/postgresql/*/bin 2>/dev/null || true) | sort -V | tail -n 1)
+        [ -n "$bin" ] || return 1
     fi
 
     local dir port owner
@@ -23,7 +26,7 @@ blokari_postgres_start() {
         chown postgres "$dir"
     fi
     local as=()
-    [ "$owner" != "$(id -un)" ] && as=(runuser -u "$owner" --)
+    if [ "$owner" != "$(id -un)" ]; then as=(runuser -u "$owner" --); fi
 
     "${as[@]}" "$bin/initdb" -D "$dir/data" -U blokari --auth=trust -E UTF8 >"$dir/initdb.log" 2>&1 \
         || { cat "$dir/initdb.log" >&2; return 1; }

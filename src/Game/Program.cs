@@ -36,9 +36,32 @@ public static class Program
             VSync = window.GetValue("VSync", true),
             ScreenshotPath = NullIfEmpty(settings["screenshot"]),
             ScreenshotFrames = Positive(settings, "frames", 30),
-            CreateServices = platform => EngineServices.CreateDesktop(settings, platform.Log, platform.Audio, platform.Clipboard),
+            CreateServices = platform => DesktopServices(settings, platform),
         };
         return options;
+    }
+
+    /// <summary>The desktop's services with the window's fonts, sound device and clipboard; the log also goes to the data directory.</summary>
+    private static EngineServices DesktopServices(IConfiguration settings, WindowServices platform)
+    {
+        var services = new EngineServices
+        {
+            Log = platform.Log,
+            Configuration = settings,
+            DataDirectory = DataPaths.Resolve(settings),
+            Audio = platform.Audio,
+            Clipboard = platform.Clipboard,
+            Fonts = platform.Fonts,
+        };
+        try
+        {
+            services.Log.OpenFile(Path.Combine(services.DataDirectory, EngineServices.LogFileName));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            services.Log.Error($"Cannot open the log file in '{services.DataDirectory}': {e.Message}");
+        }
+        return services;
     }
 
     private static int Positive(IConfiguration section, string key, int fallback)

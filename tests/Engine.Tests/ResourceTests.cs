@@ -114,7 +114,7 @@ public sealed class ResourceTests : IDisposable
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void Async_loads_complete_on_a_later_frame_on_the_main_thread(bool worker)
+    public async Task Async_loads_complete_on_a_later_frame_on_the_main_thread(bool worker)
     {
         Write("Data/x.txt", "hello"u8.ToArray());
         Res.DecodeOnWorker = worker;
@@ -123,7 +123,7 @@ public sealed class ResourceTests : IDisposable
         int calls = 0;
         int thread = -1;
         request.completed += _ => { calls++; thread = Environment.CurrentManagedThreadId; };
-        request.Work?.Wait();
+        await Task.WhenAll(request.Work ?? Task.CompletedTask, missing.Work ?? Task.CompletedTask);
         Assert.False(request.isDone);
         _host.Step();
         Assert.True(request.isDone);

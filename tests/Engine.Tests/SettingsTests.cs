@@ -98,22 +98,22 @@ public sealed class SettingsTests : IDisposable
     [Fact]
     public void Configuration_layers_file_then_environment_then_command_line()
     {
-        File.WriteAllText(Path.Combine(_dir, "appsettings.json"), "{\"Backend\":{\"BaseUrl\":\"file\",\"Key\":\"file\",\"Only\":\"file\"}}");
-        var variable = $"BLOKARI_Test{Guid.NewGuid():N}";
-        Environment.SetEnvironmentVariable(variable + "__Value", "env");
-        Environment.SetEnvironmentVariable("BLOKARI_Backend__Key", "env");
+        // A section of its own, since environment variables are shared by the whole test process.
+        var section = $"Test{Guid.NewGuid():N}";
+        File.WriteAllText(Path.Combine(_dir, "appsettings.json"), $"{{\"{section}\":{{\"BaseUrl\":\"file\",\"Key\":\"file\",\"Only\":\"file\"}}}}");
+        Environment.SetEnvironmentVariable($"BLOKARI_{section}__Key", "env");
+        Environment.SetEnvironmentVariable($"BLOKARI_{section}__BaseUrl", "env");
         try
         {
-            var config = EngineConfiguration.Build(["--Backend:BaseUrl=cli"], _dir);
-            Assert.Equal("cli", config["Backend:BaseUrl"]);
-            Assert.Equal("env", config["Backend:Key"]);
-            Assert.Equal("file", config["Backend:Only"]);
-            Assert.Equal("env", config[variable["BLOKARI_".Length..] + ":Value"]);
+            var config = EngineConfiguration.Build([$"--{section}:BaseUrl=cli"], _dir);
+            Assert.Equal("cli", config[$"{section}:BaseUrl"]);
+            Assert.Equal("env", config[$"{section}:Key"]);
+            Assert.Equal("file", config[$"{section}:Only"]);
         }
         finally
         {
-            Environment.SetEnvironmentVariable(variable + "__Value", null);
-            Environment.SetEnvironmentVariable("BLOKARI_Backend__Key", null);
+            Environment.SetEnvironmentVariable($"BLOKARI_{section}__Key", null);
+            Environment.SetEnvironmentVariable($"BLOKARI_{section}__BaseUrl", null);
         }
         File.WriteAllText(Path.Combine(_dir, "appsettings.json"), "{broken");
         var e = Assert.Throws<InvalidDataException>(() => EngineConfiguration.Build([], _dir));

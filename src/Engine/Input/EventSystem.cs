@@ -44,8 +44,15 @@ public sealed class EventSystem : IFrameSystem
     void IFrameSystem.Run(World world)
     {
         _ui.Keyboard.BeginFrame();
+        bool laidOut = false;
         while (_ui.Queue.TryTake(out var e))
         {
+            if (!laidOut)
+            {
+                // Objects made since the last frame are placed before anything is hit-tested against them.
+                _ui.Layout.Run(world);
+                laidOut = true;
+            }
             try
             {
                 Dispatch(e);

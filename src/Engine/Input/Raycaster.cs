@@ -18,7 +18,7 @@ internal static class Raycaster
         for (int i = canvases.Count - 1; i >= 0; i--)
         {
             var canvas = canvases[i];
-            if (!canvas.isActiveAndEnabled) continue;
+            if (!canvas.isActiveAndEnabled || !GraphicRaycaster.Allows(canvas.gameObject)) continue;
             var hit = RaycastCanvas(canvas, point);
             if (hit is not null) return hit;
         }

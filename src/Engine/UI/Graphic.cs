@@ -45,11 +45,38 @@ public abstract class Graphic : Behaviour
     internal void Draw(IRenderer renderer, float groupAlpha)
     {
         var c = _color * TransitionTint;
+        float ownAlpha = c.a;
         c = c.WithAlpha(c.a * groupAlpha);
         if (c.a <= 0f) return;
         var world = transform.localToWorldMatrix;
+        DrawEffects(renderer, world, ownAlpha, groupAlpha);
         OnDraw(renderer, world, c);
     }
+
+    private void DrawEffects(IRenderer renderer, in Matrix3x2 world, float ownAlpha, float groupAlpha)
+    {
+        var components = gameObject.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not Shadow { isActiveAndEnabled: true } shadow) continue;
+            var ec = shadow.effectColor;
+            ec = ec.WithAlpha(ec.a * groupAlpha * (shadow.useGraphicAlpha ? ownAlpha : 1f));
+            if (ec.a <= 0f) continue;
+            DrawingEffect = true;
+            try
+            {
+                for (int k = 0; k < shadow.Copies; k++)
+                    OnDraw(renderer, Matrix3x2.CreateTranslation(shadow.Offset(k)) * world, ec);
+            }
+            finally
+            {
+                DrawingEffect = false;
+            }
+        }
+    }
+
+    /// <summary>True while a shadow or outline copy is drawn: everything takes the given colour.</summary>
+    protected bool DrawingEffect { get; private set; }
 
     /// <summary>Submits the draw calls of this graphic, in its rect's local space placed by <paramref name="world"/>.</summary>
     protected abstract void OnDraw(IRenderer renderer, in Matrix3x2 world, Color color);

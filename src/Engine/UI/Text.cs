@@ -16,9 +16,12 @@ public class Text : Graphic, ILayoutElement
 
     public Text() => color = new Color(0.196f, 0.196f, 0.196f);
 
-    public string text { get => _text; set => _text = value ?? ""; }
-    public Font? font { get; set; }
-    public int fontSize { get; set; } = 14;
+    private Font? _font;
+    private int _fontSize = 14;
+
+    public string text { get => _text; set { if (!string.Equals(_text, value)) { _text = value ?? ""; LayoutChanged(); } } }
+    public Font? font { get => _font; set { _font = value; LayoutChanged(); } }
+    public int fontSize { get => _fontSize; set { _fontSize = value; LayoutChanged(); } }
     public TextAnchor alignment { get; set; } = TextAnchor.UpperLeft;
     public HorizontalWrapMode horizontalOverflow { get; set; } = HorizontalWrapMode.Wrap;
     public VerticalWrapMode verticalOverflow { get; set; } = VerticalWrapMode.Truncate;
@@ -54,12 +57,18 @@ public class Text : Graphic, ILayoutElement
         {
             var run = runs[i];
             // A tag's colour replaces the text's, but fades with it.
-            var c = run.Style.HasColor ? run.Style.Color.WithAlpha(run.Style.Color.a * color.a) : color;
+            var c = run.Style.HasColor && !DrawingEffect ? run.Style.Color.WithAlpha(run.Style.Color.a * color.a) : color;
             renderer.DrawText(f, run.Size, run.Text, new Vector2(r.xMin + run.Offset.X, r.yMax - run.Offset.Y), world, c);
         }
     }
 
-    private Font? ActiveFont => font ?? World.Services.DefaultFont;
+    private Font? ActiveFont => _font ?? World.Services.DefaultFont;
+
+    // A new text may change the size a layout group or a fitter gives this label.
+    private void LayoutChanged()
+    {
+        if (isActiveAndEnabled) World.UI.Layout.MarkDirty();
+    }
 
     private TextLayout? Layout(bool measuring = false)
     {
@@ -69,7 +78,7 @@ public class Text : Graphic, ILayoutElement
         // Preferred width is measured apart, without a width limit, so the drawn layout is not rebuilt for it.
         if (measuring) size.X = float.MaxValue;
         var layout = measuring ? _unwrapped : _layout;
-        layout.Ensure(new TextSettings(_text, f, fontSize, size, alignment, horizontalOverflow, verticalOverflow,
+        layout.Ensure(new TextSettings(_text, f, _fontSize, size, alignment, horizontalOverflow, verticalOverflow,
             lineSpacing, supportRichText, resizeTextForBestFit && !measuring, resizeTextMinSize, resizeTextMaxSize, World.Services.Fonts));
         return layout;
     }

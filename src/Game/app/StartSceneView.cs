@@ -1,7 +1,6 @@
 using System.Numerics;
 using Blokari.Engine;
 using Blokari.Engine.Audio;
-using Blokari.Engine.Input;
 using Blokari.Engine.Tweening;
 using Blokari.Engine.UI;
 
@@ -28,7 +27,7 @@ internal sealed class StartSceneView : Behaviour
         _button = button;
         _counter = counter;
         _click = click;
-        button.gameObject.AddComponent<TapTarget>().View = this;
+        button.gameObject.AddComponent<Button>().onClick.AddListener(Tapped);
     }
 
     protected override void Start()
@@ -44,7 +43,7 @@ internal sealed class StartSceneView : Behaviour
         _progress.text = ProgressTexts[percent];
     }
 
-    internal void Tapped()
+    private void Tapped()
     {
         _taps++;
         _counter.text = $"Taps: {_taps}";
@@ -61,13 +60,5 @@ internal sealed class StartSceneView : Behaviour
         for (int i = 0; i < 100; i++) texts[i] = $"Loading… {i}%";
         texts[100] = "Ready";
         return texts;
-    }
-
-    /// <summary>Passes clicks on the button to the view.</summary>
-    private sealed class TapTarget : Behaviour, IPointerClickHandler
-    {
-        public StartSceneView? View { get; set; }
-
-        public void OnPointerClick(PointerEventData eventData) => View?.Tapped();
     }
 }

@@ -90,6 +90,8 @@ public sealed class GameConfig
     /// With an entry for the placement the ad shows only when the user tag is below it
     /// (9 shows to everyone, 0 to nobody); without an entry it always shows.
     /// </summary>
+    public bool CheckPosCanShow(AdPos adPos) => CheckPosCanShow(adPos, GameData.GetUserTag());
+
     public bool CheckPosCanShow(AdPos adPos, int userTag) =>
         adShowMaps is null || !adShowMaps.TryGetValue(adPos, out int limit) || userTag < limit;
 }

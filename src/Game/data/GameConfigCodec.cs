@@ -8,6 +8,8 @@ public static class GameConfigCodec
     /// <summary>Inflates and parses; throws <see cref="InvalidDataException"/> or <see cref="ProtoFormatException"/> on bad input.</summary>
     public static GameConfigAll Decode(byte[] resourceBytes)
     {
+        // An empty file is no zlib stream, though the inflater would read it as one of nothing.
+        if (resourceBytes.Length == 0) throw new InvalidDataException("the resource is empty");
         using var inflated = new MemoryStream();
         using (var zlib = new ZLibStream(new MemoryStream(resourceBytes, writable: false), CompressionMode.Decompress))
             zlib.CopyTo(inflated);

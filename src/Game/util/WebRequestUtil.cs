@@ -1,5 +1,4 @@
 using System.Net;
-using System.Net.Http.Headers;
 using System.Text;
 using UtilTool.Runtime;
 
@@ -170,7 +169,9 @@ public static class WebRequestUtil
             if (name.Equals("Content-Type", StringComparison.OrdinalIgnoreCase))
             {
                 message.Content ??= new ByteArrayContent([]);
-                message.Content.Headers.ContentType = MediaTypeHeaderValue.Parse(value);
+                // Sent exactly as given (the parsed form would add a space after the semicolon).
+                message.Content.Headers.Remove("Content-Type");
+                message.Content.Headers.TryAddWithoutValidation("Content-Type", value);
             }
             else message.Headers.TryAddWithoutValidation(name, value);
         }

@@ -38,7 +38,12 @@ public static class ServiceConfiguration
 
     /// <summary>The built-in defaults and the development pair with <paramref name="overrides"/> on top (tests and the load tool).</summary>
     internal static IConfiguration WithDefaults(IEnumerable<KeyValuePair<string, string?>> overrides)
-        => Defaults().AddInMemoryCollection(overrides).Build();
+    {
+        var settings = new Dictionary<string, string?>(StringComparer.OrdinalIgnoreCase);
+        foreach ((string key, string? value) in overrides)
+            settings[key] = value; // the last one given wins
+        return Defaults().AddInMemoryCollection(settings).Build();
+    }
 
     private static IConfigurationBuilder Defaults()
     {

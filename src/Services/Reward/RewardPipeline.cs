@@ -54,9 +54,10 @@ public sealed class RewardPipeline(
                 NowMs = clock.GetUtcNow().ToUnixTimeMilliseconds(),
             };
             if (!handler.Writes)
-                return database.Read(s => Run(s, context, handler, forUpdate: false));
+                return database.Read(s => Encode(Run(s, context, handler, forUpdate: false)));
             string partition = tokenHash.Length > 0 ? tokenHash : "device:" + Operations.StartUser.DeviceKey((PostUserInfo)record!);
-            return await writes.Submit(partition, s => RunOnce(s, context, handler)).ConfigureAwait(false);
+            string stored = await writes.Submit(partition, s => RunOnce(s, context, handler)).ConfigureAwait(false);
+            return Encipher(stored);
         }
         catch (Exception e)
         {
@@ -66,29 +67,40 @@ public sealed class RewardPipeline(
         }
     }
 
-    /// <summary>A write: answered from the stored reply when this exact request was applied before.</summary>
+    /// <summary>
+    /// A write: answered from the stored reply when this exact request was applied before. The writer only
+    /// forms the envelope's JSON; enciphering happens on the request's own thread, and since the cipher has a
+    /// fixed IV a stored reply enciphers to the very bytes sent the first time. A reply that carries the
+    /// account token is stored enciphered, so the table never holds a token in the clear.
+    /// </summary>
     private string RunOnce(SqlSession s, OperationContext c, IOperationHandler handler)
     {
         bool retryable = c.Stamp.Length > 0;
         if (retryable && s.Scalar(
-                "SELECT reply FROM idempotency WHERE op = @p0 AND token_hash = @p1 AND stamp = @p2 AND body_hash = @p3",
-                c.Info.Path, c.TokenHash, c.Stamp, c.BodyHash) is string stored)
+                "SELECT reply FROM idempotency WHERE stamp = @p0 AND token_hash = @p1 AND op = @p2 AND body_hash = @p3",
+                c.Stamp, c.TokenHash, c.Info.Path, c.BodyHash) is string stored)
             return stored;
-        string reply = Run(s, c, handler, forUpdate: true);
+        Reply reply = Run(s, c, handler, forUpdate: true);
+        string json = EnvelopeCodec.WriteEnvelopeJson(reply.Code, reply.Msg, reply.Data);
+        string keep = handler.Anonymous ? Encipher(json) : json;
         if (retryable)
             s.Execute(
-                "INSERT INTO idempotency (op, token_hash, stamp, body_hash, reply, created_ms) VALUES (@p0, @p1, @p2, @p3, @p4, @p5)",
-                c.Info.Path, c.TokenHash, c.Stamp, c.BodyHash, reply, c.NowMs);
-        return reply;
+                "INSERT INTO idempotency (stamp, token_hash, op, body_hash, reply, created_ms) VALUES (@p0, @p1, @p2, @p3, @p4, @p5)",
+                c.Stamp, c.TokenHash, c.Info.Path, c.BodyHash, keep, c.NowMs);
+        return keep;
     }
 
-    private string Run(SqlSession s, OperationContext c, IOperationHandler handler, bool forUpdate)
+    private static Reply Run(SqlSession s, OperationContext c, IOperationHandler handler, bool forUpdate)
     {
         Account? account = c.TokenHash.Length > 0 ? AccountStore.FindByToken(s, c.TokenHash, forUpdate) : null;
         if (account is null && !handler.Anonymous)
-            return Encode(Reply.NoAccount());
-        return Encode(handler.Handle(s, c, account));
+            return Reply.NoAccount();
+        return handler.Handle(s, c, account);
     }
 
     public string Encode(Reply reply) => codec.EncodeReply(reply.Code, reply.Msg, reply.Data);
+
+    /// <summary>The reply body of an envelope's JSON; a text already enciphered (a quoted cipher) passes as it is.</summary>
+    private string Encipher(string envelopeJson)
+        => envelopeJson.StartsWith('"') ? envelopeJson : "\"" + codec.EncipherRequestJson(envelopeJson) + "\"";
 }

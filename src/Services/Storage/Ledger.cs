@@ -51,10 +51,27 @@ public static class Ledger
 
     /// <summary>True when the ad signature was already paid; otherwise claims it for <paramref name="accountId"/>.</summary>
     public static bool ClaimAdSign(SqlSession s, string sign, long accountId, long nowMs)
+        => s.Execute("INSERT INTO ad_signs (sign, account_id, created_ms) VALUES (@p0, @p1, @p2) ON CONFLICT (sign) DO NOTHING", sign, accountId, nowMs) == 0;
+
+    /// <summary>
+    /// A reward credit: its coins and the bank's share as two entries, the balances and the daily counters of
+    /// <paramref name="a"/> in one update (the reward path is the hot one, so it is kept to few statements).
+    /// </summary>
+    public static void PostReward(SqlSession s, Account a, long coins, long bank, int source, string? adSign, string requestKey, long nowMs)
     {
-        if (s.Scalar("SELECT account_id FROM ad_signs WHERE sign = @p0", sign) is not null)
-            return true;
-        s.Execute("INSERT INTO ad_signs (sign, account_id, created_ms) VALUES (@p0, @p1, @p2)", sign, accountId, nowMs);
-        return false;
+        if (bank > 0)
+            s.Execute(
+                "INSERT INTO ledger (account_id, kind, amount, source, ad_sign, request_key, created_ms) VALUES " +
+                "(@p0, 'coins', @p1, @p2, @p3, @p4, @p5), (@p0, 'bank', @p6, @p2, @p3, @p4, @p5)",
+                a.Id, coins, source, adSign, requestKey, nowMs, bank);
+        else if (coins != 0)
+            s.Execute(
+                "INSERT INTO ledger (account_id, kind, amount, source, ad_sign, request_key, created_ms) VALUES (@p0, 'coins', @p1, @p2, @p3, @p4, @p5)",
+                a.Id, coins, source, adSign, requestKey, nowMs);
+        a.Coins += coins;
+        a.Bank += bank;
+        s.Execute(
+            "UPDATE accounts SET coins = coins + @p0, bank = bank + @p1, red_count = @p2, day = @p3, day_coins = @p4, bank_today = @p5 WHERE id = @p6",
+            coins, bank, a.RedCount, a.Day, a.DayCoins, a.BankToday, a.Id);
     }
 }

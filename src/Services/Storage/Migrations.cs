@@ -50,19 +50,21 @@ internal static class Migrations
                 created_ms BIGINT NOT NULL)
             """,
             "CREATE INDEX ledger_account ON ledger(account_id, kind, id)",
-            "CREATE TABLE ad_signs (sign TEXT PRIMARY KEY, account_id BIGINT NOT NULL, created_ms BIGINT NOT NULL)",
-            """
+            $"CREATE TABLE ad_signs (sign TEXT PRIMARY KEY, account_id BIGINT NOT NULL, created_ms BIGINT NOT NULL){d.KeyOnlyTableSuffix}",
+            $"""
             CREATE TABLE daily_counts (
                 account_id BIGINT NOT NULL, day INTEGER NOT NULL, source INTEGER NOT NULL,
                 count INTEGER NOT NULL, coins BIGINT NOT NULL,
-                PRIMARY KEY (account_id, day, source))
+                PRIMARY KEY (account_id, day, source)){d.KeyOnlyTableSuffix}
             """,
-            """
+            // The URL time stamp leads the key: it grows with time, so new keys land at the end of the index.
+            $"""
             CREATE TABLE idempotency (
-                op TEXT NOT NULL, token_hash TEXT NOT NULL, stamp TEXT NOT NULL, body_hash TEXT NOT NULL,
+                stamp TEXT NOT NULL, token_hash TEXT NOT NULL, op TEXT NOT NULL, body_hash TEXT NOT NULL,
                 reply TEXT NOT NULL, created_ms BIGINT NOT NULL,
-                PRIMARY KEY (op, token_hash, stamp, body_hash))
+                PRIMARY KEY (stamp, token_hash, op, body_hash)){d.KeyOnlyTableSuffix}
             """,
+            "CREATE INDEX idempotency_age ON idempotency(created_ms)",
             $"""
             CREATE TABLE withdrawals (
                 id {d.IdentityColumn},

@@ -54,6 +54,16 @@ public class WindowHostTests
     }
 
     [Theory]
+    [InlineData(0, 0, 0.24f, 1, 1, 1, 0, 0, 1, 1)]          // a partly filled bar on a 1×1 texture keeps a texel
+    [InlineData(10.4f, 0, 24.3f, 48, 100, 48, 10, 0, 25, 48)]
+    [InlineData(90, 0, 20, 48, 100, 48, 90, 0, 10, 48)]       // clamped to the texture
+    public void Source_regions_round_to_whole_texels(float x, float y, float w, float h, int tw, int th, int ex, int ey, int ew, int eh)
+    {
+        var r = SpriteBatchRenderer.TexelRect(new Rect(x, y, w, h), tw, th);
+        Assert.Equal((ex, ey, ew, eh), (r.X, r.Y, r.Width, r.Height));
+    }
+
+    [Theory]
     [InlineData(null, null, null, false)]
     [InlineData(":0", null, null, true)]
     [InlineData(null, "wayland-0", null, true)]

@@ -14,7 +14,9 @@ public class ShippedProductTests
         var text = ShippedText();
         Assert.True(ConfigJson.LooksLikeJson(text));
         var json = JsonNode.Parse(text)!.AsObject();
-        var keys = ConfigJson.Options.GetTypeInfo(typeof(ProductConfig)).Properties.Select(p => p.Name);
+        var contract = new JsonSerializerOptions(ConfigJson.Options) { TypeInfoResolver = new System.Text.Json.Serialization.Metadata.DefaultJsonTypeInfoResolver() };
+        var keys = contract.GetTypeInfo(typeof(ProductConfig)).Properties.Select(p => p.Name).ToList();
+        Assert.Equal(16, keys.Count);
         Assert.All(keys, key => Assert.True(json.ContainsKey(key), $"\"{key}\" is missing"));
         Assert.All(json, pair => Assert.NotNull(pair.Value));
     }

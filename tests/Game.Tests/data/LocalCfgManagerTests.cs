@@ -38,3 +38,31 @@ public class LocalCfgManagerTests
         Assert.Equal("maybe", json["On"]!.GetValue<string>());
     }
 }
+
+[Collection(Blokari.Game.Tests.util.MainThreadCollection.Name)]
+public sealed class LocalCfgManagerLoadTests
+{
+    [Fact]
+    public void The_shipped_key_texts_are_loaded_with_their_settings_applied()
+    {
+        using var main = new Blokari.Game.Tests.util.MainThread(new Dictionary<string, string?>
+        {
+            ["KeyConfig:HOSTED_URL"] = "http://127.0.0.1:9/ingest",
+            ["AdKeyConfig:appKey"] = "from-settings",
+        });
+        var cfg = LocalCfgManager.GetSingleton();
+        Assert.Equal("http://127.0.0.1:9/ingest", JsonNode.Parse(cfg.GetConfigCfg()!)!["HOSTED_URL"]!.GetValue<string>());
+        Assert.True(JsonNode.Parse(cfg.GetConfigCfg()!)!["EnableHostedSDK"]!.GetValue<bool>());
+        Assert.Equal("from-settings", JsonNode.Parse(cfg.GetAdKeyConfigCfg()!)!["appKey"]!.GetValue<string>());
+    }
+
+    [Fact]
+    public void Missing_key_texts_leave_the_fields_without_text()
+    {
+        using var main = new Blokari.Game.Tests.util.MainThread(resourceRoot: Path.Combine(Path.GetTempPath(), "blokari-none-" + Guid.NewGuid().ToString("N")));
+        var cfg = LocalCfgManager.GetSingleton();
+        Assert.Null(cfg.keyConfig);
+        Assert.Null(cfg.adKeyConfig);
+        Assert.True(main.Logged(Blokari.Engine.Platform.LogLevel.Error, "the resource \"keyConfig\" is missing"));
+    }
+}

@@ -34,3 +34,63 @@ public class VexelConfigTests
         return ms.ToArray();
     }
 }
+
+[Collection(Blokari.Game.Tests.util.MainThreadCollection.Name)]
+public sealed class VexelConfigLoadTests : IDisposable
+{
+    private readonly string _resources = Path.Combine(Path.GetTempPath(), "blokari-res-" + Guid.NewGuid().ToString("N"));
+    private readonly Blokari.Game.Tests.util.MainThread _main;
+
+    public VexelConfigLoadTests()
+    {
+        Directory.CreateDirectory(Path.Combine(_resources, "Data"));
+        _main = new Blokari.Game.Tests.util.MainThread(resourceRoot: _resources);
+    }
+
+    public void Dispose()
+    {
+        _main.Dispose();
+        Directory.Delete(_resources, recursive: true);
+    }
+
+    private void Load()
+    {
+        _main.Host.World.Resources.Unload(VexelConfig.ResourcePath);
+        int completed = 0;
+        VexelConfig.Instance!.Init(() => completed++);
+        Assert.Equal(0, completed); // the resource arrives on a later frame
+        _main.PumpUntil(() => completed > 0);
+        _main.Host.StepFrames(2);
+        Assert.Equal(1, completed);
+    }
+
+    [Fact]
+    public void Loads_asynchronously_and_keeps_the_last_good_record_when_the_next_is_unreadable_or_missing()
+    {
+        string file = Path.Combine(_resources, "Data", "GameConfig.bytes");
+        var good = new GameConfigAll { constants = new GameConfigConstant() };
+        good.constants.UnknownFields.Add(ProtoUnknownField.Varint(3, 42));
+        File.WriteAllBytes(file, GameConfigCodec.Encode(good));
+        Load();
+        Assert.Equal(good.ToByteArray(), VexelConfig.getConfig()!.ToByteArray());
+        Assert.Same(VexelConfig.ConfigAll!.constants, VexelConfig.Const);
+
+        File.WriteAllBytes(file, [1, 2, 3]);
+        Load();
+        Assert.Equal(good.ToByteArray(), VexelConfig.getConfig()!.ToByteArray());
+        Assert.True(_main.Logged(Blokari.Engine.Platform.LogLevel.Error, "\"Data/GameConfig\" cannot be read"));
+
+        File.Delete(file);
+        Load();
+        Assert.NotNull(VexelConfig.getConfig());
+        Assert.True(_main.Logged(Blokari.Engine.Platform.LogLevel.Error, "the resource \"Data/GameConfig\" is missing"));
+    }
+
+    [Fact]
+    public void Without_a_resource_there_is_no_record()
+    {
+        Load();
+        Assert.Null(VexelConfig.getConfig());
+        Assert.Null(VexelConfig.Const);
+    }
+}

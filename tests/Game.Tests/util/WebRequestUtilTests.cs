@@ -102,6 +102,28 @@ public sealed class WebRequestUtilTests : IDisposable
         Assert.Equal(Png, File.ReadAllBytes(Assert.Single(Directory.GetFiles(WebRequestUtil.ImageCache))));
     }
 
+    [Fact]
+    public void A_download_that_cannot_start_removes_the_cache_file()
+    {
+        string url = "ftp://127.0.0.1/c.png";
+        string cached = Path.Combine(WebRequestUtil.ImageCache, WebRequestUtil.CacheFileName(url));
+        IOUtil.WriteAllBytes(cached, Png);
+        Assert.Null(Wait<Texture?>(cb => WebRequestUtil.RequestImage(url, cb, isForceNet: true)));
+        Assert.False(File.Exists(cached));
+    }
+
+    [Fact]
+    public void Two_downloads_of_one_url_at_once_leave_one_whole_cache_file()
+    {
+        using var server = new LocalHttpServer(ctx => LocalHttpServer.Respond(ctx, 200, Png, "image/png"));
+        string url = server.BaseUrl + "same.png";
+        int done = 0;
+        WebRequestUtil.RequestImage(url, t => { Assert.NotNull(t); done++; }, isForceNet: true);
+        WebRequestUtil.RequestImage(url, t => { Assert.NotNull(t); done++; }, isForceNet: true);
+        _main.PumpUntil(() => done == 2);
+        Assert.Equal(Png, File.ReadAllBytes(Assert.Single(Directory.GetFiles(WebRequestUtil.ImageCache))));
+    }
+
     [Theory]
     [InlineData("http://127.0.0.1:1/../../../../etc/passwd")]
     [InlineData("http://127.0.0.1:1/a/b?c=..%2F..%2Fx&d=/tmp/evil")]
@@ -140,7 +162,7 @@ public sealed class WebRequestUtilTests : IDisposable
         Assert.Equal("/api/app/fc/credit/coin?1", seen.PathAndQuery);
         Assert.Equal("""{"a":1}""", AesUtil.decryptWithAES(Encoding.UTF8.GetString(seen.Body)));
         Assert.Equal("Android Client", seen.Headers["User-Agent"]);
-        Assert.Equal("application/json;charset=utf-8", seen.Headers["Content-Type"].Replace(" ", ""));
+        Assert.Equal("application/json;charset=utf-8", seen.Headers["Content-Type"]);
         Assert.Equal("tok-1", seen.Headers["token"]);
         Assert.Equal(string.Empty, seen.Headers["salt"]);
         Assert.False(seen.ExpectContinue);

@@ -15,8 +15,8 @@ public sealed class FontStashFonts : IFontMetrics
     private readonly StringBuilder _scratch = new(256);
     private readonly FontSystemSettings _settings = new()
     {
-        TextureWidth = 2048,
-        TextureHeight = 2048,
+        TextureWidth = 1024,
+        TextureHeight = 1024,
         PremultiplyAlpha = true,
     };
 

@@ -29,6 +29,7 @@ internal sealed class HostGame : Game
     private bool _resizing;
     private int _frames;
     private int _frameErrors;
+    private volatile bool _exitRequested;
 
     public HostGame(WindowHostOptions options, Action<World> start, EngineLog log)
     {
@@ -61,6 +62,11 @@ internal sealed class HostGame : Game
 
     public int ExitCode { get; private set; }
 
+    /// <summary>Asks the loop to close the window at its next frame, as the close button does (any thread).</summary>
+    public void RequestExit() => _exitRequested = true;
+
+    public bool ExitRequested => _exitRequested;
+
     protected override void LoadContent()
     {
         GraphicsReady = true;
@@ -74,8 +80,8 @@ internal sealed class HostGame : Game
         var platform = new WindowServices(_log, _fonts, audio, new SdlClipboard());
         var services = _options.CreateServices?.Invoke(platform) ?? WindowWiring.DefaultServices(platform);
         _world = new World(services);
-        _input = new InputPump(Window, WindowWiring.InputOf(_world));
         RefreshFit();
+        _input = new InputPump(Window, WindowWiring.InputOf(_world), _fit);
         _start(_world);
     }
 
@@ -83,9 +89,9 @@ internal sealed class HostGame : Game
     {
         var world = _world;
         if (world is null) return;
-        if (world.IsQuitting)
+        if (world.IsQuitting || _exitRequested)
         {
-            // Game code asked to quit.
+            // Game code or a signal asked to quit; Exit tells the world before the window closes.
             Exit();
             return;
         }
@@ -115,10 +121,18 @@ internal sealed class HostGame : Game
         _meter.Resume();
         GraphicsDevice.Clear(ToXna(_options.LetterboxColor));
         DrawView(world, _fit.X, _fit.Y);
-        EndFrame(world);
-        _meter.EndFrame();
         _frames++;
-        if (_options.ScreenshotPath is { } path && _frames >= _options.ScreenshotFrames) TakeScreenshotAndExit(world, path);
+        if (_options.ScreenshotPath is null || _frames < _options.ScreenshotFrames)
+        {
+            EndFrame(world);
+            _meter.EndFrame();
+            return;
+        }
+        _meter.EndFrame();
+        // The picture is of this frame as drawn, before its end-of-frame work changes anything.
+        TakeScreenshot(world, _options.ScreenshotPath!);
+        EndFrame(world);
+        Exit();
     }
 
     private void DrawView(World world, int originX, int originY)
@@ -155,7 +169,7 @@ internal sealed class HostGame : Game
         _log.Exception(e);
     }
 
-    private void TakeScreenshotAndExit(World world, string path)
+    private void TakeScreenshot(World world, string path)
     {
         try
         {
@@ -178,7 +192,6 @@ internal sealed class HostGame : Game
             _log.Error($"Cannot write the screenshot '{path}': {e.Message}");
             ExitCode = 1;
         }
-        Exit();
     }
 
     private void RefreshFit()

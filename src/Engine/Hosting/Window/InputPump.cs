@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Blokari.Engine.Input;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Input;
@@ -8,33 +10,46 @@ namespace Blokari.Engine.Hosting.Window;
 
 /// <summary>
 /// Turns the window's mouse, touch, keyboard and text input into the world's input events, in view
-/// pixels with y up. Keys and text arrive as window events; pointers are polled once a frame.
+/// pixels with y up. Mouse buttons and the wheel are taken from SDL's events as they are queued, so a
+/// click shorter than a frame is not lost; keys and text arrive as window events; the pointer's
+/// position and touches are read once a frame.
 /// </summary>
-internal sealed class InputPump : IDisposable
+internal sealed unsafe class InputPump : IDisposable
 {
+    // SDL_Event types and fields (SDL 2): the mouse button and wheel events' layouts.
+    private const uint SdlMouseButtonDown = 0x401, SdlMouseButtonUp = 0x402, SdlMouseWheel = 0x403;
+    private const uint SdlTouchMouseId = uint.MaxValue;
+    private const byte SdlButtonLeft = 1;
+
     private readonly GameWindow _window;
     private readonly InputQueue _queue;
+    private GCHandle _self;
     private ViewFit _fit;
-    private bool _mouseDown;
     private bool _mousePressing;
     private Point _lastMouse = new(int.MinValue, int.MinValue);
     private int _touchId = -1;
 
-    public InputPump(GameWindow window, InputQueue queue)
+    public InputPump(GameWindow window, InputQueue queue, ViewFit fit)
     {
         _window = window;
         _queue = queue;
+        _fit = fit;
         window.KeyDown += OnKeyDown;
         window.KeyUp += OnKeyUp;
         window.TextInput += OnTextInput;
+        _self = GCHandle.Alloc(this);
+        SdlNative.SDL_AddEventWatch(&OnSdlEvent, GCHandle.ToIntPtr(_self));
     }
 
-    /// <summary>Reads pointers for this frame, placing them with the current fit of the view.</summary>
+    /// <summary>Reads the pointer's position and the touches for this frame, with the current fit of the view.</summary>
     public void Poll(ViewFit fit)
     {
         _fit = fit;
         PollTouch();
-        PollMouse();
+        var position = Mouse.GetState(_window).Position;
+        if (position == _lastMouse) return;
+        _lastMouse = position;
+        if (_touchId == -1) _queue.PointerMove(_fit.WindowToView(position.X, position.Y));
     }
 
     private void PollTouch()
@@ -59,23 +74,46 @@ internal sealed class InputPump : IDisposable
         }
     }
 
-    private void PollMouse()
+    [UnmanagedCallersOnly]
+    private static int OnSdlEvent(IntPtr userdata, IntPtr sdlEvent)
     {
-        var mouse = Mouse.GetState(_window);
-        var position = mouse.Position;
-        var p = _fit.WindowToView(position.X, position.Y);
-        if (position != _lastMouse)
+        try
         {
-            _lastMouse = position;
-            if (_touchId == -1) _queue.PointerMove(p);
+            if (GCHandle.FromIntPtr(userdata).Target is InputPump pump) pump.OnSdlEvent((byte*)sdlEvent);
         }
-        bool down = mouse.LeftButton == ButtonState.Pressed;
-        if (down == _mouseDown) return;
-        _mouseDown = down;
+        catch (Exception)
+        {
+            // Nothing may unwind into SDL; a lost input event is the lesser harm.
+        }
+        return 1;
+    }
+
+    private void OnSdlEvent(byte* e)
+    {
+        uint type = Read<uint>(e, 0);
+        if (type is SdlMouseButtonDown or SdlMouseButtonUp)
+        {
+            if (Read<uint>(e, 12) == SdlTouchMouseId || e[16] != SdlButtonLeft) return;
+            OnMouseButton(type == SdlMouseButtonDown, Read<int>(e, 20), Read<int>(e, 24));
+        }
+        else if (type == SdlMouseWheel && Read<uint>(e, 12) != SdlTouchMouseId)
+        {
+            float flip = Read<uint>(e, 24) == 1 ? -1f : 1f;
+            var delta = new System.Numerics.Vector2(Read<float>(e, 28), Read<float>(e, 32)) * flip;
+            var p = _fit.WindowToView(Read<int>(e, 36), Read<int>(e, 40));
+            if (_fit.Contains(p)) _queue.Scroll(p, delta);
+        }
+    }
+
+    private static T Read<T>(byte* e, int offset) where T : unmanaged => Unsafe.ReadUnaligned<T>(e + offset);
+
+    private void OnMouseButton(bool down, int x, int y)
+    {
+        var p = _fit.WindowToView(x, y);
         if (down)
         {
             // A press on the bars around the view is no press of the game's.
-            if (_touchId != -1 || !_fit.Contains(p)) return;
+            if (_touchId != -1 || _mousePressing || !_fit.Contains(p)) return;
             _mousePressing = true;
             _queue.PointerDown(p);
         }
@@ -137,5 +175,8 @@ internal sealed class InputPump : IDisposable
         _window.KeyDown -= OnKeyDown;
         _window.KeyUp -= OnKeyUp;
         _window.TextInput -= OnTextInput;
+        if (!_self.IsAllocated) return;
+        SdlNative.SDL_DelEventWatch(&OnSdlEvent, GCHandle.ToIntPtr(_self));
+        _self.Free();
     }
 }

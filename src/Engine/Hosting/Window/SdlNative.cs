@@ -37,6 +37,13 @@ internal static partial class SdlNative
     [LibraryImport(Library)]
     public static partial uint SDL_GetWindowFlags(IntPtr window);
 
+    /// <summary>Calls <paramref name="filter"/> (userdata, SDL_Event*) for every event SDL queues, on the thread that pumps events.</summary>
+    [LibraryImport(Library)]
+    public static unsafe partial void SDL_AddEventWatch(delegate* unmanaged<IntPtr, IntPtr, int> filter, IntPtr userdata);
+
+    [LibraryImport(Library)]
+    public static unsafe partial void SDL_DelEventWatch(delegate* unmanaged<IntPtr, IntPtr, int> filter, IntPtr userdata);
+
     /// <summary>Sets an SDL hint; hints that shape start-up must be set before the game window is made.</summary>
     [LibraryImport(Library, StringMarshalling = StringMarshalling.Utf8)]
     public static partial int SDL_SetHint(string name, string value);

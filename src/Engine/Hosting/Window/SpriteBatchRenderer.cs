@@ -59,10 +59,10 @@ public sealed class SpriteBatchRenderer : IRenderer, IDisposable
     {
         if (source.width <= 0 || source.height <= 0 || local.width == 0 || local.height == 0) return;
         var gpu = _textures.Get(texture);
+        var src = TexelRect(source, texture.width, texture.height);
         Decompose(world, out float sx, out float sy, out float rotation);
         var topLeft = ToTarget(Vector2.Transform(new Vector2(local.xMin, local.yMax), world));
-        var scale = new XnaVector2(sx * local.width / source.width, sy * local.height / source.height);
-        var src = new XnaRectangle((int)source.x, (int)source.y, (int)source.width, (int)source.height);
+        var scale = new XnaVector2(sx * local.width / src.Width, sy * local.height / src.Height);
         _batch.Draw(gpu, topLeft, src, Premultiplied(color), rotation, XnaVector2.Zero, scale, SpriteEffects.None, 0f);
     }
 
@@ -126,6 +126,19 @@ public sealed class SpriteBatchRenderer : IRenderer, IDisposable
         int x0 = (int)MathF.Floor(view.xMin), x1 = (int)MathF.Ceiling(view.xMax);
         int top = (int)MathF.Floor(_viewHeight - view.yMax), bottom = (int)MathF.Ceiling(_viewHeight - view.yMin);
         _device.ScissorRectangle = new XnaRectangle(_offsetX + x0, _offsetY + top, Math.Max(0, x1 - x0), Math.Max(0, bottom - top));
+    }
+
+    /// <summary>
+    /// The batch takes whole texels: a fractional region (a partly filled bar on a 1×1 texture) is rounded
+    /// to at least one texel, and the scale is taken from the rounded region so the quad keeps its size.
+    /// </summary>
+    internal static XnaRectangle TexelRect(Rect source, int textureWidth, int textureHeight)
+    {
+        int x0 = Math.Clamp((int)MathF.Round(source.xMin), 0, textureWidth - 1);
+        int y0 = Math.Clamp((int)MathF.Round(source.yMin), 0, textureHeight - 1);
+        int x1 = Math.Clamp((int)MathF.Round(source.xMax), x0 + 1, textureWidth);
+        int y1 = Math.Clamp((int)MathF.Round(source.yMax), y0 + 1, textureHeight);
+        return new XnaRectangle(x0, y0, x1 - x0, y1 - y0);
     }
 
     private XnaVector2 ToTarget(Vector2 view) => new(_offsetX + view.X, _offsetY + _viewHeight - view.Y);

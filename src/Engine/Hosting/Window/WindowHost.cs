@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Blokari.Engine.Platform;
 
 namespace Blokari.Engine.Hosting.Window;
@@ -41,8 +42,19 @@ public static class WindowHost
             return NoDisplay(options, $"the window could not be opened ({e.Message}).");
         }
 
+        void OnSignal(PosixSignalContext context)
+        {
+            // A second signal, when the first was not heeded, ends the process the usual way.
+            if (game.ExitRequested) return;
+            context.Cancel = true;
+            game.RequestExit();
+        }
+
         try
         {
+            // Ctrl+C and a polite kill close the window as its close button would, so quitting code runs.
+            using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
+            using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
             using (game)
             {
                 game.Run();

@@ -14,13 +14,22 @@ public interface ILayoutElement
 /// <summary>Overrides the sizes a child reports to its layout group, or takes it out of the layout.</summary>
 public sealed class LayoutElement : Behaviour, ILayoutElement
 {
-    public bool ignoreLayout { get; set; }
-    public float minWidth { get; set; } = -1;
-    public float minHeight { get; set; } = -1;
-    public float preferredWidth { get; set; } = -1;
-    public float preferredHeight { get; set; } = -1;
-    public float flexibleWidth { get; set; } = -1;
-    public float flexibleHeight { get; set; } = -1;
+    private bool _ignoreLayout;
+    private float _minWidth = -1, _minHeight = -1, _preferredWidth = -1, _preferredHeight = -1, _flexibleWidth = -1, _flexibleHeight = -1;
+
+    public bool ignoreLayout { get => _ignoreLayout; set => Set(ref _ignoreLayout, value); }
+    public float minWidth { get => _minWidth; set => Set(ref _minWidth, value); }
+    public float minHeight { get => _minHeight; set => Set(ref _minHeight, value); }
+    public float preferredWidth { get => _preferredWidth; set => Set(ref _preferredWidth, value); }
+    public float preferredHeight { get => _preferredHeight; set => Set(ref _preferredHeight, value); }
+    public float flexibleWidth { get => _flexibleWidth; set => Set(ref _flexibleWidth, value); }
+    public float flexibleHeight { get => _flexibleHeight; set => Set(ref _flexibleHeight, value); }
+
+    private void Set<T>(ref T field, T value)
+    {
+        field = value;
+        if (isActiveAndEnabled) World.UI.Layout.MarkDirty();
+    }
 }
 
 /// <summary>Reads the combined layout sizes of an object's components (a layout element's values win).</summary>

@@ -39,12 +39,10 @@ public sealed class CreditCoin(ResolvedPolicy policy) : IOperationHandler
         long credit = Amount(source, countToday, a.DayCoins);
         long save = BankSaving(source, credit, a);
 
-        Ledger.Post(s, a, BalanceKind.Coins, credit, from, sign, c.RequestKey, c.NowMs);
-        Ledger.Post(s, a, BalanceKind.Bank, save, from, sign, c.RequestKey, c.NowMs);
         a.DayCoins += credit;
         a.BankToday += save;
         a.RedCount++;
-        AccountStore.SaveCounters(s, a);
+        Ledger.PostReward(s, a, credit, save, from, sign, c.RequestKey, c.NowMs);
         AccountStore.AddDailyCount(s, a.Id, today, from, credit);
 
         return new BaseResponseInfo

@@ -1,0 +1,185 @@
+using System.Text.Json;
+
+namespace Vexel.Prefs;
+
+/// <summary>
+/// The game's own typed key–value store (text, int, unsigned int, float, bool, long), kept in memory and
+/// written as one enciphered file "prefsData.txt" in the data directory when asked. Main thread only.
+/// </summary>
+public sealed partial class PrefsManager
+{
+    public const string SaveFileName = "prefsData.txt";
+
+    private static PrefsManager? _inst;
+
+    /// <summary>The JSON serialiser of the store and of <see cref="SetValue{T}"/> records.</summary>
+    public static IJsonHelper jsonHelper = PrefsCodec.Instance;
+
+    static PrefsManager() => ProcessStatics.Register(static () =>
+    {
+        _inst = null;
+        jsonHelper = PrefsCodec.Instance;
+    });
+
+    /// <summary>The one store of the process.</summary>
+    public static PrefsManager inst => _inst ??= new PrefsManager();
+
+    public bool hasInit;
+
+    /// <summary>When true (before <see cref="Initialize()"/>), every change of an initialised store is written at once.</summary>
+    public bool AutoSaveData = true;
+
+    /// <summary>The file's text encoder; none writes and reads plain text.</summary>
+    public IDataEncryption? encryptionHelper = PrefsCodec.Instance;
+
+    private PrefsModel? _model;
+
+    internal PrefsManager(string? saveDirectory = null) => SaveDirectory = saveDirectory;
+
+    /// <summary>The folder of the save file; none means the data directory of the engine world.</summary>
+    public string? SaveDirectory { get; set; }
+
+    public string SavePath => Path.Combine(SaveDirectory ?? GameSettings.DataDirectory, SaveFileName);
+
+    private PrefsModel Model => _model ??= GetSaveFile();
+
+    public void Initialize()
+    {
+        hasInit = true;
+        AutoSaveData = false;
+        PrepareFile();
+    }
+
+    public void Initialize(bool autoSaveData, IDataEncryption? encryption)
+    {
+        hasInit = true;
+        AutoSaveData = autoSaveData;
+        encryptionHelper = encryption ?? PrefsCodec.Instance;
+        PrepareFile();
+    }
+
+    private void PrepareFile()
+    {
+        if (!TryGetSavePath(out var path)) return;
+        if (!File.Exists(path)) WriteFile(jsonHelper.ToJson(new PrefsModel()));
+        _ = Model;
+    }
+
+    /// <summary>Writes the model to the file now and returns its JSON text.</summary>
+    public string ManualySave()
+    {
+        var json = GetDataAsString();
+        WriteFile(json);
+        return json;
+    }
+
+    public void DeleteAll()
+    {
+        _model = new PrefsModel();
+        ManualySave();
+    }
+
+    /// <summary>Replaces the model by the one in <paramref name="data"/> (plain or enciphered) and saves; text that is no model changes nothing.</summary>
+    public void SyncData(string? data)
+    {
+        if (string.IsNullOrEmpty(data)) return;
+        var model = Parse(data, out var error);
+        if (model is null)
+        {
+            // Replacing the player's data by nothing would lose it; keep what there is.
+            GameLog.Error("PrefsManager.SyncData: the data is not a preferences model, nothing changed: " + error);
+            return;
+        }
+        _model = model;
+        ManualySave();
+    }
+
+    /// <summary>The model's JSON text, not enciphered.</summary>
+    public string GetDataAsString() => jsonHelper.ToJson(Model);
+
+    /// <summary>Writes <paramref name="data"/> as the file's content and forgets the model, so that the next access reads the file.</summary>
+    public void OverwriteLocalSaveFile(string data)
+    {
+        WriteFile(data ?? string.Empty);
+        _model = null;
+    }
+
+    private PrefsModel GetSaveFile()
+    {
+        if (!TryGetSavePath(out var path) || !File.Exists(path)) return new PrefsModel();
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            GameLog.Error($"PrefsManager: cannot read '{path}': {e.Message}");
+            return SetAside(path);
+        }
+        var model = Parse(text, out var error);
+        if (model is not null) return model;
+        GameLog.Error($"PrefsManager: '{path}' is not a preferences model ({error})");
+        return SetAside(path);
+    }
+
+    private static PrefsModel SetAside(string path)
+    {
+        try
+        {
+            var aside = PrefsFile.MoveAside(path);
+            GameLog.Error($"PrefsManager: the unreadable save file is kept as '{aside}'; the store starts empty");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            GameLog.Error($"PrefsManager: cannot move '{path}' aside ({e.Message}); the store starts empty");
+        }
+        return new PrefsModel();
+    }
+
+    private PrefsModel? Parse(string text, out string? error)
+    {
+        error = null;
+        try
+        {
+            var plain = encryptionHelper is null ? text : encryptionHelper.Decode(text);
+            var model = jsonHelper.ToObject<PrefsModel>(plain);
+            if (model is null) error = "the text is null";
+            return model?.Normalized();
+        }
+        catch (Exception e) when (e is JsonException or NotSupportedException or FormatException or ArgumentException)
+        {
+            error = e.GetType().Name + (e is JsonException j ? " " + Blokari.Protocol.ProtocolJson.Where(j) : ": " + e.Message);
+            return null;
+        }
+    }
+
+    private void WriteFile(string text)
+    {
+        try
+        {
+            if (!TryGetSavePath(out var path)) return;
+            PrefsFile.Write(path, encryptionHelper is null ? text : encryptionHelper.Encode(text));
+        }
+        catch (Exception e)
+        {
+            // The model in memory stays as it is and the file keeps its last complete save.
+            GameLog.Error($"PrefsManager: cannot write the save file: {e.Message}");
+        }
+    }
+
+    private bool TryGetSavePath(out string path)
+    {
+        try
+        {
+            path = SavePath;
+            return true;
+        }
+        catch (InvalidOperationException e)
+        {
+            GameLog.Error("PrefsManager: no data directory: " + e.Message);
+            path = string.Empty;
+            return false;
+        }
+    }
+}

@@ -1,0 +1,227 @@
+using System.Numerics;
+using Blokari.Engine;
+using Blokari.Engine.Input;
+using Blokari.Engine.Rendering;
+using Blokari.Engine.Resources;
+using Blokari.Engine.Tweening;
+using Blokari.Engine.UI;
+using Blokari.Protocol;
+using Vexel;
+
+using Timer = Vexel.Timer;
+
+namespace Blokari.Core;
+
+/// <summary>
+/// One cell of the board. The cell object itself never moves; its picture slides to another cell during a
+/// move and snaps back when the target has taken the colour.
+/// </summary>
+public sealed class BlockItem : Behaviour, IPointerClickHandler
+{
+    public const string TemplatePath = "Game/BlockItem";
+    public const float ShimmerMinSeconds = 5f;
+    public const float ShimmerMaxSeconds = 20f;
+    public const float ShakeSeconds = 0.2f;
+    public const float ShakeStrength = 10f;
+    public const float HintScale = 0.8f;
+    public const float HintHalfCycleSeconds = 1f;
+    public const COIN_FROM BubbleSource = (COIN_FROM)10002;
+    public const string BubbleTitle = "消除红包";
+
+    private static readonly Random ShimmerRandom = new();
+
+    /// <summary>This cell's data: always a private copy, never shared with the board's list.</summary>
+    public BlockInfo info = new();
+
+    /// <summary>True while the cell's content is being removed or slid to another cell.</summary>
+    public bool isMoving;
+
+    /// <summary>The picture shown; hidden while the cell is empty.</summary>
+    public Image blockImg = null!;
+
+    /// <summary>The tap handler, set by the board.</summary>
+    public Action<BlockItem>? OnClick;
+
+    /// <summary>A bubble attached to the cell's content, or none.</summary>
+    public GameObject? bindBubble;
+
+    /// <summary>The pending timer of the next idle shimmer, or none.</summary>
+    public Timer? shinningTimer;
+
+    /// <summary>The shimmer effect, made on first use.</summary>
+    public BlockShimmer? shinningEffect;
+
+    public Template? removeEffTemplate;
+    public Template? shinningTemplate;
+
+    /// <summary>Where the removal effect is put so that it stays in place (the board).</summary>
+    public RectTransform? effectRoot;
+
+    private bool _hasInfo;
+    private bool _shapeDirty = true;
+    private Action _onShimmerTimer = null!;
+    private Action _onShimmerPlayed = null!;
+    private Action _snapPicture = null!;
+
+    protected override void Awake()
+    {
+        blockImg ??= transform.Find("blockImg")?.gameObject.GetComponent<Image>()
+            ?? throw new InvalidOperationException("A block cell needs a \"blockImg\" picture.");
+        _onShimmerTimer = OnShimmerTimer;
+        _onShimmerPlayed = OnShimmerPlayed;
+        _snapPicture = SnapPicture;
+    }
+
+    public bool IsEmpty => info.spriteIndex < 0;
+
+    /// <summary>posX + posY × 10.</summary>
+    public int GetIndex() => info.posX + info.posY * BoardRules.Size;
+
+    /// <summary>True when a bubble is bound to the cell.</summary>
+    public bool HasRed() => bindBubble is not null;
+
+    public void SetInfo(BlockInfo info, Sprite? sprite, Action<BlockItem>? OnClick)
+    {
+        this.OnClick = OnClick;
+        if (!_hasInfo || this.info.spriteIndex != info.spriteIndex) _shapeDirty = true;
+        _hasInfo = true;
+        this.info = info.Clone();
+        Put(info.spriteIndex, sprite);
+        StartShimmerTimer();
+    }
+
+    /// <summary>Shows a block of the given colour in this cell.</summary>
+    public void Put(int spriteIndex, Sprite? sprite)
+    {
+        if (info.spriteIndex != spriteIndex) _shapeDirty = true;
+        info.spriteIndex = spriteIndex;
+        blockImg.sprite = sprite;
+        ShowPicture(true);
+        if (spriteIndex >= 0 && shinningTimer is null) StartShimmerTimer();
+    }
+
+    /// <summary>Empties the cell: colour −1, the pending shimmer cancelled and its effect hidden.</summary>
+    public void Remove()
+    {
+        info.spriteIndex = BoardRules.Empty;
+        _shapeDirty = true;
+        Timer.Cancel(shinningTimer);
+        shinningTimer = null;
+        if (shinningEffect) shinningEffect!.Hide();
+    }
+
+    public void ShowPicture(bool show) => blockImg.gameObject.SetActive(show);
+
+    public bool IsPictureShown => blockImg.gameObject.activeSelf;
+
+    /// <summary>The removal sound and burst, then the bound bubble pops.</summary>
+    public void PlayRemoveEff()
+    {
+        BoardHooks.Sound(World, "block_remove");
+        if (removeEffTemplate is not null)
+        {
+            var eff = removeEffTemplate.Instantiate(World, transform, worldPositionStays: false);
+            eff.transform.anchoredPosition = Vector2.Zero;
+            if (effectRoot is not null) eff.transform.SetParent(effectRoot, worldPositionStays: true);
+            eff.GetComponent<BlockRemoveEffect>()?.Play(SpriteTint.Average(blockImg.sprite));
+        }
+        ClickBubble();
+    }
+
+    /// <summary>Pops a bound bubble as a red packet.</summary>
+    public void ClickBubble()
+    {
+        if (bindBubble is null) return;
+        MsgTriggerRed.Send(BubbleSource, BubbleTitle, true, null, true);
+        var bubble = bindBubble;
+        bindBubble = null;
+        World.Routines.NextFrame(() => GameObject.Destroy(bubble));
+    }
+
+    /// <summary>Moves a bound bubble to another cell, at its centre.</summary>
+    public void MoveBubbleTo(BlockItem target)
+    {
+        if (bindBubble is null) return;
+        var bubble = bindBubble;
+        bindBubble = null;
+        bubble.transform.SetParent(target.transform, worldPositionStays: false);
+        bubble.transform.anchoredPosition = Vector2.Zero;
+        target.bindBubble = bubble;
+    }
+
+    /// <summary>The hint pulse: the picture breathes between full size and 0.8.</summary>
+    public void PlayStopHintAnim(bool isPlay)
+    {
+        var pic = blockImg.transform;
+        World.Tweens.Kill(HintId(), complete: false);
+        pic.localScale = Vector3.One;
+        if (!isPlay) return;
+        pic.DOScale(HintScale, HintHalfCycleSeconds).SetEase(Ease.OutQuad).SetLoops(-1, LoopType.Yoyo).SetId(HintId());
+    }
+
+    /// <summary>The landing shake: along x after a sideways move, along y after a fall.</summary>
+    public void PlayShake(bool isHorizontalMove)
+    {
+        var pic = blockImg.transform;
+        pic.DOKill(complete: true);
+        var strength = isHorizontalMove ? new Vector3(ShakeStrength, 0f, 0f) : new Vector3(0f, ShakeStrength, 0f);
+        pic.DOShakePosition(ShakeSeconds, strength, 10, 90f, true).OnComplete(_snapPicture);
+    }
+
+    /// <summary>Puts the picture back at the cell's centre.</summary>
+    public void SnapPicture() => blockImg.transform.anchoredPosition = Vector2.Zero;
+
+    public void OnPointerClick(PointerEventData eventData) => OnClick?.Invoke(this);
+
+    private object HintId() => blockImg;
+
+    private void StartShimmerTimer()
+    {
+        Timer.Cancel(shinningTimer);
+        shinningTimer = null;
+        if (IsEmpty) return;
+        float seconds = ShimmerMinSeconds + (float)ShimmerRandom.NextDouble() * (ShimmerMaxSeconds - ShimmerMinSeconds);
+        shinningTimer = Timer.Register(seconds, _onShimmerTimer, autoDestroyOwner: this);
+    }
+
+    private void OnShimmerTimer()
+    {
+        shinningTimer = null;
+        if (shinningTemplate is null || IsEmpty) return;
+        if (!shinningEffect)
+        {
+            var go = shinningTemplate.Instantiate(World, blockImg.transform, worldPositionStays: false);
+            go.transform.SetAsFirstSibling();
+            shinningEffect = go.GetComponent<BlockShimmer>();
+            if (shinningEffect is null) return;
+        }
+        if (_shapeDirty)
+        {
+            shinningEffect!.SetShape(blockImg.sprite);
+            _shapeDirty = false;
+        }
+        shinningEffect!.Play(_onShimmerPlayed);
+    }
+
+    private void OnShimmerPlayed()
+    {
+        if (!IsEmpty && shinningTimer is null) StartShimmerTimer();
+    }
+
+    internal static GameObject Build(World world, float cellSize)
+    {
+        var cell = new GameObject(world, "BlockItem");
+        cell.transform.sizeDelta = new Vector2(cellSize, cellSize);
+        // An invisible hit area over the whole cell, so that taps between pictures still land.
+        var hit = cell.AddComponent<Image>();
+        hit.color = Color.clear;
+        var pic = new GameObject(world, "blockImg");
+        pic.transform.SetParent(cell.transform, false);
+        pic.transform.sizeDelta = new Vector2(cellSize, cellSize);
+        var image = pic.AddComponent<Image>();
+        image.raycastTarget = false;
+        var item = cell.AddComponent<BlockItem>();
+        item.blockImg = image;
+        return cell;
+    }
+}

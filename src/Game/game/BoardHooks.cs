@@ -1,0 +1,73 @@
+using Blokari.Engine;
+using Blokari.Engine.Audio;
+using Vexel;
+
+namespace Blokari.Core;
+
+/// <summary>Flies cash tokens from a removed block to the big-cash bar; <paramref name="onCompleted"/> runs on arrival.</summary>
+public delegate void FlyToBarBigCashHandler(int money, float delay, Action? onCompleted, RectTransform? beginTf,
+    float animTime, float moveDelay, RectTransform? flyObjRoot);
+
+/// <summary>
+/// What the board calls in the managers around it (reward controller, fly animations, analytics, audio).
+/// Each manager plugs itself in when it starts; until then the board behaves as with the reward economy
+/// off: no cash tokens fly, analytics events go nowhere, and sounds play straight through the engine.
+/// </summary>
+public static class BoardHooks
+{
+    static BoardHooks() => ProcessStatics.Register(Reset);
+
+    /// <summary>Whether the reward economy is active (the red-packet controller's <c>IsRedPacketWorking</c>).</summary>
+    public static Func<bool> IsRedPacketWorking = NotWorking;
+
+    /// <summary>The fly listener's <c>FlyToBarBigCash</c>; without one a token arrives at once.</summary>
+    public static FlyToBarBigCashHandler? FlyToBarBigCash;
+
+    /// <summary>The analytics facade's <c>EventBuild</c> (name, alternating keys and values).</summary>
+    public static Action<string, object[]?>? EventBuild;
+
+    /// <summary>The application manager's <c>SendLevelEvent</c> (name, source); without one it is built here for <see cref="EventBuild"/>.</summary>
+    public static Action<string, string>? SendLevelEvent;
+
+    /// <summary>The audio manager's one-shot play of a sound by name, with its mute switch.</summary>
+    public static Action<string>? PlaySound;
+
+    internal static void Reset()
+    {
+        IsRedPacketWorking = NotWorking;
+        FlyToBarBigCash = null;
+        EventBuild = null;
+        SendLevelEvent = null;
+        PlaySound = null;
+    }
+
+    private static bool NotWorking() => false;
+
+    internal static void Event(string name, object[]? parameters = null) => EventBuild?.Invoke(name, parameters);
+
+    internal static void LevelEvent(string name, string source)
+    {
+        if (SendLevelEvent is { } send) send(name, source);
+        else Event(name, ["level", GameData.NextLevel.ToString(System.Globalization.CultureInfo.InvariantCulture), "source", source]);
+    }
+
+    internal static void Sound(World world, string name)
+    {
+        if (PlaySound is { } play)
+        {
+            play(name);
+            return;
+        }
+        var clip = world.Resources.Load<AudioClip>("audio/" + name);
+        if (clip is null) GameLog.Warning("load audioclip failured:" + name);
+        else world.Audio.PlayOneShot(clip);
+    }
+
+    /// <summary>One cash token from a removed block; the arrival adds it to the player's cash.</summary>
+    internal static void FlyCashToken(RectTransform from, RectTransform? flyObjRoot)
+    {
+        static void Arrived() => GameData.Cash += 1;
+        if (FlyToBarBigCash is { } fly) fly(1, 0f, Arrived, from, 0.3f, 0.5f, flyObjRoot);
+        else Arrived();
+    }
+}

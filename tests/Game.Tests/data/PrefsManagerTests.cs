@@ -1,0 +1,243 @@
+using Blokari.Engine.Platform;
+using Blokari.Game.Tests.util;
+using UtilTool.Runtime;
+using Vexel;
+using Vexel.Prefs;
+
+namespace Blokari.Game.Tests.data;
+
+[Collection(MainThreadCollection.Name)]
+public sealed class PrefsManagerTests : IDisposable
+{
+    private readonly MainThread _main;
+
+    public PrefsManagerTests()
+    {
+        MainThread.ConfigureAes();
+        _main = new MainThread();
+        PrefsHelper.Init();
+    }
+
+    public void Dispose() => _main.Dispose();
+
+    private string SavePath => Path.Combine(_main.DataDirectory, PrefsManager.SaveFileName);
+
+    /// <summary>A second store on the same file, as the next start of the game would open it.</summary>
+    private PrefsManager Reopen()
+    {
+        var store = new PrefsManager(_main.DataDirectory);
+        store.Initialize();
+        return store;
+    }
+
+    private static string Plain(string fileText) => PrefsCodec.Instance.Decode(fileText);
+
+    public sealed class Record
+    {
+        public string name = "";
+        public List<int> values = new();
+    }
+
+    [Fact]
+    public void A_fresh_installation_writes_an_enciphered_empty_model_at_initialisation()
+    {
+        PrefsManager.inst.Initialize();
+        var text = File.ReadAllText(SavePath);
+        Assert.False(text.StartsWith('{'));
+        Assert.Equal("""{"StringData":[],"IntData":[],"UintData":[],"FloatData":[],"BoolData":[],"LongData":[]}""", Plain(text));
+        Assert.True(PrefsManager.inst.hasInit);
+        Assert.False(PrefsManager.inst.AutoSaveData);
+    }
+
+    [Fact]
+    public void A_key_has_one_entry_per_value_type()
+    {
+        var store = PrefsManager.inst;
+        store.Initialize();
+        store.SetInt("k", 1);
+        store.SetInt("k", 2);
+        store.SetString("k", "text");
+        store.SetLong("Big", long.MaxValue);
+        Assert.Equal(2, store.GetInt("k", 0));
+        Assert.Equal("text", store.GetString("k", ""));
+        Assert.Equal(long.MaxValue, store.GetLong("Big", 0));
+        Assert.Equal(0f, store.GetFloat("k", 0f));
+        Assert.Null(store.GetString("missing", null));
+        Assert.False(store.HasKey("K"));
+
+        store.ManualySave();
+        var model = PrefsCodec.Instance.ToObject<PrefsModel>(Plain(File.ReadAllText(SavePath)))!;
+        Assert.Single(model.IntData);
+        Assert.Single(model.StringData);
+
+        store.DeleteKey("k");
+        Assert.False(store.HasKey("k"));
+    }
+
+    [Fact]
+    public void Generic_values_are_stored_by_their_static_type()
+    {
+        PrefsManager.inst.Initialize();
+        PrefsManager.SetValue("flag", true);
+        Assert.Equal(1, PrefsManager.inst.GetInt("flag", -1));
+        PrefsManager.inst.SetInt("flag", 7);
+        Assert.True(PrefsManager.GetValue("flag", false));
+        PrefsManager.SetValue("flag", false);
+        Assert.False(PrefsManager.GetValue("flag", true));
+
+        PrefsManager.SetValue("record", new Record { name = "a", values = [1, 2] });
+        Assert.Equal("""{"name":"a","values":[1,2]}""", PrefsManager.inst.GetString("record", ""));
+        var back = PrefsManager.GetValue<Record>("record", null!);
+        Assert.Equal(("a", new List<int> { 1, 2 }), (back.name, back.values));
+        PrefsManager.SetValue("ltv", 0.25);
+        Assert.Equal(0.25, PrefsManager.GetValue("ltv", 0.0));
+
+        Assert.Equal(9, PrefsManager.GetValue("missing", 9));
+        Assert.Equal(0, PrefsManager.GetValue("record", 9)); // present only as text
+    }
+
+    [Fact]
+    public void A_stored_text_that_is_not_the_asked_record_reads_as_its_default_with_an_error()
+    {
+        PrefsManager.inst.Initialize();
+        PrefsManager.inst.SetString("record", "[not a record");
+        Assert.Null(PrefsManager.GetValue<Record?>("record", new Record()));
+        Assert.True(_main.Logged(LogLevel.Error, "GetValue<T:Record>  error :"));
+    }
+
+    [Theory]
+    [InlineData(16_777_217L)]         // 2^24 + 1: the first integer a float cannot hold
+    [InlineData(1_714_564_800_123L)]  // a time in milliseconds
+    [InlineData(-9_007_199_254_740_993L)]
+    public void Longs_are_kept_whole_and_still_written_where_float_readers_look(long value)
+    {
+        PrefsManager.inst.Initialize();
+        PrefsManager.SetValue("time", value);
+        Assert.Equal(value, PrefsManager.GetValue("time", 0L));
+        Assert.Equal((float)value, PrefsManager.inst.GetFloat("time", 0f));
+
+        PrefsManager.inst.ManualySave();
+        Assert.Equal(value, Reopen().GetLong("time", 0));
+    }
+
+    [Fact]
+    public void A_long_written_by_an_earlier_version_as_a_float_still_reads()
+    {
+        File.WriteAllText(SavePath, """{"FloatData":[{"Key":"time","Value":1024.0}]}""");
+        PrefsManager.inst.Initialize();
+        Assert.Equal(1024L, PrefsManager.GetValue("time", 0L));
+    }
+
+    [Fact]
+    public void A_plain_json_file_is_read_as_it_is_and_enciphered_at_the_next_save()
+    {
+        File.WriteAllText(SavePath, """{"StringData":[{"Key":"lang","Value":"vi"}],"IntData":[{"Key":"SoundMusic","Value":1}]}""");
+        var store = PrefsManager.inst;
+        store.Initialize();
+        Assert.Equal("vi", store.GetString(PrefsKeys.lang, ""));
+        Assert.Equal(1, store.GetInt(PrefsKeys.SoundMusic, 0));
+
+        store.ManualySave();
+        var text = File.ReadAllText(SavePath);
+        Assert.False(text.StartsWith('{'));
+        Assert.Equal("vi", Reopen().GetString(PrefsKeys.lang, ""));
+    }
+
+    [Fact]
+    public void DeleteAll_leaves_an_empty_model_in_the_file()
+    {
+        var store = PrefsManager.inst;
+        store.Initialize();
+        store.SetInt("a", 1);
+        store.SetBool("b", true);
+        store.ManualySave();
+
+        store.DeleteAll();
+        Assert.Equal(0, store.GetInt("a", 0));
+        Assert.False(store.GetBool("b", false));
+        var reopened = Reopen();
+        Assert.False(reopened.HasKey("a") || reopened.HasKey("b"));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("garbage that is not base64!")]
+    [InlineData("AAAAAAAAAAAAAAAAAAAAAA==")]           // Base64, but no cipher of ours
+    [InlineData("""{"IntData": [{"Key": "a", "Value": "x"}]}""")]
+    [InlineData("""{"StringData": 5}""")]
+    [InlineData("null")]
+    [InlineData("""{"IntData": [{"Key": "a", "Value": 1}""")] // cut short
+    public void A_file_that_is_no_model_is_kept_aside_and_the_store_starts_empty(string content)
+    {
+        File.WriteAllText(SavePath, content);
+        var store = PrefsManager.inst;
+        store.Initialize();
+        Assert.False(store.HasKey("a"));
+
+        var aside = Assert.Single(Directory.GetFiles(_main.DataDirectory, PrefsManager.SaveFileName + ".corrupt-*"));
+        Assert.Equal(content, File.ReadAllText(aside));
+        Assert.True(_main.Logged(LogLevel.Error, "is not a preferences model"));
+        Assert.True(_main.Logged(LogLevel.Error, Path.GetFileName(aside)));
+
+        store.SetInt("a", 2);
+        store.ManualySave();
+        Assert.Equal(2, Reopen().GetInt("a", 0));
+        Assert.Single(Directory.GetFiles(_main.DataDirectory, PrefsManager.SaveFileName + ".corrupt-*"));
+    }
+
+    [Fact]
+    public void A_second_unreadable_file_is_kept_beside_the_first()
+    {
+        File.WriteAllText(SavePath, "first");
+        new PrefsManager(_main.DataDirectory).Initialize();
+        File.WriteAllText(SavePath, "second");
+        new PrefsManager(_main.DataDirectory).Initialize();
+        var kept = Directory.GetFiles(_main.DataDirectory, PrefsManager.SaveFileName + ".corrupt-*").Select(File.ReadAllText).Order();
+        Assert.Equal(["first", "second"], kept);
+    }
+
+    [Fact]
+    public void A_failed_write_keeps_the_model_and_the_last_complete_file()
+    {
+        var store = PrefsManager.inst;
+        store.Initialize();
+        store.SetInt("a", 1);
+        store.ManualySave();
+        Directory.CreateDirectory(SavePath + PrefsFile.TempSuffix); // the temporary file cannot be made
+
+        store.SetInt("a", 2);
+        store.ManualySave();
+        Assert.Equal(2, store.GetInt("a", 0));
+        Assert.True(_main.Logged(LogLevel.Error, "cannot write the save file"));
+        Directory.Delete(SavePath + PrefsFile.TempSuffix);
+        Assert.Equal(1, Reopen().GetInt("a", 0));
+    }
+
+    [Fact]
+    public void SyncData_takes_a_model_and_refuses_anything_else()
+    {
+        var store = PrefsManager.inst;
+        store.Initialize();
+        store.SetInt("a", 1);
+
+        store.SyncData("not a model");
+        Assert.Equal(1, store.GetInt("a", 0));
+        Assert.True(_main.Logged(LogLevel.Error, "SyncData"));
+
+        store.SyncData(AesUtil.encryptWithAES("""{"IntData":[{"Key":"a","Value":5}]}"""));
+        Assert.Equal(5, store.GetInt("a", 0));
+        Assert.Equal(5, Reopen().GetInt("a", 0));
+        Assert.Equal("""{"StringData":[],"IntData":[{"Key":"a","Value":5}],"UintData":[],"FloatData":[],"BoolData":[],"LongData":[]}""", PrefsHelper.GetSaveDataStr());
+    }
+
+    [Fact]
+    public void OverwriteLocalSaveFile_is_read_back_at_the_next_access()
+    {
+        var store = PrefsManager.inst;
+        store.Initialize();
+        store.SetInt("a", 1);
+        store.OverwriteLocalSaveFile("""{"IntData":[{"Key":"a","Value":3}]}""");
+        Assert.False(File.ReadAllText(SavePath).StartsWith('{'));
+        Assert.Equal(3, store.GetInt("a", 0));
+    }
+}

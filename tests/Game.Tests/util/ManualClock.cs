@@ -1,0 +1,34 @@
+using UtilTool.Runtime;
+
+namespace Blokari.Game.Tests.util;
+
+/// <summary>A device clock the test sets: the UTC now and the time zone.</summary>
+public sealed class ManualClock : IClock
+{
+    public ManualClock(DateTime utcNow, TimeZoneInfo? zone = null)
+    {
+        UtcNow = DateTime.SpecifyKind(utcNow, DateTimeKind.Utc);
+        LocalZone = zone ?? TimeZoneInfo.Utc;
+    }
+
+    public DateTime UtcNow { get; set; }
+    public TimeZoneInfo LocalZone { get; set; }
+
+    /// <summary>Sets the clock so that the device's local time reads <paramref name="local"/>.</summary>
+    public void SetLocal(DateTime local) => UtcNow = DateTime.SpecifyKind(TimeZoneInfo.ConvertTimeToUtc(DateTime.SpecifyKind(local, DateTimeKind.Unspecified), LocalZone), DateTimeKind.Utc);
+
+    public void Advance(TimeSpan by) => UtcNow += by;
+
+    /// <summary>A fixed offset zone without clock changes (no time-zone database needed).</summary>
+    public static TimeZoneInfo Fixed(double hours) => TimeZoneInfo.CreateCustomTimeZone($"Test{hours:+0;-0}", TimeSpan.FromHours(hours), $"UTC{hours:+0;-0}", $"UTC{hours:+0;-0}");
+
+    /// <summary>UTC+1 with summer time (+2) from the last Sunday of March 02:00 to the last Sunday of October 03:00.</summary>
+    public static TimeZoneInfo CentralEuropean()
+    {
+        var rule = TimeZoneInfo.AdjustmentRule.CreateAdjustmentRule(
+            DateTime.MinValue.Date, DateTime.MaxValue.Date, TimeSpan.FromHours(1),
+            TimeZoneInfo.TransitionTime.CreateFloatingDateRule(new DateTime(1, 1, 1, 2, 0, 0), 3, 5, DayOfWeek.Sunday),
+            TimeZoneInfo.TransitionTime.CreateFloatingDateRule(new DateTime(1, 1, 1, 3, 0, 0), 10, 5, DayOfWeek.Sunday));
+        return TimeZoneInfo.CreateCustomTimeZone("TestCET", TimeSpan.FromHours(1), "CET", "CET", "CEST", [rule]);
+    }
+}

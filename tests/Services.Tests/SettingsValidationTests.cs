@@ -1,0 +1,61 @@
+using Blokari.Services.Admin;
+using Blokari.Services.Hosting;
+using Blokari.Services.Policy;
+using Microsoft.Extensions.Configuration;
+
+namespace Blokari.Services.Tests;
+
+/// <summary>Settings are checked at start, and a fault names its setting.</summary>
+public sealed class SettingsValidationTests
+{
+    private static RewardPolicy ShippedPolicy()
+    {
+        var policy = new RewardPolicy();
+        ServiceConfiguration.WithDefaults([]).GetSection("Reward").Bind(policy);
+        return policy;
+    }
+
+    [Fact]
+    public void The_shipped_policy_is_valid_and_offers_at_least_three_regions()
+    {
+        ResolvedPolicy policy = PolicyValidator.Validate(ShippedPolicy());
+        Assert.True(policy.Settings.Regions.Count >= 3);
+        Assert.True(policy.Sources.ContainsKey(10000));
+        Assert.Equal("US", policy.RegionForCountry("XX").Region);
+    }
+
+    [Theory]
+    [InlineData("source", "Reward:Sources:无效")]
+    [InlineData("range", "needs 0 <= Min <= Max")]
+    [InlineData("region", "Reward:DefaultRegion")]
+    [InlineData("rate", "Rate (coins per unit of money)")]
+    [InlineData("slot", "Amount must be positive")]
+    [InlineData("custom", "Limit (the smallest custom amount)")]
+    public void A_faulty_policy_is_refused_with_the_setting_named(string fault, string expected)
+    {
+        RewardPolicy policy = ShippedPolicy();
+        switch (fault)
+        {
+            case "source": policy.Sources["无效"] = new SourcePolicy { Min = 1, Max = 2 }; break;
+            case "range": policy.Sources["过关红包"].Min = 5000; break;
+            case "region": policy.DefaultRegion = "ZZ"; break;
+            case "rate": policy.Regions[0].Rate = 0; break;
+            case "slot": policy.Regions[0].Channels[0].Slots[0].Amount = 0; break;
+            case "custom": policy.Regions[0].Channels[0].Slots.Find(s => s.Amount == -1)!.Limit = 0; break;
+        }
+        var e = Assert.Throws<InvalidOperationException>(() => PolicyValidator.Validate(policy));
+        Assert.Contains(expected, e.Message);
+    }
+
+    [Fact]
+    public void The_admin_password_hash_verifies_only_its_password()
+    {
+        string text = AdminPassword.Hash("correct horse", 1000);
+        AdminPassword hash = AdminPassword.Parse(text)!;
+        Assert.True(hash.Verify("correct horse"));
+        Assert.False(hash.Verify("correct horsf"));
+        Assert.Null(AdminPassword.Parse(""));
+        var e = Assert.Throws<InvalidOperationException>(() => AdminPassword.Parse("plain-password"));
+        Assert.DoesNotContain("plain-password", e.Message);
+    }
+}

@@ -1,0 +1,79 @@
+using System.Diagnostics;
+using System.Text;
+using Blokari.Protocol;
+
+namespace Blokari.LoadGen;
+
+/// <summary>One simulated player: its token, its instance, and what the backend said it credited.</summary>
+internal sealed class Player(HttpClient http, EnvelopeCodec codec, string baseUrl, string token, int index)
+{
+    public string Token { get; } = token;
+    public long CreditedCoins { get; private set; }
+    public int Credits { get; private set; }
+    public int Failures { get; private set; }
+
+    /// <summary>Replies of any kind received (echo included): the phase's throughput.</summary>
+    public long Replies { get; private set; }
+    public List<long> LatencyTicks { get; } = new(4096);
+
+    private long _stamp = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() * 1000 + index;
+
+    public static async Task<Player> StartAsync(HttpClient http, EnvelopeCodec codec, string baseUrl, int index)
+    {
+        PostUserInfo user = PostUserInfo.NewInstance();
+        user.uuid = Guid.NewGuid().ToString();
+        user.country = "US";
+        string reply = await SendAsync(http, PelliqDefine.GetUrl(baseUrl, OPERATION.START_USER_ACCOUNT, 1), codec.EncodeRequest(user), "");
+        ReplyEnvelope envelope = codec.DecodeReply(reply);
+        if (!envelope.IsSuccess)
+            throw new InvalidOperationException($"user/start answered {envelope.code} {envelope.msg}");
+        return new Player(http, codec, baseUrl, envelope.ReadData<UserAccountSettings>()!.token!, index);
+    }
+
+    /// <summary>Credits as fast as replies come until <paramref name="until"/>; every reply is checked.</summary>
+    public async Task CreditUntilAsync(long until, string? echoUrl)
+    {
+        PostRewardInfo reward = PostRewardInfo.NewInstance(1, "load-ad", null, 0, (int)COIN_FROM.过关红包, 0.0021, 1, null, 0);
+        while (Stopwatch.GetTimestamp() < until)
+        {
+            long stamp = ++_stamp;
+            reward.sign = Token[..8] + "-" + stamp.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            string url = echoUrl ?? PelliqDefine.GetUrl(baseUrl, OPERATION.PERFORM_COIN, stamp);
+            long started = Stopwatch.GetTimestamp();
+            string body;
+            try
+            {
+                body = await SendAsync(http, url, codec.EncodeRequest(reward), Token);
+            }
+            catch (HttpRequestException)
+            {
+                Failures++;
+                continue;
+            }
+            ReplyEnvelope envelope = codec.DecodeReply(body);
+            LatencyTicks.Add(Stopwatch.GetTimestamp() - started);
+            if (!envelope.IsSuccess)
+            {
+                Failures++;
+                continue;
+            }
+            Replies++;
+            if (echoUrl is not null)
+                continue;
+            Credits++;
+            CreditedCoins += envelope.ReadData<BaseResponseInfo>()!.credit;
+        }
+    }
+
+    private static async Task<string> SendAsync(HttpClient http, string url, string body, string token)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, url);
+        request.Headers.TryAddWithoutValidation(ProtocolHeaders.UserAgent, ProtocolHeaders.UserAgentValue);
+        request.Headers.TryAddWithoutValidation(ProtocolHeaders.Token, token);
+        request.Headers.TryAddWithoutValidation(ProtocolHeaders.Salt, "");
+        request.Content = new StringContent(body, Encoding.UTF8, "application/json");
+        using HttpResponseMessage response = await http.SendAsync(request).ConfigureAwait(false);
+        response.EnsureSuccessStatusCode();
+        return await response.Content.ReadAsStringAsync().ConfigureAwait(false);
+    }
+}

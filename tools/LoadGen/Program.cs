@@ -1,0 +1,130 @@
+using System.Diagnostics;
+using System.Globalization;
+using Blokari.LoadGen;
+using Blokari.Protocol;
+using Blokari.Services;
+using Blokari.Services.Hosting;
+using Blokari.Services.Storage;
+using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.DependencyInjection;
+using UtilTool.Runtime;
+
+// Load run of the reward backend: simulated players credit coins through the enciphered exchange for a while,
+// first against an echo endpoint (the same envelope work, no storage), then for real; the ledger is then
+// checked against what the replies said (nothing lost, nothing doubled). Figures are printed as bench: lines.
+LoadOptions options;
+try
+{
+    options = LoadOptions.Parse(args);
+}
+catch (Exception e) when (e is ArgumentException or FormatException)
+{
+    Console.Error.WriteLine(e.Message);
+    return 2;
+}
+
+ThreadPool.SetMinThreads(Environment.ProcessorCount * 4, Environment.ProcessorCount * 4);
+int failed = 0;
+if (options.Sqlite)
+    failed += await RunAsync("sqlite", 1, [new("Storage:Provider", "Sqlite"), new("Storage:DataDirectory", Path.Combine(options.DataDirectory, "sqlite"))]);
+if (options.Postgres is { } server)
+    failed += await RunAsync("postgres", options.Instances, [new("Storage:Provider", "Postgres"), new("Storage:PostgresConnection", await LoadDatabase.CreateAsync(server))]);
+else if (!options.Sqlite)
+    Console.Error.WriteLine("No store to run against.");
+if (Directory.Exists(options.DataDirectory))
+    Directory.Delete(options.DataDirectory, recursive: true);
+return failed == 0 ? 0 : 1;
+
+async Task<int> RunAsync(string store, int instanceCount, KeyValuePair<string, string?>[] storage)
+{
+    IConfiguration configuration = ServiceConfiguration.WithDefaults(storage.Concat(
+    [
+        new("RateLimit:RequestsPerSecond", "0"),
+        new("Services:EchoEndpoint", "true"),
+        new("Logging:LogLevel:Default", "Warning"),
+        new("Reward:DailyCoinCap", "2000000000"),
+        new("Reward:Sources:过关红包:DailyCap", "100000000"),
+        new("Storage:WriterLanes", options.Lanes.ToString(CultureInfo.InvariantCulture)),
+    ]));
+    var instances = new List<EmbeddedServices>();
+    for (int i = 0; i < instanceCount; i++)
+        instances.Add(await EmbeddedServices.StartAsync(configuration, options.DataDirectory));
+    try
+    {
+        var codec = new EnvelopeCodec(CryptoSettings.Read(key => configuration[key]));
+        using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = options.Players, PooledConnectionLifetime = TimeSpan.FromMinutes(10) });
+        var players = new Player[options.Players];
+        for (int i = 0; i < players.Length; i++)
+            players[i] = await Player.StartAsync(http, codec, instances[i % instances.Count].BaseUrl, i);
+        Console.WriteLine($"{store}: {players.Length} players on {instances.Count} instance(s), {options.Seconds} s per phase");
+
+        (double echoRate, _, _) = await PhaseAsync(players, p => instances[Array.IndexOf(players, p) % instances.Count].BaseUrl + "v1/echo");
+        foreach (Player p in players)
+            p.LatencyTicks.Clear();
+        long creditsBefore = players.Sum(p => (long)p.Credits);
+        WriteQueue[] queues = instances.Select(i => i.Services.GetRequiredService<WriteQueue>()).ToArray();
+        long commitsBefore = queues.Sum(q => q.Commits);
+        (double rate, double p50, double p99) = await PhaseAsync(players, null);
+        long commits = queues.Sum(q => q.Commits) - commitsBefore;
+        long credits = players.Sum(p => (long)p.Credits) - creditsBefore;
+
+        Bench($"credits_per_second_{store}", rate, "credits/s");
+        Bench($"credit_p50_latency_{store}", p50, "ms");
+        Bench($"credit_p99_latency_{store}", p99, "ms");
+        Bench($"echo_per_second_{store}", echoRate, "requests/s");
+        Bench($"credit_to_echo_ratio_{store}", rate / echoRate, "ratio");
+        Bench($"credits_per_commit_{store}", commits == 0 ? 0 : (double)credits / commits, "credits");
+        Bench($"failed_requests_{store}", players.Sum(p => p.Failures), "requests");
+
+        Database database = instances[0].Services.GetRequiredService<Database>();
+        (long lost, long doubled) = Audit(database, players);
+        ReconciliationReport report = Reconciliation.Run(database);
+        Bench($"lost_credits_{store}", lost, "credits");
+        Bench($"doubled_credits_{store}", doubled, "credits");
+        Bench($"ledger_mismatched_accounts_{store}", report.Mismatched, "accounts");
+        return lost == 0 && doubled == 0 && report.IsClean ? 0 : 1;
+    }
+    finally
+    {
+        foreach (EmbeddedServices instance in instances)
+            await instance.DisposeAsync();
+    }
+}
+
+async Task<(double Rate, double P50, double P99)> PhaseAsync(Player[] players, Func<Player, string>? echo)
+{
+    long before = players.Sum(p => p.Replies);
+    long started = Stopwatch.GetTimestamp();
+    long until = started + options.Seconds * Stopwatch.Frequency;
+    await Task.WhenAll(players.Select(p => Task.Run(() => p.CreditUntilAsync(until, echo?.Invoke(p)))));
+    double elapsed = Stopwatch.GetElapsedTime(started).TotalSeconds;
+    long done = players.Sum(p => p.Replies) - before;
+    long[] latencies = players.SelectMany(p => p.LatencyTicks).Order().ToArray();
+    double Percentile(double q) => latencies.Length == 0 ? 0 : latencies[(int)Math.Min(latencies.Length - 1, q * latencies.Length)] * 1000.0 / Stopwatch.Frequency;
+    return (done / elapsed, Percentile(0.50), Percentile(0.99));
+}
+
+// Each player's ledger against its replies: every credit announced has exactly one coin entry and the balance is their sum.
+(long Lost, long Doubled) Audit(Database database, Player[] players)
+{
+    long lost = 0, doubled = 0;
+    database.Read(s =>
+    {
+        foreach (Player p in players)
+        {
+            string hash = AccountStore.HashToken(p.Token);
+            long coins = s.ScalarLong("SELECT coins FROM accounts WHERE token_hash = @p0", hash);
+            long entries = s.ScalarLong(
+                "SELECT COUNT(*) FROM ledger l JOIN accounts a ON a.id = l.account_id WHERE a.token_hash = @p0 AND l.kind = 'coins'", hash);
+            lost += Math.Max(0, p.Credits - entries);
+            doubled += Math.Max(0, entries - p.Credits);
+            if (coins != p.CreditedCoins)
+                Console.Error.WriteLine($"player coins {coins} differ from the credited {p.CreditedCoins}");
+        }
+        return 0;
+    });
+    return (lost, doubled);
+}
+
+static void Bench(string name, double value, string unit)
+    => Console.WriteLine($"bench: {name} {value.ToString("0.###", CultureInfo.InvariantCulture)} {unit}");
