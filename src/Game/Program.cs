@@ -27,7 +27,7 @@ public static class Program
     internal static WindowHostOptions WindowOptions(IConfiguration settings)
     {
         var window = settings.GetSection("Window");
-        var options = new WindowHostOptions
+        return new WindowHostOptions
         {
             Title = "Blokari",
             Width = Positive(window, "Width", 540),
@@ -36,32 +36,8 @@ public static class Program
             VSync = window.GetValue("VSync", true),
             ScreenshotPath = NullIfEmpty(settings["screenshot"]),
             ScreenshotFrames = Positive(settings, "frames", 30),
-            CreateServices = platform => DesktopServices(settings, platform),
+            CreateServices = platform => EngineServices.CreateDesktop(settings, platform.Log, platform.Audio, platform.Clipboard, platform.Fonts),
         };
-        return options;
-    }
-
-    /// <summary>The desktop's services with the window's fonts, sound device and clipboard; the log also goes to the data directory.</summary>
-    private static EngineServices DesktopServices(IConfiguration settings, WindowServices platform)
-    {
-        var services = new EngineServices
-        {
-            Log = platform.Log,
-            Configuration = settings,
-            DataDirectory = DataPaths.Resolve(settings),
-            Audio = platform.Audio,
-            Clipboard = platform.Clipboard,
-            Fonts = platform.Fonts,
-        };
-        try
-        {
-            services.Log.OpenFile(Path.Combine(services.DataDirectory, EngineServices.LogFileName));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            services.Log.Error($"Cannot open the log file in '{services.DataDirectory}': {e.Message}");
-        }
-        return services;
     }
 
     private static int Positive(IConfiguration section, string key, int fallback)

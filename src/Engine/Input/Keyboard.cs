@@ -13,9 +13,6 @@ public sealed class KeyboardState
     public bool GetKeyDown(Key key) => _down[(int)key];
     public bool GetKeyUp(Key key) => _up[(int)key];
 
-    /// <summary>True while Shift is held.</summary>
-    public bool Shift => GetKey(Key.LeftShift) || GetKey(Key.RightShift);
-
     internal void BeginFrame()
     {
         Array.Clear(_down);

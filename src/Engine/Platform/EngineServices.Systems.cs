@@ -1,4 +1,5 @@
 using Blokari.Engine.Audio;
+using Blokari.Engine.Rendering;
 
 using Microsoft.Extensions.Configuration;
 
@@ -81,9 +82,9 @@ public sealed partial class EngineServices
 
     /// <summary>
     /// The services of a desktop run: the configuration's data directory (setting "DataDirectory"),
-    /// the log also written to "log.txt" there (rotated past 5 MB). Hosts add their audio device and clipboard.
+    /// the log also written to "log.txt" there (rotated past 5 MB). Hosts add their audio device, clipboard and font metrics.
     /// </summary>
-    public static EngineServices CreateDesktop(IConfiguration configuration, EngineLog? log = null, IAudioDevice? audio = null, IClipboard? clipboard = null)
+    public static EngineServices CreateDesktop(IConfiguration configuration, EngineLog? log = null, IAudioDevice? audio = null, IClipboard? clipboard = null, IFontMetrics? fonts = null)
     {
         var services = new EngineServices
         {
@@ -92,6 +93,7 @@ public sealed partial class EngineServices
             DataDirectory = DataPaths.Resolve(configuration),
             Audio = audio ?? new SilentAudioDevice(),
             Clipboard = clipboard ?? new InMemoryClipboard(),
+            Fonts = fonts ?? new HeadlessFontMetrics(),
         };
         try
         {

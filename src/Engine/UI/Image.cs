@@ -31,6 +31,9 @@ public class Image : Graphic, ILayoutElement
 
     public float fillAmount { get => _fillAmount; set => _fillAmount = Math.Clamp(value, 0f, 1f); }
 
+    /// <summary>Draws greyed out: a grey copy of the sprite in a grey of its colour.</summary>
+    public bool grayscale { get; set; }
+
     public override void SetNativeSize()
     {
         if (_sprite is null) return;
@@ -41,6 +44,12 @@ public class Image : Graphic, ILayoutElement
     protected override void OnDraw(IRenderer renderer, in Matrix3x2 world, Color color)
     {
         var texture = _sprite?.texture ?? WhiteTexture;
+        if (grayscale)
+        {
+            if (_sprite is not null) texture = GreyTextures.Of(texture);
+            float y = color.r * 0.299f + color.g * 0.587f + color.b * 0.114f;
+            color = new Color(y, y, y, color.a);
+        }
         var source = _sprite?.rect ?? new Rect(0, 0, 1, 1);
         var border = _sprite?.border ?? Vector4.Zero;
         Span<ImageQuad> quads = stackalloc ImageQuad[ImageGeometry.MaxQuads];

@@ -13,11 +13,10 @@ public class Text : Graphic, ILayoutElement
     private readonly TextLayout _layout = new();
     private readonly TextLayout _unwrapped = new();
     private string _text = "";
-
-    public Text() => color = new Color(0.196f, 0.196f, 0.196f);
-
     private Font? _font;
     private int _fontSize = 14;
+
+    public Text() => color = new Color(0.196f, 0.196f, 0.196f);
 
     public string text { get => _text; set { if (!string.Equals(_text, value)) { _text = value ?? ""; LayoutChanged(); } } }
     public Font? font { get => _font; set { _font = value; LayoutChanged(); } }
@@ -46,12 +45,21 @@ public class Text : Graphic, ILayoutElement
         transform.sizeDelta = new Vector2(preferredWidth, preferredHeight);
     }
 
+    /// <summary>Draws a caret after the last character (an input field shows it while focused).</summary>
+    internal bool ShowCaret { get; set; }
+
     protected override void OnDraw(IRenderer renderer, in Matrix3x2 world, Color color)
     {
         var layout = Layout();
         if (layout is null) return;
         var f = ActiveFont!;
         var r = transform.rect;
+        if (ShowCaret && !DrawingEffect)
+        {
+            float w = MathF.Max(2f, layout.FontSize * 0.08f), h = layout.CaretHeight;
+            var caret = new Rect(r.xMin + layout.CaretOffset.X, r.yMax - layout.CaretOffset.Y - h, w, h);
+            renderer.DrawTexture(WhiteTexture, new Rect(0, 0, 1, 1), caret, world, color);
+        }
         var runs = layout.Runs;
         for (int i = 0; i < runs.Count; i++)
         {

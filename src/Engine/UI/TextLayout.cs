@@ -37,7 +37,10 @@ internal sealed class TextLayout
     public float TotalHeight { get; private set; }
 
     public int LineCount => _lines.Count;
-    public int VisibleLineCount { get; private set; }
+
+    /// <summary>Where a caret after the last visible character goes: its top, from the rect's top-left (y down), and its height.</summary>
+    public Vector2 CaretOffset { get; private set; }
+    public float CaretHeight { get; private set; }
 
     /// <summary>Lays the text out unless the settings are those of the last layout.</summary>
     public void Ensure(in TextSettings s)
@@ -140,12 +143,15 @@ internal sealed class TextLayout
         int visible = _lines.Count;
         if (s.Vertical == VerticalWrapMode.Truncate)
             while (visible > 0 && HeightOf(visible, s.LineSpacing) > s.Extents.Y + 0.01f) visible--;
-        VisibleLineCount = visible;
-        if (_buffer.Length == 0) return;
-
         int a = (int)s.Alignment;
         float hf = (a % 3) * 0.5f, vf = (a / 3) * 0.5f;
-        float y = (s.Extents.Y - HeightOf(visible, s.LineSpacing)) * vf;
+        float y = (s.Extents.Y - HeightOf(Math.Max(visible, 1), s.LineSpacing)) * vf;
+        if (visible == 0)
+        {
+            CaretHeight = s.Metrics.LineHeight(s.Font, FontSize);
+            CaretOffset = new Vector2(s.Extents.X * hf, y);
+            return;
+        }
         for (int li = 0; li < visible; li++)
         {
             var line = _lines[li];
@@ -164,6 +170,8 @@ internal sealed class TextLayout
                 }
                 runStart = i;
             }
+            CaretOffset = new Vector2(x, y);
+            CaretHeight = line.Height;
             y += line.Height * s.LineSpacing;
         }
     }

@@ -36,6 +36,7 @@ internal static class StartScene
     {
         var regular = world.Resources.Load<Font>("Fonts/Default");
         var bold = world.Resources.Load<Font>("Fonts/Bold");
+        world.Services.DefaultFont ??= regular;
 
         var root = new GameObject(world, "StartCanvas");
         root.AddComponent<Canvas>();

@@ -1,4 +1,5 @@
 using Blokari.Engine;
+using Vexel.UI;
 
 namespace Vexel.Config;
 
@@ -21,6 +22,12 @@ public static class Constant
     public const string DialogUI = "DialogUI";
     public const string ForwardEffect = "ForwardEffect";
     public const string OutUI = "OutUI";
+
+    /// <summary>Render layer numbers of the names above, looked up once; -1 for a name the scene has no layer of.</summary>
+    public static readonly int ForwardUILayer = RenderLayers.NameToLayer(ForwardUI);
+    public static readonly int DialogUILayer = RenderLayers.NameToLayer(DialogUI);
+    public static readonly int ForwardEffectLayer = RenderLayers.NameToLayer(ForwardEffect);
+    public static readonly int OutUILayer = RenderLayers.NameToLayer(OutUI);
 
     public const string StaticHostSetting = "Links:StaticHost";
     public const string PrivacyPolicySetting = "Links:PrivacyPolicy";

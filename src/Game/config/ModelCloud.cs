@@ -29,16 +29,7 @@ public sealed class ModelCloud : IRemoteBase
 
     private void Fetch(Action onFinish)
     {
-        Task fetch;
-        try
-        {
-            fetch = _service.FetchAsync(TimeSpan.Zero);
-        }
-        catch (Exception e)
-        {
-            fetch = Task.FromException(e);
-        }
-        fetch.ContinueWith(t => Loom.QueueOnMainThread(() => OnFetched(t, onFinish)), TaskScheduler.Default);
+        _service.FetchAsync(TimeSpan.Zero).ContinueWith(t => Loom.QueueOnMainThread(() => OnFetched(t, onFinish)), TaskScheduler.Default);
     }
 
     private void OnFetched(Task fetch, Action onFinish)

@@ -21,6 +21,8 @@ public sealed class BlockShimmer : Behaviour
     private Vector2[] _shape = [new(0.5f, 0.5f)];
     private Action? _onPlayed;
     private Action _finish = null!;
+    private Func<Color> _getShine = null!;
+    private Action<Color> _setShine = null!;
 
     /// <summary>True while the shimmer is playing.</summary>
     public bool IsPlaying => _onPlayed is not null;
@@ -30,6 +32,8 @@ public sealed class BlockShimmer : Behaviour
         _shine = transform.Find("shine")!.gameObject.GetComponent<Image>()!;
         _sparkle = transform.Find("sparkle")!.gameObject.GetComponent<Image>()!;
         _finish = Finish;
+        _getShine = () => _shine.color;
+        _setShine = c => _shine.color = c;
     }
 
     /// <summary>Takes the block's current picture as the shape the sparkle appears in.</summary>
@@ -50,7 +54,7 @@ public sealed class BlockShimmer : Behaviour
         var p = _shape[Jitter.Next(_shape.Length)];
         _sparkle.transform.anchoredPosition = new Vector2((p.X - 0.5f) * size.X, (p.Y - 0.5f) * size.Y);
         _sparkle.transform.localScale = new Vector3(0f, 0f, 1f);
-        World.Tweens.To(() => _shine.color, c => _shine.color = c, Color.white.WithAlpha(0.85f), Duration / 2)
+        World.Tweens.To(_getShine, _setShine, Color.white.WithAlpha(0.85f), Duration / 2)
             .SetEase(Ease.OutSine).SetLoops(2, LoopType.Yoyo).SetTarget(_shine);
         _sparkle.transform.DOScale(1f, Duration / 2).SetEase(Ease.OutBack).SetLoops(2, LoopType.Yoyo).OnComplete(_finish);
     }

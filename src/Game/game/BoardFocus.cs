@@ -39,7 +39,17 @@ public sealed class BoardFocus : Behaviour
             _y = Math.Clamp(_y + dy, 0, BoardRules.Size - 1);
         }
         PlaceFrame();
-        if (tap && _board.GetPuzzleItem(_x, _y) is { } cell) _board.OnBlockClick(cell);
+        if (tap && _board.GetPuzzleItem(_x, _y) is { } cell && IsTappable(cell)) _board.OnBlockClick(cell);
+    }
+
+    /// <summary>While the tutorial shows, only its lifted group can be tapped, as with the pointer.</summary>
+    private bool IsTappable(BlockItem cell)
+    {
+        var guide = _board.GuideBlocks;
+        if (guide.Count == 0) return true;
+        for (int i = 0; i < guide.Count; i++)
+            if (ReferenceEquals(guide[i], cell)) return true;
+        return false;
     }
 
     private void PlaceFrame()

@@ -20,8 +20,11 @@ public static class GameBoard
         "block_red", "block_orange", "block_yellow", "block_green", "block_cyan", "block_blue", "block_purple", "block_pink",
     ];
 
-    /// <summary>Builds the board under <paramref name="parent"/>, centred at <paramref name="center"/>; the guide layer covers the parent.</summary>
-    public static GameController Create(RectTransform parent, Vector2 center)
+    /// <summary>
+    /// Builds the board under <paramref name="parent"/>, centred at <paramref name="center"/>; the guide layer covers
+    /// the parent. <paramref name="random"/> is the board's source of random draws (a fresh one by default).
+    /// </summary>
+    public static GameController Create(RectTransform parent, Vector2 center, Random? random = null)
     {
         var world = parent.World;
         var res = world.Resources;
@@ -84,6 +87,7 @@ public static class GameBoard
         // The controller wakes with its references in place: it generates the board as it is added.
         root.gameObject.SetActive(false);
         var controller = root.gameObject.AddComponent<GameController>();
+        if (random is not null) controller.random = random;
         controller.boardRoot = root;
         controller.boardLayout = layout;
         controller.effectRoot = effects;

@@ -106,14 +106,15 @@ public sealed partial class GameController
     {
         if (_moveWait is not null)
         {
+            _queuedWaits++;
             StartCoroutine(RequestAfterCurrentWait(onFinish));
             return;
         }
         _moveWait = StartCoroutine(WaitForBlocks(onFinish));
     }
 
-    /// <summary>True while a wait for moving cells is running.</summary>
-    public bool IsWaitingForBlocks => _moveWait is not null;
+    /// <summary>True while a wait for moving cells runs or a request waits for its turn.</summary>
+    public bool IsWaitingForBlocks => _moveWait is not null || _queuedWaits > 0;
 
     private IEnumerator WaitForBlocks(Action onFinish)
     {
@@ -133,6 +134,7 @@ public sealed partial class GameController
     private IEnumerator RequestAfterCurrentWait(Action onFinish)
     {
         while (_moveWait is not null) yield return null;
+        _queuedWaits--;
         CallAfterBlockMoved(onFinish);
     }
 }

@@ -73,6 +73,7 @@ public sealed partial class GameController : Behaviour
     private readonly List<BlockItem> _guideBlocks = new();
     private readonly List<BlockItem> _hinted = new();
     private Coroutine? _moveWait;
+    private int _queuedWaits;
     private IBoardScreen? _gameView;
     private bool _built;
     private Vector2 _boardHome;

@@ -19,9 +19,9 @@ internal static class SpriteTint
     /// <summary>Points in the unit square (0–1, y up) where the picture is opaque.</summary>
     public static Vector2[] ShapeOf(Sprite sprite) => Get(sprite).Points;
 
-    private static (Color, Vector2[]) Get(Sprite sprite) => Cache.GetOrAdd(sprite, Measure);
+    private static (Color Average, Vector2[] Points) Get(Sprite sprite) => Cache.GetOrAdd(sprite, Measure);
 
-    private static (Color, Vector2[]) Measure(Sprite sprite)
+    private static (Color Average, Vector2[] Points) Measure(Sprite sprite)
     {
         var tex = sprite.texture;
         var px = tex.Pixels;

@@ -35,8 +35,8 @@ public sealed class LangProxy : MonoSingleton<LangProxy>
     public static void Init(Action? onComplete)
     {
         var proxy = Instance;
-        if (proxy is null) return;
-        if (proxy.hasInit)
+        // While quitting there is no proxy; the waiting step still hears that loading is over.
+        if (proxy is null || proxy.hasInit)
         {
             onComplete?.Invoke();
             return;

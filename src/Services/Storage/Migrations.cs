@@ -36,7 +36,8 @@ internal static class Migrations
                 game_data TEXT NULL,
                 deleted INTEGER NOT NULL DEFAULT 0)
             """,
-            "CREATE INDEX accounts_device ON accounts(device_key)",
+            // One live account per device, even when two instances see its first start at once.
+            "CREATE UNIQUE INDEX accounts_device ON accounts(device_key) WHERE deleted = 0",
             "CREATE UNIQUE INDEX accounts_invite ON accounts(invite_code)",
             $"""
             CREATE TABLE ledger (

@@ -59,12 +59,12 @@ public sealed class WriteQueue : IAsyncDisposable
     {
         var batch = new List<WorkItem>(_maxBatch);
         SqlSession? session = null;
-        try
+        while (reader.WaitToReadAsync().AsTask().GetAwaiter().GetResult())
         {
-            while (reader.WaitToReadAsync().AsTask().GetAwaiter().GetResult())
+            while (batch.Count < _maxBatch && reader.TryRead(out WorkItem? item))
+                batch.Add(item);
+            try
             {
-                while (batch.Count < _maxBatch && reader.TryRead(out WorkItem? item))
-                    batch.Add(item);
                 session ??= _database.Open();
                 if (!TryRunBatch(session, batch))
                 {
@@ -72,19 +72,20 @@ public sealed class WriteQueue : IAsyncDisposable
                     session = null;
                     RunOneByOne(batch);
                 }
-                batch.Clear();
             }
+            catch (Exception e)
+            {
+                // The database is out of reach: these requests fail, the lane waits a moment and goes on.
+                _log.LogError("A write batch failed: {Error}", e.Message);
+                foreach (WorkItem item in batch)
+                    item.Fail(e);
+                session?.Dispose();
+                session = null;
+                Thread.Sleep(100);
+            }
+            batch.Clear();
         }
-        catch (Exception e)
-        {
-            _log.LogCritical(e, "The writer lane stopped");
-            foreach (WorkItem item in batch)
-                item.Fail(e);
-        }
-        finally
-        {
-            session?.Dispose();
-        }
+        session?.Dispose();
     }
 
     private bool TryRunBatch(SqlSession session, List<WorkItem> batch)

@@ -78,6 +78,19 @@ public class WindowHostTests
     }
 
     [Theory]
+    [InlineData("x11", ":0", null, false)]
+    [InlineData("offscreen", ":99", null, true)]          // SDL fell back: the named display did not open
+    [InlineData("offscreen", ":99", "offscreen", false)]  // asked for
+    [InlineData("wayland", null, null, false)]
+    public void Falling_back_to_the_offscreen_driver_unasked_means_no_display(string started, string? display, string? driver, bool invisible)
+    {
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = display, ["SDL_VIDEODRIVER"] = driver };
+        var reason = DisplayProbe.Invisible(started, name => env.GetValueOrDefault(name));
+        Assert.Equal(invisible, reason is not null);
+        if (invisible) Assert.Contains(display!, reason);
+    }
+
+    [Theory]
     [InlineData(XnaKeys.Escape, Key.Escape)]
     [InlineData(XnaKeys.A, Key.A)]
     [InlineData(XnaKeys.Z, Key.Z)]

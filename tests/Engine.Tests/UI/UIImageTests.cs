@@ -88,4 +88,22 @@ public class UIImageTests
         image.SetNativeSize();
         Assert.Equal(new Vector2(64, 32), image.transform.rect.Size);
     }
+
+    [Fact]
+    public void Greyed_image_draws_a_grey_copy_of_its_sprite_in_a_grey_of_its_colour()
+    {
+        var s = new UIScene();
+        var red = new Texture("red", 1, 1, [255, 0, 0, 200]);
+        var image = s.Image("img", Vector2.Zero, new(10, 10), new Color(0, 1, 0, 0.5f));
+        image.sprite = new Sprite("red", red);
+        image.grayscale = true;
+        s.Host.Step();
+        var call = Assert.Single(s.Host.LastFrame.Calls);
+        Assert.Equal(new byte[] { 76, 76, 76, 200 }, call.Texture!.Pixels);
+        Assert.Equal(0.587f, call.Color.g, 3);
+        Assert.Equal(call.Color.r, call.Color.b);
+        Assert.Equal(0.5f, call.Color.a);
+        s.Host.Step();
+        Assert.Same(call.Texture, s.Host.LastFrame.Calls[0].Texture);   // made once
+    }
 }

@@ -99,10 +99,18 @@ public class UIWidgetTests
         Assert.Equal(300f, content.anchoredPosition.Y, 1);
     }
 
+    private static Rect? Caret(UIScene s)
+    {
+        foreach (var c in s.Host.LastFrame.Calls)
+            if (c.Kind == Rendering.DrawKind.Texture && c.Local.width == 2) return c.WorldRect;
+        return null;
+    }
+
     [Fact]
     public void Input_field_takes_filtered_typing_while_focused()
     {
         var s = new UIScene();
+        s.World.Services.DefaultFont = UIScene.TestFont;
         var field = s.Image("field", new(100, 100), new(300, 60), Color.white).gameObject.AddComponent<InputField>();
         var label = s.Add<Text>("text", Vector2.Zero, new(300, 60), field.transform);
         label.raycastTarget = false;
@@ -123,11 +131,18 @@ public class UIWidgetTests
         Assert.Equal("abc12", field.text);
         Assert.Equal("abc12", label.text);
         Assert.False(hint.enabled);
+        // The caret stands after the fifth character (size 14: 7 wide each) on the first line.
+        var caret = Caret(s)!.Value;
+        Assert.Equal(135, caret.x, 0.001);
+        Assert.Equal(160, caret.yMax, 0.001);
+        Assert.Equal(16.8, caret.height, 0.001);
         s.Host.PressKey(Key.Backspace);
         Assert.Equal("abc1", field.text);
         s.Host.PressKey(Key.Enter);
         Assert.False(field.isFocused);
         Assert.Equal(["abc1"], ended);
+        s.Host.Step();
+        Assert.Null(Caret(s));
 
         field.contentType = ContentType.IntegerNumber;
         field.text = "";

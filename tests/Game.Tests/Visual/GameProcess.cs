@@ -10,6 +10,8 @@ public enum DisplayKind
     Window,
     /// <summary>SDL's offscreen video driver: no display at all.</summary>
     Offscreen,
+    /// <summary>No display and no offscreen driver: the game must refuse to start.</summary>
+    None,
 }
 
 /// <summary>Runs the built game in a child process and collects what it printed.</summary>
@@ -28,11 +30,12 @@ internal static class GameProcess
         var start = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         var command = new List<string> { "dotnet", dll, "--screenshot", png, "--frames", frames.ToString() };
         start.Environment["BLOKARI_DataDirectory"] = dataDirectory;
-        if (display == DisplayKind.Offscreen)
+        if (display is DisplayKind.Offscreen or DisplayKind.None)
         {
             start.Environment.Remove("DISPLAY");
             start.Environment.Remove("WAYLAND_DISPLAY");
-            start.Environment["SDL_VIDEODRIVER"] = "offscreen";
+            start.Environment.Remove("SDL_VIDEODRIVER");
+            if (display == DisplayKind.Offscreen) start.Environment["SDL_VIDEODRIVER"] = "offscreen";
         }
         else
         {

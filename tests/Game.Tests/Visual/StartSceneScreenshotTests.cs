@@ -44,6 +44,25 @@ public sealed class StartSceneScreenshotTests
         }
     }
 
+    [Fact]
+    public void Without_a_display_the_game_says_so_and_exits_with_2()
+    {
+        var dir = Directory.CreateTempSubdirectory("blokari-visual-");
+        try
+        {
+            var png = Path.Combine(dir.FullName, "none.png");
+            var run = GameProcess.Screenshot(png, Frames, DisplayKind.None, Path.Combine(dir.FullName, "data"));
+            Assert.True(run.ExitCode == 2, $"The game exited with {run.ExitCode}:\n{run.Output}");
+            Assert.Contains("Blokari needs a display: ", run.Output);
+            Assert.DoesNotContain("Unhandled exception", run.Output);
+            Assert.False(File.Exists(png));
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
     private static int ToImageY(float referenceY, float scale, int height) => height - 1 - (int)(referenceY * scale);
 
     private static void AssertPixel(ImageResult image, int x, int y, Color expected, string what)

@@ -15,6 +15,7 @@ public sealed class PrefsManagerTests : IDisposable
     {
         MainThread.ConfigureAes();
         _main = new MainThread();
+        Directory.CreateDirectory(_main.DataDirectory);
         PrefsHelper.Init();
     }
 
@@ -88,7 +89,8 @@ public sealed class PrefsManagerTests : IDisposable
         PrefsManager.SetValue("record", new Record { name = "a", values = [1, 2] });
         Assert.Equal("""{"name":"a","values":[1,2]}""", PrefsManager.inst.GetString("record", ""));
         var back = PrefsManager.GetValue<Record>("record", null!);
-        Assert.Equal(("a", new List<int> { 1, 2 }), (back.name, back.values));
+        Assert.Equal("a", back.name);
+        Assert.Equal([1, 2], back.values);
         PrefsManager.SetValue("ltv", 0.25);
         Assert.Equal(0.25, PrefsManager.GetValue("ltv", 0.0));
 

@@ -55,15 +55,15 @@ public sealed class LocalizedTextTests : IDisposable
         Assert.Equal("Nível 3", label.text);
     }
 
-    [Theory]
-    [InlineData(new[] { "val" })]
-    [InlineData(new string[0])]
-    public void Parameters_are_ignored_unless_they_come_in_pairs(string[] pairs)
+    [Fact]
+    public void Parameters_are_ignored_unless_they_come_in_pairs()
     {
         _lang.InitAndLoad();
         var (localized, label) = MakeLabel("level");
         localized.Refresh("val", "1");
-        localized.Refresh(pairs);
+        localized.Refresh("val");
+        localized.Refresh("val", "2", "x");
+        localized.Refresh([]);
         Assert.Equal("Level 1", label.text);
         localized.RefreshTextID("no key %val%", "val", "2");
         Assert.Equal("no key 2", label.text);

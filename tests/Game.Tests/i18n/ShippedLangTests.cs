@@ -58,6 +58,22 @@ public partial class ShippedLangTests
     }
 
     [Fact]
+    public void The_shipped_tables_are_those_of_the_generator_sources()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (!File.Exists(Path.Combine(dir.FullName, "Blokari.slnx"))) dir = dir.Parent ?? throw new DirectoryNotFoundException("Blokari.slnx");
+        var sources = Path.Combine(dir.FullName, "tools", "LangGen", "sources");
+        foreach (var code in Tables.Keys)
+        {
+            var source = PList.Parse(File.ReadAllText(Path.Combine(sources, code + ".plist")));
+            var shipped = Table(code);
+            // Key order may differ: every table ships in the English order.
+            bool same = source.Count == shipped.Count && source.All(kv => shipped.TryGetValue(kv.Key, out var t) && Equals(t, kv.Value));
+            Assert.True(same, $"Resources/Data/Lang.bytes is stale for {code}; run tools/LangGen");
+        }
+    }
+
+    [Fact]
     public void The_level_label_carries_the_val_placeholder()
     {
         foreach (var code in Tables.Keys) Assert.Contains("%val%", (string)Table(code)["txt_level"]);

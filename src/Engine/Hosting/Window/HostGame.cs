@@ -17,12 +17,13 @@ internal sealed class HostGame : Game
     private readonly Action<World> _start;
     private readonly EngineLog _log;
     private readonly GraphicsDeviceManager _graphics;
-    private readonly FontStashFonts _fonts = new();
+    private readonly FontStashFonts _fonts;
     private readonly FrameMeter _meter = new();
     private readonly float _frameSeconds;
     private World? _world;
     private SpriteBatchRenderer? _renderer;
     private InputPump? _input;
+    private IAudioDevice? _audio;
     private ViewFit _fit;
     private bool _frameOpen;
     private bool _minimized;
@@ -36,6 +37,7 @@ internal sealed class HostGame : Game
         _options = options;
         _start = start;
         _log = log;
+        _fonts = new FontStashFonts(log);
         _frameSeconds = 1f / Math.Max(1, options.FramesPerSecond);
         bool screenshot = options.ScreenshotPath is not null;
         _graphics = new GraphicsDeviceManager(this)
@@ -77,6 +79,7 @@ internal sealed class HostGame : Game
             _log.Warning($"No sound device ({audioFailure}); playing silently.");
             audio = new SilentAudioDevice();
         }
+        _audio = audio;
         var platform = new WindowServices(_log, _fonts, audio, new SdlClipboard());
         var services = _options.CreateServices?.Invoke(platform) ?? WindowWiring.DefaultServices(platform);
         _world = new World(services);
@@ -166,7 +169,9 @@ internal sealed class HostGame : Game
     private void FrameFailed(Exception e)
     {
         _frameErrors++;
-        _log.Exception(e);
+        // A fault that repeats every frame is shown a few times, then now and then, not sixty times a second.
+        if (_frameErrors <= 10) _log.Exception(e);
+        else if (_frameErrors % 600 == 0) _log.Error($"{_frameErrors} frames have failed so far; the latest: {e.Message}");
     }
 
     private void TakeScreenshot(World world, string path)
@@ -220,7 +225,7 @@ internal sealed class HostGame : Game
     private void WatchMinimized(World world)
     {
         // A minimised window is the desktop's "sent to the background".
-        bool minimized = (SdlNative.SDL_GetWindowFlags(Window.Handle) & (SdlNative.WindowMinimized | SdlNative.WindowHidden)) != 0
+        bool minimized = (SdlNative.SDL_GetWindowFlags(Window.Handle) & SdlNative.WindowMinimized) != 0
                          && _options.ScreenshotPath is null;
         if (minimized == _minimized) return;
         _minimized = minimized;
@@ -266,6 +271,7 @@ internal sealed class HostGame : Game
     {
         _input?.Dispose();
         _renderer?.Dispose();
+        _audio?.Dispose();
         base.UnloadContent();
     }
 

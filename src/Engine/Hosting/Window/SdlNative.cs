@@ -8,7 +8,6 @@ internal static partial class SdlNative
 {
     private const string Library = "SDL2";
     public const uint WindowMinimized = 0x40;
-    public const uint WindowHidden = 0x08;
 
     static SdlNative()
     {
@@ -43,6 +42,12 @@ internal static partial class SdlNative
 
     [LibraryImport(Library)]
     public static unsafe partial void SDL_DelEventWatch(delegate* unmanaged<IntPtr, IntPtr, int> filter, IntPtr userdata);
+
+    /// <summary>The name of the video driver SDL started with ("x11", "wayland", "offscreen" …), or null.</summary>
+    public static string? CurrentVideoDriver() => Marshal.PtrToStringUTF8(SDL_GetCurrentVideoDriver());
+
+    [LibraryImport(Library)]
+    private static partial IntPtr SDL_GetCurrentVideoDriver();
 
     /// <summary>Sets an SDL hint; hints that shape start-up must be set before the game window is made.</summary>
     [LibraryImport(Library, StringMarshalling = StringMarshalling.Utf8)]

@@ -72,7 +72,8 @@ public sealed class SpriteBatchRenderer : IRenderer, IDisposable
         Decompose(world, out float sx, out float sy, out float rotation);
         // Rasterise at the size the text has on screen so that scaled canvases stay crisp.
         int pixels = Math.Clamp((int)MathF.Round(size * MathF.Abs(sy)), 1, 1024);
-        var face = _fonts.SystemOf(font).GetFont(pixels);
+        var face = _fonts.SystemOf(font)?.GetFont(pixels);
+        if (face is null) return;
         var position = ToTarget(Vector2.Transform(localTopLeft, world));
         var scale = new XnaVector2(sx * size / pixels, sy * size / pixels);
         face.DrawText(_batch, text, position, Premultiplied(color), rotation, XnaVector2.Zero, scale);

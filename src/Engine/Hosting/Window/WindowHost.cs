@@ -41,6 +41,12 @@ public static class WindowHost
         {
             return NoDisplay(options, $"the window could not be opened ({e.Message}).");
         }
+        var invisible = DisplayProbe.Invisible(SdlNative.CurrentVideoDriver(), Environment.GetEnvironmentVariable);
+        if (invisible is not null)
+        {
+            game.Dispose();
+            return NoDisplay(options, invisible);
+        }
 
         void OnSignal(PosixSignalContext context)
         {

@@ -30,6 +30,11 @@ public sealed class InputField : Selectable, IPointerClickHandler, IFocusHandler
 
     public bool isFocused { get; private set; }
 
+    /// <summary>Seconds per caret blink half-period; 0 keeps it lit.</summary>
+    public float caretBlinkRate { get; set; } = 0.5f;
+
+    private float _focusTime;
+
     public string text
     {
         get => _text;
@@ -62,12 +67,14 @@ public sealed class InputField : Selectable, IPointerClickHandler, IFocusHandler
             return;
         }
         isFocused = true;
+        _focusTime = World.Time.unscaledTime;
     }
 
     void IFocusHandler.OnBlur()
     {
         if (!isFocused) return;
         isFocused = false;
+        if (_textComponent is not null) _textComponent.ShowCaret = false;
         onEndEdit.Invoke(_text);
     }
 
@@ -102,6 +109,15 @@ public sealed class InputField : Selectable, IPointerClickHandler, IFocusHandler
         base.OnDisable();
     }
 
+    protected internal override void LateUpdate()
+    {
+        base.LateUpdate();
+        if (!isFocused || _textComponent is null) return;
+        // The caret is lit on focus and after each edit, then blinks.
+        float since = World.Time.unscaledTime - _focusTime;
+        _textComponent.ShowCaret = caretBlinkRate <= 0 || (int)(since / caretBlinkRate) % 2 == 0;
+    }
+
     private bool Accepts(string current, char c) => contentType switch
     {
         ContentType.IntegerNumber => char.IsAsciiDigit(c) || (c == '-' && current.Length == 0),
@@ -124,6 +140,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, IFocusHandler
         if (characterLimit > 0 && value.Length > characterLimit) value = value[..characterLimit];
         if (value == _text) return;
         _text = value;
+        _focusTime = World.Time.unscaledTime;
         Show();
         if (notify) onValueChanged.Invoke(value);
     }

@@ -29,8 +29,6 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
 
     protected bool isPointerDown => _pressed;
 
-    protected override void Awake() => targetGraphic ??= GetComponent<Graphic>();
-
     /// <summary>True when this and every canvas group above allow interaction.</summary>
     public bool IsInteractable() => _interactable && CanvasGroup.Combined(transform).interactable;
 
@@ -61,7 +59,10 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
 
     private void RefreshTint()
     {
-        if (targetGraphic is null || IsDestroyed) return;
+        if (IsDestroyed) return;
+        // The graphic may be added after the widget, so look it up until one is there.
+        targetGraphic ??= GetComponent<Graphic>();
+        if (targetGraphic is null) return;
         var tint = Color.white;
         if (transition == Transition.ColorTint)
         {
