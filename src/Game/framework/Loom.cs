@@ -9,7 +9,7 @@ namespace Vexel;
 /// </summary>
 public sealed class Loom : MonoSingleton<Loom>
 {
-    public static int maxThreads = 8;
+    public const int maxThreads = 8;
     private static int numThreads;
 
     private readonly List<Action> _actions = new();

@@ -66,10 +66,6 @@ public sealed class Timer
 
     public static void CancelAllRegisteredTimers() => LiveManager()?.CancelAllTimers();
 
-    public static void PauseAllRegisteredTimers() => LiveManager()?.PauseAllTimers();
-
-    public static void ResumeAllRegisteredTimers() => LiveManager()?.ResumeAllTimers();
-
     public void Cancel(bool isCompleted = false)
     {
         if (isDone) return;

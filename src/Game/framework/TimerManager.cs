@@ -23,18 +23,6 @@ public sealed class TimerManager : Behaviour
         _timersToAdd.Clear();
     }
 
-    internal void PauseAllTimers()
-    {
-        foreach (var timer in _timers) timer.Pause();
-        foreach (var timer in _timersToAdd) timer.Pause();
-    }
-
-    internal void ResumeAllTimers()
-    {
-        foreach (var timer in _timers) timer.Resume();
-        foreach (var timer in _timersToAdd) timer.Resume();
-    }
-
     protected override void Update()
     {
         if (_timersToAdd.Count > 0)

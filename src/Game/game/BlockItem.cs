@@ -117,7 +117,7 @@ public sealed class BlockItem : Behaviour, IPointerClickHandler
     /// <summary>The removal sound and burst, then the bound bubble pops.</summary>
     public void PlayRemoveEff()
     {
-        BoardHooks.Sound(World, "block_remove");
+        AudioManager.Instance?.Play(eAudioId.block_remove);
         if (removeEffTemplate is not null)
         {
             var eff = removeEffTemplate.Instantiate(World, transform, worldPositionStays: false);

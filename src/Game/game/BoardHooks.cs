@@ -1,5 +1,4 @@
 using Blokari.Engine;
-using Blokari.Engine.Audio;
 using Vexel;
 
 namespace Blokari.Core;
@@ -9,9 +8,9 @@ public delegate void FlyToBarBigCashHandler(int money, float delay, Action? onCo
     float animTime, float moveDelay, RectTransform? flyObjRoot);
 
 /// <summary>
-/// What the board calls in the managers around it (reward controller, fly animations, analytics, audio).
-/// Each manager plugs itself in when it starts; until then the board behaves as with the reward economy
-/// off: no cash tokens fly, analytics events go nowhere, and sounds play straight through the engine.
+/// What the board calls in the managers around it that are not built yet (reward controller, fly animations,
+/// analytics). Each manager plugs itself in when it starts; until then the board behaves as with the reward
+/// economy off: no cash tokens fly and analytics events go nowhere.
 /// </summary>
 public static class BoardHooks
 {
@@ -29,16 +28,12 @@ public static class BoardHooks
     /// <summary>The application manager's <c>SendLevelEvent</c> (name, source); without one it is built here for <see cref="EventBuild"/>.</summary>
     public static Action<string, string>? SendLevelEvent;
 
-    /// <summary>The audio manager's one-shot play of a sound by name, with its mute switch.</summary>
-    public static Action<string>? PlaySound;
-
     internal static void Reset()
     {
         IsRedPacketWorking = NotWorking;
         FlyToBarBigCash = null;
         EventBuild = null;
         SendLevelEvent = null;
-        PlaySound = null;
     }
 
     private static bool NotWorking() => false;
@@ -49,18 +44,6 @@ public static class BoardHooks
     {
         if (SendLevelEvent is { } send) send(name, source);
         else Event(name, ["level", GameData.NextLevel.ToString(System.Globalization.CultureInfo.InvariantCulture), "source", source]);
-    }
-
-    internal static void Sound(World world, string name)
-    {
-        if (PlaySound is { } play)
-        {
-            play(name);
-            return;
-        }
-        var clip = world.Resources.Load<AudioClip>("audio/" + name);
-        if (clip is null) GameLog.Warning("load audioclip failured:" + name);
-        else world.Audio.PlayOneShot(clip);
     }
 
     /// <summary>One cash token from a removed block; the arrival adds it to the player's cash.</summary>

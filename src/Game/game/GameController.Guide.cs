@@ -8,6 +8,8 @@ public sealed partial class GameController
     /// <summary>The blocks lifted into the guide layer (the first group), in discovery order.</summary>
     public IReadOnlyList<BlockItem> GuideBlocks => _guideBlocks;
 
+    private bool _guidePassed;
+
     public void ShowGuide()
     {
         if (GameData.HasFinishGuide || !_built || guideLayer is null) return;
@@ -32,6 +34,8 @@ public sealed partial class GameController
 
     public void HideGuide()
     {
+        // Remembered here as well: without stored data the flag would not stick, and every tap would re-dress the tutorial board.
+        _guidePassed = true;
         BoardHooks.Event("Guide_Pass");
         GameData.HasFinishGuide = true;
         guideLayer?.SetActive(false);

@@ -16,7 +16,7 @@ public sealed partial class GameController
     {
         noTouchTime = 0f;
         if (clickItem.IsEmpty || AnyBlockMoving()) return;
-        if (!GameData.HasFinishGuide) HideGuide();
+        if (!GameData.HasFinishGuide && !_guidePassed) HideGuide();
 
         BoardRules.FindGroup(SnapshotColors(), clickItem.GetIndex(), _group);
         if (_group.Count < 2)

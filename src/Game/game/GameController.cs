@@ -1,7 +1,5 @@
-using System.Collections;
 using System.Numerics;
 using Blokari.Engine;
-using Blokari.Engine.Input;
 using Blokari.Engine.Rendering;
 using Blokari.Engine.Resources;
 using Blokari.Engine.Tweening;
@@ -15,7 +13,7 @@ namespace Blokari.Core;
 /// <summary>
 /// The board of the game screen and its rules: generation, dressing, taps, the staggered removal, falling,
 /// column closing, the hint and the tutorial. The 100 cells are made once; moves only slide their pictures.
-/// The level flow (combo, cup, level end) lives in the other half of this class.
+/// The level flow (combo, cup, level end) plugs in through the partial hooks at the end of this file.
 /// </summary>
 public sealed partial class GameController : Behaviour
 {
@@ -155,7 +153,7 @@ public sealed partial class GameController : Behaviour
     }
 
     /// <summary>Generates the board: the tutorial board until it is finished, then a random one.</summary>
-    public void ResetInfo() => BoardGenerator.ResetInfo(gamePanelInfos, GameData.HasFinishGuide, random);
+    public void ResetInfo() => BoardGenerator.ResetInfo(gamePanelInfos, GameData.HasFinishGuide || _guidePassed, random);
 
     /// <summary>Dresses the cells with the generated board; with <paramref name="randomSprite"/>, two new pictures for a new level.</summary>
     public void RefreshPanel(bool randomSprite)

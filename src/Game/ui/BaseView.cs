@@ -44,6 +44,7 @@ public abstract class BaseView : Behaviour
 
     // Templates are code that may set fields after adding the component, so the set-up waits for the
     // manager's first call (or the first frame) instead of running while the template is being built.
+    // A view that overrides Start calls this one first.
     protected override void Start() => EnsureInitialized();
 
     /// <summary>Runs <see cref="OnInit"/> once.</summary>

@@ -51,6 +51,7 @@ public sealed partial class UIManager : Singleton<UIManager>
     public readonly Dictionary<UIType, GameObject?> uiDict = new(ReferenceEqualityComparer.Instance);
 
     private readonly Dictionary<UIType, List<Action<GameObject?>>> _loadedListener = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<UIType> _refreshOnArrival = new(ReferenceEqualityComparer.Instance);
     private readonly List<BaseAutoLayer> _layerScratch = new();
     private readonly World _world;
     private RectTransform? _rootUI;
@@ -78,12 +79,15 @@ public sealed partial class UIManager : Singleton<UIManager>
         if (!TryGetLive(type, out var existing, out bool loading))
         {
             uiDict[type] = null;
-            LoadAsync(type.Path, template => Created(type, template, onCompleted, refreshLayer));
+            if (refreshLayer) _refreshOnArrival.Add(type);
+            LoadAsync(type.Path, template => Created(type, template, onCompleted));
             return;
         }
         if (loading)
         {
             GameLog.Warning(string.Format("UIManager.CreateUI '{0}' 还未未加载完成,再次调用了。 ", type));
+            // A view asked for with its canvas must get one even when the first caller did not ask.
+            if (refreshLayer) _refreshOnArrival.Add(type);
             if (onCompleted is not null) AddListener(type, onCompleted);
             return;
         }
@@ -155,7 +159,7 @@ public sealed partial class UIManager : Singleton<UIManager>
         onSendAnalytics(eventName, map);
     }
 
-    private void Created(UIType type, Template? template, Action<GameObject?>? onCompleted, bool refreshLayer)
+    private void Created(UIType type, Template? template, Action<GameObject?>? onCompleted)
     {
         // A failed load leaves the type loading: later requests only queue.
         if (template is null) return;
@@ -171,7 +175,7 @@ public sealed partial class UIManager : Singleton<UIManager>
         }
         go.name = type.Name;
         uiDict[type] = go;
-        if (refreshLayer)
+        if (_refreshOnArrival.Remove(type))
         {
             InitLayer(go);
             InitCanvas(type, go);

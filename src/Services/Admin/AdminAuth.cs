@@ -9,8 +9,6 @@ namespace Blokari.Services.Admin;
 /// </summary>
 public sealed class AdminAuth(AdminPassword? password)
 {
-    public bool IsEnabled => password is not null;
-
     public IResult? Refusal(HttpContext http)
     {
         if (password is null)

@@ -84,7 +84,7 @@ public sealed class RewardPipeline(
         string json = EnvelopeCodec.WriteEnvelopeJson(reply.Code, reply.Msg, reply.Data);
         string keep = handler.Anonymous ? Encipher(json) : json;
         if (retryable)
-            s.Execute(
+            s.Defer(
                 "INSERT INTO idempotency (stamp, token_hash, op, body_hash, reply, created_ms) VALUES (@p0, @p1, @p2, @p3, @p4, @p5)",
                 c.Stamp, c.TokenHash, c.Info.Path, c.BodyHash, keep, c.NowMs);
         return keep;

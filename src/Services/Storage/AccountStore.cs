@@ -72,7 +72,7 @@ public static class AccountStore
     }
 
     public static void AddDailyCount(SqlSession s, long accountId, int day, int source, long coins)
-        => s.Execute(
+        => s.Defer(
             "INSERT INTO daily_counts (account_id, day, source, count, coins) VALUES (@p0, @p1, @p2, 1, @p3) " +
             "ON CONFLICT (account_id, day, source) DO UPDATE SET count = daily_counts.count + 1, coins = daily_counts.coins + @p3",
             accountId, day, source, coins);

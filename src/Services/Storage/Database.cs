@@ -94,7 +94,7 @@ public sealed class Database
             try
             {
                 T result = work(session);
-                session.Transaction.Commit();
+                session.Commit();
                 return result;
             }
             catch (Exception e) when (Dialect.IsTransient(e) && attempt < 5)

@@ -60,17 +60,17 @@ public static class Ledger
     public static void PostReward(SqlSession s, Account a, long coins, long bank, int source, string? adSign, string requestKey, long nowMs)
     {
         if (bank > 0)
-            s.Execute(
+            s.Defer(
                 "INSERT INTO ledger (account_id, kind, amount, source, ad_sign, request_key, created_ms) VALUES " +
                 "(@p0, 'coins', @p1, @p2, @p3, @p4, @p5), (@p0, 'bank', @p6, @p2, @p3, @p4, @p5)",
                 a.Id, coins, source, adSign, requestKey, nowMs, bank);
         else if (coins != 0)
-            s.Execute(
+            s.Defer(
                 "INSERT INTO ledger (account_id, kind, amount, source, ad_sign, request_key, created_ms) VALUES (@p0, 'coins', @p1, @p2, @p3, @p4, @p5)",
                 a.Id, coins, source, adSign, requestKey, nowMs);
         a.Coins += coins;
         a.Bank += bank;
-        s.Execute(
+        s.Defer(
             "UPDATE accounts SET coins = coins + @p0, bank = bank + @p1, red_count = @p2, day = @p3, day_coins = @p4, bank_today = @p5 WHERE id = @p6",
             coins, bank, a.RedCount, a.Day, a.DayCoins, a.BankToday, a.Id);
     }

@@ -10,6 +10,7 @@ namespace Blokari.Services.Storage;
 public sealed class SqlSession : IDisposable
 {
     private readonly Dictionary<string, DbCommand> _commands = new(StringComparer.Ordinal);
+    private readonly List<(string Sql, object?[] Args)> _deferred = new();
 
     internal SqlSession(DbConnection connection, SqlDialect dialect)
     {
@@ -21,17 +22,71 @@ public sealed class SqlSession : IDisposable
     public SqlDialect Dialect { get; }
     public DbTransaction? Transaction { get; internal set; }
 
-    public int Execute(string sql, params object?[] args) => Prepare(sql, args).ExecuteNonQuery();
+    public int Execute(string sql, params object?[] args)
+    {
+        Flush();
+        return Prepare(sql, args).ExecuteNonQuery();
+    }
+
+    /// <summary>
+    /// A write whose result nobody reads. Where the provider can batch statements (Postgres) it is sent with the
+    /// next statement that needs an answer, or at the commit, in one round trip; elsewhere it runs at once.
+    /// </summary>
+    public void Defer(string sql, params object?[] args)
+    {
+        if (!Connection.CanCreateBatch)
+        {
+            Prepare(sql, args).ExecuteNonQuery();
+            return;
+        }
+        _deferred.Add((sql, args));
+    }
+
+    /// <summary>Sends the deferred writes; runs before every other statement and before the commit.</summary>
+    public void Flush()
+    {
+        if (_deferred.Count == 0)
+            return;
+        using DbBatch batch = Connection.CreateBatch();
+        batch.Transaction = Transaction;
+        foreach ((string sql, object?[] args) in _deferred)
+        {
+            DbBatchCommand command = batch.CreateBatchCommand();
+            command.CommandText = sql;
+            for (int i = 0; i < args.Length; i++)
+            {
+                DbParameter p = command.CreateParameter();
+                p.ParameterName = "@p" + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                p.Value = args[i] ?? DBNull.Value;
+                command.Parameters.Add(p);
+            }
+            batch.BatchCommands.Add(command);
+        }
+        _deferred.Clear();
+        batch.ExecuteNonQuery();
+    }
+
+    /// <summary>Flushes the deferred writes and commits the transaction.</summary>
+    public void Commit()
+    {
+        Flush();
+        Transaction!.Commit();
+    }
 
     public object? Scalar(string sql, params object?[] args)
     {
+        Flush();
         object? value = Prepare(sql, args).ExecuteScalar();
         return value is DBNull ? null : value;
     }
 
     public long ScalarLong(string sql, params object?[] args) => Scalar(sql, args) is { } v ? Convert.ToInt64(v, System.Globalization.CultureInfo.InvariantCulture) : 0;
 
-    public DbDataReader Query(string sql, params object?[] args) => Prepare(sql, args).ExecuteReader();
+    public DbDataReader Query(string sql, params object?[] args)
+    {
+        Flush();
+        return Prepare(sql, args).ExecuteReader();
+    }
 
     /// <summary>Reads every row through <paramref name="map"/>.</summary>
     public List<T> List<T>(string sql, Func<DbDataReader, T> map, params object?[] args)
@@ -67,6 +122,7 @@ public sealed class SqlSession : IDisposable
 
     public void Dispose()
     {
+        _deferred.Clear();
         foreach (DbCommand command in _commands.Values)
             command.Dispose();
         _commands.Clear();

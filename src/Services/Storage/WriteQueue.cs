@@ -36,11 +36,9 @@ public sealed class WriteQueue : IAsyncDisposable
         }
     }
 
-    /// <summary>Commits made so far, and the requests they carried (for the load tool's figures).</summary>
+    /// <summary>Commits made so far (the load tool reports requests per commit).</summary>
     public long Commits => Interlocked.Read(ref _commits);
-    public long CommittedItems => Interlocked.Read(ref _items);
     private long _commits;
-    private long _items;
 
     /// <summary>
     /// Queues <paramref name="work"/>; the task completes with its result after the transaction that applied it
@@ -98,12 +96,11 @@ public sealed class WriteQueue : IAsyncDisposable
             session.Transaction = _database.Dialect.BeginWrite(session.Connection);
             foreach (WorkItem item in batch)
                 item.Apply(session);
-            session.Transaction.Commit();
+            session.Commit();
         }
-        catch (Exception e)
+        catch (Exception)
         {
-            if (batch.Count == 1 && !_database.Dialect.IsTransient(e))
-                _log.LogWarning("A write failed: {Error}", e.Message);
+            // Each request is tried again alone, which reports the one that fails.
             TryRollback(session);
             return false;
         }
@@ -113,7 +110,6 @@ public sealed class WriteQueue : IAsyncDisposable
             session.Transaction = null;
         }
         Interlocked.Increment(ref _commits);
-        Interlocked.Add(ref _items, batch.Count);
         foreach (WorkItem item in batch)
             item.Complete();
         return true;
@@ -131,7 +127,6 @@ public sealed class WriteQueue : IAsyncDisposable
                     return 0;
                 });
                 Interlocked.Increment(ref _commits);
-                Interlocked.Increment(ref _items);
                 item.Complete();
             }
             catch (Exception e)

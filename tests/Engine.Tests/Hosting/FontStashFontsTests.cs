@@ -31,6 +31,31 @@ public class FontStashFontsTests
         Assert.True(fonts.LineHeight(chain, 40) >= 40);
     }
 
+    [Theory]
+    [InlineData("NotoSans-Regular.ttf")]
+    [InlineData("NotoSans-Bold.ttf")]
+    [InlineData("DroidSansFallbackFull.ttf")]
+    public void The_game_fonts_pass_the_table_check(string file) => Assert.Null(TrueTypeHeader.Problem(GameFont(file)));
+
+    [Theory]
+    [InlineData("empty")]
+    [InlineData("garbage")]
+    [InlineData("truncated")]
+    [InlineData("png")]
+    [InlineData("empty collection")]
+    public void Damaged_or_foreign_files_fail_the_table_check_before_the_rasteriser_reads_them(string kind)
+    {
+        byte[] bytes = kind switch
+        {
+            "empty" => [],
+            "garbage" => [1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 15, 16],
+            "truncated" => GameFont("NotoSans-Regular.ttf")[..4000],
+            "png" => [0x89, (byte)'P', (byte)'N', (byte)'G', 13, 10, 26, 10, 0, 0, 0, 13, 0, 0, 0, 0],
+            _ => [(byte)'t', (byte)'t', (byte)'c', (byte)'f', 0, 1, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0],
+        };
+        Assert.NotNull(TrueTypeHeader.Problem(bytes));
+    }
+
     [Fact]
     public void An_unreadable_font_is_reported_once_by_name_and_measures_nothing()
     {
@@ -38,7 +63,7 @@ public class FontStashFontsTests
         var lines = new List<string>();
         log.Written += (_, line) => lines.Add(line);
         var fonts = new FontStashFonts(log);
-        var broken = new Font("Broken", [[1, 2, 3, 4]]);
+        var broken = new Font("Broken", [GameFont("NotoSans-Regular.ttf")[..4000]]);
 
         Assert.Equal(0f, fonts.Measure(broken, 20, "abc").X);
         Assert.Equal(0f, fonts.Measure(broken, 20, "abc").X);

@@ -215,12 +215,7 @@ public sealed class GameControllerTests
         Assert.True(host.Cell(1, 1).isMoving);
         host.Settle();
 
-        var at = host.Cell(8, 9).transform.position;
-        var point = new Vector2(at.X, at.Y);
-        host.World.Input.PointerDown(point);
-        host.Host.Step();
-        host.World.Input.PointerUp(point);
-        host.Host.Step();
+        host.Host.Tap(host.Cell(8, 9).transform);
         Assert.True(host.Cell(8, 9).isMoving);
     }
 
@@ -248,7 +243,31 @@ public sealed class GameControllerTests
         var effects = host.Board.effectRoot!;
         host.Host.Advance(0.25f);
         Assert.Equal(2, effects.childCount);
+        Assert.True(((Blokari.Engine.Audio.SilentAudioDevice)host.World.Services.Audio).PlayingCount >= 1, "the removal sound plays");
         host.Host.Advance(1f);
         Assert.Equal(0, effects.childCount);
+    }
+
+    [Fact]
+    public void Move_waits_run_one_at_a_time_once_no_block_moves()
+    {
+        using var host = new BoardHost();
+        var order = new List<string>();
+        host.Cell(4, 4).isMoving = true;
+        host.Board.CallAfterBlockMoved(() =>
+        {
+            order.Add("first");
+            // A request made inside a callback waits for that wait to finish.
+            host.Board.CallAfterBlockMoved(() => order.Add("nested"));
+        });
+        host.Board.CallAfterBlockMoved(() => order.Add("second"));
+        host.Host.StepFrames(5);
+        Assert.Empty(order);
+        Assert.True(host.Board.IsWaitingForBlocks);
+
+        host.Cell(4, 4).isMoving = false;
+        host.Host.StepFrames(5);
+        Assert.Equal(new[] { "first", "second", "nested" }, order);
+        Assert.False(host.Board.IsWaitingForBlocks);
     }
 }

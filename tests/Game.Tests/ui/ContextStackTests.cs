@@ -1,3 +1,4 @@
+using Blokari.Engine;
 using Blokari.Engine.Platform;
 using Blokari.Game.Tests.util;
 using Vexel;
@@ -173,6 +174,21 @@ public sealed class ContextStackTests : IDisposable
         Assert.Same(tip, _kit.UI.FindUI(UITypeDefine.TipView)!.GetComponent<BaseView>()!.mContext);
     }
 
+    [Theory]
+    [InlineData(null, "LANG_NETWORK_ERROR")]
+    [InlineData("", "LANG_NETWORK_ERROR")]
+    [InlineData("timeout", "LANG_NETWORK_ERROR:timeout")]
+    public void The_network_error_hint_appends_the_message_when_there_is_one(string? msg, string shown)
+    {
+        ContextManagerEx.HintNetError(msg);
+        var tip = Assert.IsType<TipContext>(Stack.PeekOrNull());
+        Assert.Equal((shown, 2f), (tip.content, tip.duraction));
+
+        ContextManagerEx.PushTipNetError();
+        Assert.Equal(ContextManagerEx.DefaultNetErrorText, Assert.IsType<TipContext>(Stack.PeekOrNull()).content);
+        Assert.Equal(1, Stack.GetCount());
+    }
+
     [Fact]
     public void Stack_queries_walk_past_skipped_types_and_pop_all_keeps_the_ignored_ones()
     {
@@ -285,6 +301,49 @@ public sealed class ContextStackTests : IDisposable
 
         Stack.Pop(dialog);
         Assert.Equal(RenderLayers.OutUI, _kit.View(screen).gameObject.layer);
+    }
+
+    private sealed class Node : Behaviour, IViewNode
+    {
+        public readonly List<string> Heard = new();
+        public void OnEnter(BaseView view) => Heard.Add("enter");
+        public void OnExit(BaseView view) => Heard.Add("exit");
+        public void OnPause(BaseView view) => Heard.Add("pause");
+        public void OnResume(BaseView view) => Heard.Add("resume");
+    }
+
+    [Fact]
+    public void Nodes_follow_their_view_and_the_view_publishes_each_step_with_itself()
+    {
+        var type = UiKit.Type();
+        var published = new List<(UIMsgType, object?)>();
+        foreach (var step in new[] { UIMsgType.OnEnter, UIMsgType.OnExit, UIMsgType.OnPause, UIMsgType.OnResume })
+            Message.AddListener(step, view => published.Add((step, view)));
+        var context = new ContextA(type);
+        var entered = new List<BaseView>();
+        context.onEnter = entered.Add;
+        _kit.UI.CreateUI(type, go =>
+        {
+            var inactive = new GameObject(_kit.World, "Inactive");
+            inactive.transform.SetParent(go!.transform, false);
+            inactive.SetActive(false);
+            inactive.AddComponent<Node>();
+            go.GetComponent<BaseView>()!.isNode = true;
+        });
+        Stack.Push(context);
+        _kit.Step();
+        var view = _kit.View(type);
+
+        Stack.Push(new ContextB(UiKit.Type()));
+        _kit.Step();
+        Stack.Pop(Stack.PeekOrNull()!.ViewType);
+        Stack.Pop(type);
+
+        Assert.Equal(["enter", "pause", "resume", "exit"], view.nodes.Cast<Node>().Single().Heard);
+        Assert.Equal([view], entered);
+        Assert.Equal([UIMsgType.OnEnter, UIMsgType.OnPause, UIMsgType.OnEnter, UIMsgType.OnExit, UIMsgType.OnResume, UIMsgType.OnExit],
+            published.Select(p => p.Item1));
+        Assert.Same(view, published[0].Item2);
     }
 
     private List<(string, string)> Flatten()

@@ -63,11 +63,13 @@ public sealed class UIManagerTests : IDisposable
         UI.CreateUI(type, go => calls.Add("first:" + go!.name));
         UI.CreateUI(type, _ => calls.Add("second"));
         UI.GetUI(type, _ => calls.Add("get"));
-        UI.CreateUI(type, _ => calls.Add("third"));
+        UI.CreateUI(type, _ => calls.Add("third"), refreshLayer: true);
         Assert.Empty(calls);
 
         _kit.Step();
 
+        // The last caller wanted the view with its canvas; the first did not, and the view gets one all the same.
+        Assert.Equal(100, UI.FindUI(type)!.GetComponent<Canvas>()!.sortingOrder);
         Assert.Equal(["first:UncachedView", "second", "get", "third"], calls);
         Assert.Equal(2, _kit.Main.Lines.Count(l => l.Level == LogLevel.Warning && l.Text.Contains("还未未加载完成")));
         UI.GetUI(type, _ => calls.Add("now"));

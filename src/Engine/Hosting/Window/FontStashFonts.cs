@@ -34,15 +34,23 @@ public sealed class FontStashFonts : IFontMetrics
         var system = new FontSystem(_settings);
         for (int i = 0; i < font.Faces.Count; i++)
         {
-            try
+            string? problem = TrueTypeHeader.Problem(font.Faces[i]);
+            if (problem is null)
             {
-                system.AddFont(font.Faces[i]);
+                try
+                {
+                    system.AddFont(font.Faces[i]);
+                }
+                catch (Exception e)
+                {
+                    problem = e.Message;
+                }
             }
-            catch (Exception e)
+            if (problem is not null)
             {
                 system.Dispose();
                 font.Native = Unreadable;
-                _log?.Error($"Font '{font.name}': face {i + 1} of {font.Faces.Count} is not a readable TrueType file ({e.Message}); its texts are not drawn.");
+                _log?.Error($"Font '{font.name}': face {i + 1} of {font.Faces.Count} is not a readable TrueType file ({problem}); its texts are not drawn.");
                 return null;
             }
         }

@@ -1,5 +1,6 @@
 using Blokari.Engine.Audio;
 using Blokari.Engine.Platform;
+using Blokari.Engine.Rendering;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using XnaColor = Microsoft.Xna.Framework.Color;
@@ -81,10 +82,10 @@ internal sealed class HostGame : Game
         }
         _audio = audio;
         var platform = new WindowServices(_log, _fonts, audio, new SdlClipboard());
-        var services = _options.CreateServices?.Invoke(platform) ?? WindowWiring.DefaultServices(platform);
+        var services = _options.CreateServices?.Invoke(platform) ?? DefaultServices(platform);
         _world = new World(services);
         RefreshFit();
-        _input = new InputPump(Window, WindowWiring.InputOf(_world), _fit);
+        _input = new InputPump(Window, _world.Input, _fit);
         _start(_world);
     }
 
@@ -143,7 +144,7 @@ internal sealed class HostGame : Game
         try
         {
             _renderer!.SetViewOrigin(originX, originY);
-            WindowWiring.Render(world, _renderer);
+            SceneRenderer.Render(world, _renderer);
         }
         catch (Exception e)
         {
@@ -205,7 +206,7 @@ internal sealed class HostGame : Game
         var fit = ViewFit.Compute(pp.BackBufferWidth, pp.BackBufferHeight);
         if (fit == _fit) return;
         _fit = fit;
-        if (_world is not null) WindowWiring.SetScreen(_world, fit.Width, fit.Height);
+        _world?.Screen.Set(fit.Width, fit.Height);
     }
 
     private void OnClientSizeChanged(object? sender, EventArgs e)
@@ -274,6 +275,14 @@ internal sealed class HostGame : Game
         _audio?.Dispose();
         base.UnloadContent();
     }
+
+    private static EngineServices DefaultServices(WindowServices platform) => new()
+    {
+        Log = platform.Log,
+        Audio = platform.Audio,
+        Clipboard = platform.Clipboard,
+        Fonts = platform.Fonts,
+    };
 
     private static XnaColor ToXna(Color c) => new(c.r, c.g, c.b, c.a);
 }
