@@ -33,18 +33,19 @@ public sealed class EmbeddedServices : IAsyncDisposable
     public static Task<EmbeddedServices> StartAsync(string dataDirectory, IConfiguration? configuration = null, CancellationToken cancellationToken = default)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(dataDirectory);
-        return StartAsync(ServiceConfiguration.Embedded(Path.GetFullPath(dataDirectory), configuration), dataDirectory, cancellationToken);
+        return StartAsync(ServiceConfiguration.Embedded(Path.GetFullPath(dataDirectory), configuration), dataDirectory, cancellationToken,
+            strict: configuration is null);
     }
 
     /// <summary>Starts on exactly <paramref name="configuration"/> (the load tool runs Postgres instances this way); the URL is forced to 127.0.0.1 and a free port.</summary>
     internal static async Task<EmbeddedServices> StartAsync(IConfiguration configuration, string dataDirectory,
-        CancellationToken cancellationToken = default, TimeProvider? clock = null)
+        CancellationToken cancellationToken = default, TimeProvider? clock = null, bool strict = true)
     {
         IConfiguration pinned = new ConfigurationBuilder()
             .AddConfiguration(configuration)
             .AddInMemoryCollection(new Dictionary<string, string?> { ["Services:Urls"] = "http://127.0.0.1:0" })
             .Build();
-        WebApplication app = ServiceHost.Build(pinned, dataDirectory, clock);
+        WebApplication app = ServiceHost.Build(pinned, dataDirectory, clock, strict);
         await app.StartAsync(cancellationToken).ConfigureAwait(false);
         string address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         return new EmbeddedServices(app, address.TrimEnd('/') + "/");

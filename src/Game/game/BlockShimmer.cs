@@ -14,15 +14,14 @@ public sealed class BlockShimmer : Behaviour
 {
     public const string TemplatePath = "Game/BlockShimmer";
     private const float Duration = 0.9f;
+    private const float ShineAlpha = 0.85f;
 
     private static readonly Random Jitter = new();
     private Image _shine = null!;
     private Image _sparkle = null!;
     private Vector2[] _shape = [new(0.5f, 0.5f)];
     private Action? _onPlayed;
-    private Action _finish = null!;
-    private Func<Color> _getShine = null!;
-    private Action<Color> _setShine = null!;
+    private float _elapsed;
 
     /// <summary>True while the shimmer is playing.</summary>
     public bool IsPlaying => _onPlayed is not null;
@@ -31,9 +30,6 @@ public sealed class BlockShimmer : Behaviour
     {
         _shine = transform.Find("shine")!.gameObject.GetComponent<Image>()!;
         _sparkle = transform.Find("sparkle")!.gameObject.GetComponent<Image>()!;
-        _finish = Finish;
-        _getShine = () => _shine.color;
-        _setShine = c => _shine.color = c;
     }
 
     /// <summary>Takes the block's current picture as the shape the sparkle appears in.</summary>
@@ -46,34 +42,44 @@ public sealed class BlockShimmer : Behaviour
     public void Play(Action onPlayed)
     {
         _onPlayed = onPlayed;
-        gameObject.SetActive(true);
-        _shine.DOKill();
-        _sparkle.transform.DOKill();
-        _shine.color = Color.white.WithAlpha(0f);
+        _elapsed = 0f;
         var size = transform.rect.Size;
         var p = _shape[Jitter.Next(_shape.Length)];
         _sparkle.transform.anchoredPosition = new Vector2((p.X - 0.5f) * size.X, (p.Y - 0.5f) * size.Y);
-        _sparkle.transform.localScale = new Vector3(0f, 0f, 1f);
-        World.Tweens.To(_getShine, _setShine, Color.white.WithAlpha(0.85f), Duration / 2)
-            .SetEase(Ease.OutSine).SetLoops(2, LoopType.Yoyo).SetTarget(_shine);
-        _sparkle.transform.DOScale(1f, Duration / 2).SetEase(Ease.OutBack).SetLoops(2, LoopType.Yoyo).OnComplete(_finish);
+        Apply(0f);
+        gameObject.SetActive(true);
     }
 
     /// <summary>Stops at once and hides.</summary>
     public void Hide()
     {
         _onPlayed = null;
-        _shine.DOKill();
-        _sparkle.transform.DOKill();
         gameObject.SetActive(false);
     }
 
-    private void Finish()
+    // Animated here rather than by tweens: a board of idle blocks shimmers all the time, and this allocates nothing.
+    protected override void Update()
     {
+        if (_onPlayed is null) return;
+        _elapsed += World.Time.deltaTime;
+        if (_elapsed < Duration)
+        {
+            Apply(_elapsed / Duration);
+            return;
+        }
         var done = _onPlayed;
         _onPlayed = null;
         gameObject.SetActive(false);
-        done?.Invoke();
+        done();
+    }
+
+    /// <summary>Up and back down over the play: the gloss fades, the sparkle pops out and shrinks.</summary>
+    private void Apply(float t)
+    {
+        float half = t < 0.5f ? t * 2f : (1f - t) * 2f;
+        _shine.color = Color.white.WithAlpha(ShineAlpha * Easing.Evaluate(Ease.OutSine, half));
+        float s = Easing.Evaluate(Ease.OutBack, half);
+        _sparkle.transform.localScale = new Vector3(s, s, 1f);
     }
 
     internal static GameObject Build(World world)

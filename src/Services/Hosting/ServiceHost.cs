@@ -22,14 +22,19 @@ public static class ServiceHost
     /// Reads and checks every setting (a fault stops the start with a message naming the setting), opens the
     /// database and migrates its schema, and maps the endpoints. The application is not yet started.
     /// </summary>
-    public static WebApplication Build(IConfiguration configuration, string defaultDataDirectory, TimeProvider? clock = null)
+    /// <param name="strict">
+    /// Refuse keys our sections do not know (a misspelt setting). Off when a host's own configuration is laid
+    /// over ours, since the host may keep settings of its own under the same section names.
+    /// </param>
+    public static WebApplication Build(IConfiguration configuration, string defaultDataDirectory, TimeProvider? clock = null, bool strict = true)
     {
-        var settings = Bind<ServiceSettings>(configuration, "Services");
-        var storage = Bind<StorageOptions>(configuration, "Storage");
-        ResolvedPolicy policy = PolicyValidator.Validate(Bind<RewardPolicy>(configuration, "Reward"));
+        T Bind<T>(string section) where T : new() => BindSection<T>(configuration, section, strict);
+        var settings = Bind<ServiceSettings>("Services");
+        var storage = Bind<StorageOptions>("Storage");
+        ResolvedPolicy policy = PolicyValidator.Validate(Bind<RewardPolicy>("Reward"));
         CryptoSettings crypto = CryptoSettings.Read(key => configuration[key]);
         AdminPassword? admin = AdminPassword.Parse(configuration["Admin:PasswordHash"]);
-        var documents = new RemoteConfigDocuments(Bind<RemoteConfigOptions>(configuration, "RemoteConfig"));
+        var documents = new RemoteConfigDocuments(Bind<RemoteConfigOptions>("RemoteConfig"));
 
         WebApplicationBuilder builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
         builder.Configuration.Sources.Clear();
@@ -51,7 +56,7 @@ public static class ServiceHost
         services.AddSingleton<WriteQueue>();
         services.AddSingleton(new EnvelopeCodec(crypto));
         services.AddSingleton<OperationTable>();
-        services.AddSingleton(new TokenRateLimiter(Bind<RateLimitOptions>(configuration, "RateLimit")));
+        services.AddSingleton(new TokenRateLimiter(Bind<RateLimitOptions>("RateLimit")));
         services.AddSingleton<RewardPipeline>();
         services.AddSingleton(new AdminAuth(admin));
         services.AddSingleton(documents);
@@ -68,12 +73,12 @@ public static class ServiceHost
         return app;
     }
 
-    private static T Bind<T>(IConfiguration configuration, string section) where T : new()
+    private static T BindSection<T>(IConfiguration configuration, string section, bool strict) where T : new()
     {
         var value = new T();
         try
         {
-            configuration.GetSection(section).Bind(value, o => o.ErrorOnUnknownConfiguration = true);
+            configuration.GetSection(section).Bind(value, o => o.ErrorOnUnknownConfiguration = strict);
         }
         catch (InvalidOperationException e)
         {
