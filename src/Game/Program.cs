@@ -4,7 +4,7 @@ using Microsoft.Extensions.Configuration;
 
 namespace Blokari;
 
-/// <summary>Starts the game in a desktop window: settings, then the window host with the start scene.</summary>
+/// <summary>Starts the game in a desktop window: settings, then the window host with the game screen.</summary>
 public static class Program
 {
     public static int Main(string[] args)
@@ -20,7 +20,7 @@ public static class Program
             return WindowHost.ExitFailed;
         }
         var log = new EngineLog();
-        return WindowHost.Run(options, StartScene.Load, log);
+        return WindowHost.Run(options, GameScreenStart.Load, log);
     }
 
     /// <summary>The window's settings ("Window" section), the screenshot switches and the desktop services.</summary>

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Blokari.ArtGen;
+using Blokari.Tools;
 
 try
 {

@@ -8,7 +8,7 @@ namespace Blokari.Benchmarks;
 internal static class QuickMeasure
 {
     /// <summary>Wall time and bytes allocated on this thread per operation, over many operations after a warm-up.</summary>
-    public static (double Micros, double Bytes) Run(Func<long> operation, int warmup, int measured)
+    public static (double Micros, double Bytes) Run(Func<int> operation, int warmup, int measured)
     {
         long sink = 0;
         for (int i = 0; i < warmup; i++) sink += operation();

@@ -1,4 +1,5 @@
 using Blokari.LangGen;
+using Blokari.Tools;
 
 // Builds src/Game/Resources/Data/Lang.bytes from tools/LangGen/sources: "languages.txt" lists the
 // language codes in table order, "CODE.plist" holds each language's texts. With --check it only

@@ -1,4 +1,5 @@
 using Blokari.SoundGen;
+using Blokari.Tools;
 
 try
 {

@@ -27,6 +27,7 @@ public sealed class Timer
     private float? _timeElapsedBeforePause;
     private readonly Component? _autoDestroyOwner;
     private readonly bool _hasAutoDestroyOwner;
+    private int _run;
 
     private Timer(World world, float duration, Action? onComplete, Action<float>? onUpdate, bool isLooped, bool usesRealTime, Component? autoDestroyOwner)
     {
@@ -114,11 +115,35 @@ public sealed class Timer
         _onUpdate?.Invoke(GetTimeElapsed());
         if (now >= GetFireTime())
         {
+            int run = _run;
             _onComplete?.Invoke();
+            // A callback that restarted this timer has begun a new run; it must not be ended here.
+            if (run != _run) return;
             if (isLooped) _startTime = now;
             else isCompleted = true;
         }
     }
+
+    /// <summary>
+    /// Runs this timer again from now for <paramref name="newDuration"/> seconds, reusing the object so that
+    /// timers restarted all the time (idle effects) allocate nothing. A done timer rejoins at the manager's
+    /// next pass; a timer whose owner is destroyed stays done.
+    /// </summary>
+    public void Restart(float newDuration)
+    {
+        if (isOwnerDestroyed) return;
+        _run++;
+        duration = newDuration;
+        isCompleted = false;
+        _timeElapsedBeforeCancel = null;
+        _timeElapsedBeforePause = null;
+        _startTime = GetWorldTime();
+        _lastUpdateTime = _startTime;
+        if (!InManager) Manager().RegisterTimer(this);
+    }
+
+    /// <summary>True from registration until the manager drops the timer from its active list.</summary>
+    internal bool InManager { get; set; }
 
     private float GetFireTime() => _startTime + duration;
 

@@ -13,12 +13,16 @@ public sealed class TimerManager : Behaviour
     private readonly List<Timer> _timers = new();
     private readonly List<Timer> _timersToAdd = new();
 
-    internal void RegisterTimer(Timer timer) => _timersToAdd.Add(timer);
+    internal void RegisterTimer(Timer timer)
+    {
+        timer.InManager = true;
+        _timersToAdd.Add(timer);
+    }
 
     internal void CancelAllTimers()
     {
-        foreach (var timer in _timers) timer.Cancel();
-        foreach (var timer in _timersToAdd) timer.Cancel();
+        foreach (var timer in _timers) { timer.Cancel(); timer.InManager = false; }
+        foreach (var timer in _timersToAdd) { timer.Cancel(); timer.InManager = false; }
         _timers.Clear();
         _timersToAdd.Clear();
     }
@@ -42,7 +46,19 @@ public sealed class TimerManager : Behaviour
                 World.Services.Log.Exception(e);
             }
         }
-        _timers.RemoveAll(static t => t.isDone);
+        DropDoneTimers();
+    }
+
+    private void DropDoneTimers()
+    {
+        int kept = 0;
+        for (int i = 0; i < _timers.Count; i++)
+        {
+            var timer = _timers[i];
+            if (timer.isDone) timer.InManager = false;
+            else _timers[kept++] = timer;
+        }
+        _timers.RemoveRange(kept, _timers.Count - kept);
     }
 
     protected override void OnDestroy() => CancelAllTimers();

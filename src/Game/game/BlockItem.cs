@@ -97,7 +97,7 @@ public sealed class BlockItem : Behaviour, IPointerClickHandler
         info.spriteIndex = spriteIndex;
         blockImg.sprite = sprite;
         ShowPicture(true);
-        if (spriteIndex >= 0 && shinningTimer is null) StartShimmerTimer();
+        if (spriteIndex >= 0 && !IsShimmerPending) StartShimmerTimer();
     }
 
     /// <summary>Empties the cell: colour −1, the pending shimmer cancelled and its effect hidden.</summary>
@@ -106,7 +106,6 @@ public sealed class BlockItem : Behaviour, IPointerClickHandler
         info.spriteIndex = BoardRules.Empty;
         _shapeDirty = true;
         Timer.Cancel(shinningTimer);
-        shinningTimer = null;
         if (shinningEffect) shinningEffect!.Hide();
     }
 
@@ -175,18 +174,21 @@ public sealed class BlockItem : Behaviour, IPointerClickHandler
 
     private object HintId() => blockImg;
 
+    /// <summary>True while the cell's shimmer timer is counting down to the next shimmer.</summary>
+    private bool IsShimmerPending => shinningTimer is { isDone: false };
+
     private void StartShimmerTimer()
     {
         Timer.Cancel(shinningTimer);
-        shinningTimer = null;
         if (IsEmpty) return;
         float seconds = ShimmerMinSeconds + (float)ShimmerRandom.NextDouble() * (ShimmerMaxSeconds - ShimmerMinSeconds);
-        shinningTimer = Timer.Register(seconds, _onShimmerTimer, autoDestroyOwner: this);
+        // One timer per cell, restarted for every shimmer: an idle board allocates nothing.
+        if (shinningTimer is null) shinningTimer = Timer.Register(seconds, _onShimmerTimer, autoDestroyOwner: this);
+        else shinningTimer.Restart(seconds);
     }
 
     private void OnShimmerTimer()
     {
-        shinningTimer = null;
         if (shinningTemplate is null || IsEmpty) return;
         if (!shinningEffect)
         {
@@ -205,7 +207,7 @@ public sealed class BlockItem : Behaviour, IPointerClickHandler
 
     private void OnShimmerPlayed()
     {
-        if (!IsEmpty && shinningTimer is null) StartShimmerTimer();
+        if (!IsEmpty && !IsShimmerPending) StartShimmerTimer();
     }
 
     internal static GameObject Build(World world, float cellSize)

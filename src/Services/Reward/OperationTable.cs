@@ -13,6 +13,7 @@ public sealed class OperationTable
     public OperationTable(ResolvedPolicy policy)
     {
         var credit = new CreditCoin(policy);
+        CreditBatch = new CreditBatch(credit);
         var empty = new FixedReply(Reply.Ok(Array.Empty<object>()));
         var ignored = new FixedReply(Reply.Ok(null));
         var noCash = new FixedReply(Reply.Error(ERROR_CODE.ERROR_RED_UNREACH, "cash rewards are not offered; rewards are paid in coins"));
@@ -68,4 +69,7 @@ public sealed class OperationTable
     }
 
     public IOperationHandler this[OPERATION op] => _handlers[op];
+
+    /// <summary>How the writer applies the credits of a batch together.</summary>
+    public CreditBatch CreditBatch { get; }
 }

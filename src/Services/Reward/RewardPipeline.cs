@@ -56,7 +56,9 @@ public sealed class RewardPipeline(
             if (!handler.Writes)
                 return database.Read(s => Encode(Run(s, context, handler, forUpdate: false)));
             string partition = tokenHash.Length > 0 ? tokenHash : "device:" + Operations.StartUser.DeviceKey((PostUserInfo)record!);
-            string stored = await writes.Submit(partition, s => RunOnce(s, context, handler)).ConfigureAwait(false);
+            string stored = info.Op == OPERATION.PERFORM_COIN
+                ? await writes.SubmitBatched(partition, operations.CreditBatch, new CreditBatch.Request(context, (PostRewardInfo)record!)).ConfigureAwait(false)
+                : await writes.Submit(partition, s => RunOnce(s, context, handler)).ConfigureAwait(false);
             return Encipher(stored);
         }
         catch (Exception e)

@@ -98,6 +98,46 @@ public sealed class SqlSession : IDisposable
         return rows;
     }
 
+    /// <summary>
+    /// Runs <paramref name="head"/> + " VALUES (…), (…)" + <paramref name="tail"/> for rows of equal width, as few
+    /// statements as the dialect's <see cref="SqlDialect.RowsPerStatement"/> allows.
+    /// </summary>
+    public void ExecuteRows(string head, string tail, IReadOnlyList<object?[]> rows)
+    {
+        int chunk = Dialect.RowsPerStatement;
+        for (int start = 0; start < rows.Count; start += chunk)
+        {
+            int count = Math.Min(chunk, rows.Count - start);
+            int width = rows[start].Length;
+            var args = new object?[count * width];
+            for (int r = 0; r < count; r++)
+                Array.Copy(rows[start + r], 0, args, r * width, width);
+            Execute(head + " VALUES " + Tuples(0, count, width) + tail, args);
+        }
+    }
+
+    /// <summary>"(@p{first}, …), (…)": <paramref name="count"/> tuples of <paramref name="width"/> parameters.</summary>
+    public static string Tuples(int first, int count, int width)
+    {
+        var text = new System.Text.StringBuilder(count * width * 6);
+        for (int r = 0; r < count; r++)
+        {
+            text.Append(r == 0 ? "(" : ", (");
+            for (int c = 0; c < width; c++)
+            {
+                if (c > 0)
+                    text.Append(", ");
+                text.Append("@p").Append(first + r * width + c);
+            }
+            text.Append(')');
+        }
+        return text.ToString();
+    }
+
+    /// <summary>"@p{first}, …": a list of <paramref name="count"/> parameters for an IN (…).</summary>
+    public static string List(int first, int count)
+        => string.Join(", ", Enumerable.Range(first, count).Select(i => "@p" + i.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+
     private DbCommand Prepare(string sql, object?[] args)
     {
         if (!_commands.TryGetValue(sql, out DbCommand? command))

@@ -41,13 +41,21 @@ public sealed class WriteQueue : IAsyncDisposable
     private long _commits;
 
     /// <summary>
+    /// Queues <paramref name="input"/> for <paramref name="applier"/>, which applies all such work of a batch
+    /// together (a few statements per batch instead of a few per request). Completes like <see cref="Submit{T}"/>.
+    /// </summary>
+    public Task<TResult> SubmitBatched<TInput, TResult>(string partitionKey, BatchApplier<TInput, TResult> applier, TInput input) where TInput : notnull
+        => Enqueue(new BatchedWorkItem<TResult>(partitionKey, applier, input));
+
+    /// <summary>
     /// Queues <paramref name="work"/>; the task completes with its result after the transaction that applied it
     /// has committed, or faults with the exception <paramref name="work"/> threw when run alone.
     /// </summary>
-    public Task<T> Submit<T>(string partitionKey, Func<SqlSession, T> work)
+    public Task<T> Submit<T>(string partitionKey, Func<SqlSession, T> work) => Enqueue(new WorkItem<T>(partitionKey, work));
+
+    private Task<T> Enqueue<T>(ResultItem<T> item)
     {
-        var item = new WorkItem<T>(partitionKey, work);
-        int lane = (int)((uint)StringComparer.Ordinal.GetHashCode(partitionKey) % (uint)_lanes.Length);
+        int lane = (int)((uint)StringComparer.Ordinal.GetHashCode(item.PartitionKey) % (uint)_lanes.Length);
         if (!_lanes[lane].Writer.TryWrite(item))
             throw new ObjectDisposedException(nameof(WriteQueue), "The services are stopping.");
         return item.Task;
@@ -94,8 +102,28 @@ public sealed class WriteQueue : IAsyncDisposable
         try
         {
             session.Transaction = _database.Dialect.BeginWrite(session.Connection);
+            // Every item of a batch is still unanswered, so any order of applying them is a valid order; work
+            // of one applier goes together.
+            Dictionary<IBatchApplier, List<WorkItem>>? groups = null;
             foreach (WorkItem item in batch)
-                item.Apply(session);
+            {
+                if (item.Applier is { } applier)
+                {
+                    groups ??= new Dictionary<IBatchApplier, List<WorkItem>>(ReferenceEqualityComparer.Instance);
+                    if (!groups.TryGetValue(applier, out List<WorkItem>? members))
+                        groups.Add(applier, members = new List<WorkItem>());
+                    members.Add(item);
+                }
+                else
+                {
+                    item.Apply(session);
+                }
+            }
+            if (groups is not null)
+            {
+                foreach ((IBatchApplier applier, List<WorkItem> members) in groups)
+                    ApplyGroup(session, applier, members);
+            }
             session.Commit();
         }
         catch (Exception)
@@ -137,6 +165,16 @@ public sealed class WriteQueue : IAsyncDisposable
         }
     }
 
+    private static void ApplyGroup(SqlSession session, IBatchApplier applier, List<WorkItem> members)
+    {
+        var inputs = new object[members.Count];
+        for (int i = 0; i < inputs.Length; i++)
+            inputs[i] = members[i].Input!;
+        object?[] results = applier.ApplyAll(session, inputs);
+        for (int i = 0; i < inputs.Length; i++)
+            members[i].Keep(results[i]);
+    }
+
     private static void SortStable(List<WorkItem> batch)
     {
         WorkItem[] sorted = batch.OrderBy(i => i.PartitionKey, StringComparer.Ordinal).ToArray();
@@ -170,19 +208,62 @@ public sealed class WriteQueue : IAsyncDisposable
     private abstract class WorkItem(string partitionKey)
     {
         public string PartitionKey { get; } = partitionKey;
+
+        /// <summary>Set when the item is applied together with the others of its applier.</summary>
+        public virtual IBatchApplier? Applier => null;
+        public virtual object? Input => null;
+
         public abstract void Apply(SqlSession session);
+        public abstract void Keep(object? result);
         public abstract void Complete();
         public abstract void Fail(Exception e);
     }
 
-    private sealed class WorkItem<T>(string partitionKey, Func<SqlSession, T> work) : WorkItem(partitionKey)
+    private abstract class ResultItem<T>(string partitionKey) : WorkItem(partitionKey)
     {
         private readonly TaskCompletionSource<T> _done = new(TaskCreationOptions.RunContinuationsAsynchronously);
-        private T _result = default!;
+        protected T Result = default!;
 
         public Task<T> Task => _done.Task;
-        public override void Apply(SqlSession session) => _result = work(session);
-        public override void Complete() => _done.TrySetResult(_result);
+        public override void Keep(object? result) => Result = (T)result!;
+        public override void Complete() => _done.TrySetResult(Result);
         public override void Fail(Exception e) => _done.TrySetException(e);
+    }
+
+    private sealed class WorkItem<T>(string partitionKey, Func<SqlSession, T> work) : ResultItem<T>(partitionKey)
+    {
+        public override void Apply(SqlSession session) => Result = work(session);
+    }
+
+    private sealed class BatchedWorkItem<T>(string partitionKey, IBatchApplier applier, object input) : ResultItem<T>(partitionKey)
+    {
+        public override IBatchApplier Applier => applier;
+        public override object Input => input;
+        public override void Apply(SqlSession session) => Keep(applier.ApplyAll(session, [input])[0]);
+    }
+}
+
+/// <summary>Applies many requests of one kind in one go, inside the writer's transaction.</summary>
+public interface IBatchApplier
+{
+    /// <returns>One result per input, in the same order.</returns>
+    object?[] ApplyAll(SqlSession session, IReadOnlyList<object> inputs);
+}
+
+/// <summary>A typed <see cref="IBatchApplier"/>.</summary>
+public abstract class BatchApplier<TInput, TResult> : IBatchApplier where TInput : notnull
+{
+    protected abstract TResult[] ApplyAll(SqlSession session, IReadOnlyList<TInput> inputs);
+
+    object?[] IBatchApplier.ApplyAll(SqlSession session, IReadOnlyList<object> inputs)
+    {
+        var typed = new TInput[inputs.Count];
+        for (int i = 0; i < typed.Length; i++)
+            typed[i] = (TInput)inputs[i];
+        TResult[] results = ApplyAll(session, typed);
+        var boxed = new object?[results.Length];
+        for (int i = 0; i < boxed.Length; i++)
+            boxed[i] = results[i];
+        return boxed;
     }
 }

@@ -37,6 +37,35 @@ public sealed class TimerTests : IDisposable
     }
 
     [Fact]
+    public void Restart_reuses_the_timer_once_per_run_whether_done_cancelled_or_restarted_from_its_own_callback()
+    {
+        Timer? self = null;
+        int selfRuns = 0;
+        self = Timer.Register(0.15f, () => { if (++selfRuns < 3) self!.Restart(0.15f); });
+        int cancelledUpdates = 0;
+        var cancelled = Timer.Register(0.15f, () => _log.Add("cancelled"), _ => cancelledUpdates++);
+        var finished = Timer.Register(0.15f, () => _log.Add("finished"));
+        Step(3);
+        Assert.Equal(["cancelled", "finished"], _log);
+
+        finished.Restart(0.25f);
+        cancelled.Restart(5f);
+        Timer.Cancel(cancelled);
+        cancelled.Restart(0.25f);
+        cancelledUpdates = 0;
+        Step(2);
+        Assert.Equal(["cancelled", "finished"], _log);
+        Step(2);
+        // Each restarted timer fires once, in the order it rejoined, and is updated once a frame: never listed twice.
+        Assert.Equal(["cancelled", "finished", "finished", "cancelled"], _log);
+        Assert.Equal(3, cancelledUpdates);
+        Step(10);
+        Assert.Equal(4, _log.Count);
+        Assert.Equal(3, selfRuns);
+        Assert.True(self.isDone && finished.isDone && cancelled.isDone);
+    }
+
+    [Fact]
     public void A_timer_whose_owner_is_destroyed_never_calls_back()
     {
         var owner = new GameObject(_main.Host.World, "owner").AddComponent<Probe>();

@@ -28,6 +28,8 @@ public sealed class GameControllerTests
         return c;
     }
 
+    private static bool ShimmerPending(BlockItem cell) => cell.shinningTimer is { isDone: false };
+
     private static int[] Filled(int color)
     {
         var c = new int[BoardRules.CellCount];
@@ -228,8 +230,8 @@ public sealed class GameControllerTests
         colors[BoardRules.CellIndex(5, 9)] = 0;
         colors[BoardRules.CellIndex(6, 9)] = 0;
         host.SetBoard(colors);
-        Assert.Null(host.Cell(0, 0).shinningTimer);
-        Assert.NotNull(host.Cell(1, 0).shinningTimer);
+        Assert.False(ShimmerPending(host.Cell(0, 0)));
+        Assert.True(ShimmerPending(host.Cell(1, 0)));
 
         // Keep the hint away: it would not stop a shimmer, but a clean board is easier to read.
         host.Board.isHinting = true;
@@ -239,7 +241,7 @@ public sealed class GameControllerTests
         Assert.False(host.Cell(0, 0).shinningEffect);
 
         host.Tap(5, 9);
-        Assert.Null(host.Cell(5, 9).shinningTimer);
+        Assert.False(ShimmerPending(host.Cell(5, 9)));
         var effects = host.Board.effectRoot!;
         host.Host.Advance(0.25f);
         Assert.Equal(2, effects.childCount);

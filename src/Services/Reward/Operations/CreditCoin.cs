@@ -17,17 +17,26 @@ public sealed class CreditCoin(ResolvedPolicy policy) : IOperationHandler
     {
         var request = c.RecordAs<PostRewardInfo>();
         Account a = account!;
-        if (!policy.Sources.TryGetValue(request.from, out SourcePolicy? source))
+        if (Refusal(request, out SourcePolicy? source, out string? sign) is { } refused)
+            return refused;
+        if (sign is not null && Ledger.ClaimAdSign(s, sign, a.Id, c.NowMs))
+            return AlreadyRewarded;
+        return Reply.Ok(Pay(s, c, a, request.from, source, sign, request));
+    }
+
+    internal static readonly Reply AlreadyRewarded = Reply.Error(ERROR_CODE.ERROR_INVALID_ID, "this ad has already been rewarded");
+
+    /// <summary>Why <paramref name="request"/> pays nothing, or null with its source and signature.</summary>
+    internal Reply? Refusal(PostRewardInfo request, out SourcePolicy source, out string? sign)
+    {
+        sign = string.IsNullOrEmpty(request.sign) ? null : request.sign;
+        if (!policy.Sources.TryGetValue(request.from, out source!))
             return Reply.Error(ERROR_CODE.ERROR_RED_UNREACH, $"reward source {request.from} pays nothing");
-        string? sign = string.IsNullOrEmpty(request.sign) ? null : request.sign;
         if (sign is null && source.RequireAdSign)
             return Reply.Error(ERROR_CODE.ERROR_RED_UNREACH, "this reward is paid for a watched ad only");
         if (sign is not null && sign.Length > 512)
             return Reply.Error(ERROR_CODE.ERROR_BODY_INVALID, "ad signature too long");
-        if (sign is not null && Ledger.ClaimAdSign(s, sign, a.Id, c.NowMs))
-            return Reply.Error(ERROR_CODE.ERROR_INVALID_ID, "this ad has already been rewarded");
-
-        return Reply.Ok(Pay(s, c, a, request.from, source, sign, request));
+        return null;
     }
 
     /// <summary>Credits one reward of <paramref name="source"/> and answers the reply record.</summary>
@@ -36,16 +45,28 @@ public sealed class CreditCoin(ResolvedPolicy policy) : IOperationHandler
         int today = c.Today;
         a.RollDay(today);
         (int countToday, _) = AccountStore.DailyCount(s, a.Id, today, from);
+        (long credit, long save) = Decide(source, countToday, a);
+        Ledger.PostReward(s, a, credit, save, from, sign, c.RequestKey, c.NowMs);
+        AccountStore.AddDailyCount(s, a.Id, today, from, credit);
+        return ReplyRecord(a, credit, save, from, ad);
+    }
+
+    /// <summary>
+    /// The credit and the bank's share for one reward, given the credits of its source so far today; the
+    /// account's daily coins, bank of today and packet count move on (its balances are left to the ledger).
+    /// </summary>
+    internal (long Credit, long Save) Decide(SourcePolicy source, int countToday, Account a)
+    {
         long credit = Amount(source, countToday, a.DayCoins);
         long save = BankSaving(source, credit, a);
-
         a.DayCoins += credit;
         a.BankToday += save;
         a.RedCount++;
-        Ledger.PostReward(s, a, credit, save, from, sign, c.RequestKey, c.NowMs);
-        AccountStore.AddDailyCount(s, a.Id, today, from, credit);
+        return (credit, save);
+    }
 
-        return new BaseResponseInfo
+    internal static BaseResponseInfo ReplyRecord(Account a, long credit, long save, int from, PostRewardInfo? ad)
+        => new BaseResponseInfo
         {
             total = Clamp(a.Coins),
             credit = (int)credit,
@@ -60,7 +81,6 @@ public sealed class CreditCoin(ResolvedPolicy policy) : IOperationHandler
             bank2 = Clamp(a.Bank2),
             from = from,
         };
-    }
 
     private long Amount(SourcePolicy source, int countToday, long dayCoins)
     {

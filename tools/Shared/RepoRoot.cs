@@ -1,4 +1,4 @@
-namespace Blokari.LangGen;
+namespace Blokari.Tools;
 
 public static class RepoRoot
 {

@@ -1,0 +1,57 @@
+using Blokari.Engine;
+using Blokari.Engine.Rendering;
+using Microsoft.Extensions.Configuration;
+using UtilTool.Runtime;
+using Vexel;
+using Vexel.Config;
+using Vexel.Prefs;
+using Vexel.UI;
+
+namespace Blokari;
+
+/// <summary>
+/// The plain start path used until the launch sequence exists: initialises the framework, the stored data
+/// and the language tables, then opens the game screen. The game data is saved when the window is
+/// minimised or closed, so progress survives a restart.
+/// </summary>
+public static class GameScreenStart
+{
+    public const string SceneName = "Game";
+
+    public static void Load(World world)
+    {
+        world.Scenes.Register(SceneName, _ => Build(world));
+        world.Scenes.LoadScene(SceneName);
+    }
+
+    private static void Build(World world)
+    {
+        world.Services.DefaultFont ??= world.Resources.Load<Font>("Fonts/Default");
+        var root = new GameObject(world, UIManager.RootName);
+        GameObject.DontDestroyOnLoad(root);
+        Loom.Initialize();
+        ConfigureAes(world.Services.Configuration);
+        PrefsHelper.Init();
+        PrefsManager.inst.Initialize();
+        GameData.Init();
+        ProductManager.Instance?.Init();
+        _ = AudioManager.Instance;
+        world.Paused += paused =>
+        {
+            if (paused) SaveProgress();
+        };
+        world.Quitting += SaveProgress;
+        LangProxy.Init(() => ContextManager.PushContext(new GameViewContext()));
+    }
+
+    private static void SaveProgress() => GameData.SaveData(true);
+
+    /// <summary>The AES pair from the settings, else from the shipped development file beside the program.</summary>
+    private static void ConfigureAes(IConfiguration settings)
+    {
+        var shipped = new ConfigurationBuilder()
+            .AddJsonFile(Path.Combine(AppContext.BaseDirectory, CryptoSettings.FileName), optional: true)
+            .Build();
+        AesUtil.Configure(CryptoSettings.Read(key => settings[key] ?? shipped[key]));
+    }
+}

@@ -1,0 +1,185 @@
+using System.Numerics;
+using Blokari.Core;
+using Blokari.Engine;
+using Blokari.Engine.Rendering;
+using Blokari.Engine.Resources;
+using Blokari.Engine.UI;
+using Vexel;
+
+namespace Blokari.Core;
+
+/// <summary>
+/// "View/GameView": the game screen on the 1080 × 1920 reference canvas. From the top: the level number,
+/// the big-cash bar's place, the board (with the cup layer under its cells), three red-packet bubbles
+/// below it; the tutorial's guide layer over all of these, and the combo and level-finish displays on top.
+/// </summary>
+public static class GameViewTemplate
+{
+    public const string Path = "View/GameView";
+    public const float ReferenceWidth = 1080f;
+    public const float ReferenceHeight = 1920f;
+
+    /// <summary>Centre of the board, from the screen's centre.</summary>
+    public static readonly Vector2 BoardCenter = new(0, -60);
+    public static readonly Vector2 LevelTextCenter = new(0, -150);
+    public static readonly Vector2 BarCenter = new(0, -262);
+    public const float BubbleRowY = 175f;
+    public const int BubbleCount = 3;
+    public const float BubbleSpacing = 330f;
+    public const float BubbleDelaySeconds = 0.5f;
+
+    public static readonly Color TextOutline = Color.FromBytes(0x3A, 0x1E, 0x0C);
+    public static readonly string[] ComboPictures = ["combo_good", "combo_great", "combo_excellent", "combo_amazing", "combo_unbelievable"];
+
+    /// <summary>Registers the template (once per process).</summary>
+    public static Template Register() => Templates.Find(Path) ?? Templates.Register(Path, Build);
+
+    public static GameObject Build(World world)
+    {
+        var res = world.Resources;
+        var bold = res.Load<Font>("Fonts/Bold");
+        var go = new GameObject(world, "GameView");
+        var screen = go.transform;
+        screen.StretchToParent();
+        screen.sizeDelta = Vector2.Zero;
+
+        var bg = Node(world, "bg", screen).gameObject.AddComponent<Image>();
+        bg.transform.StretchToParent();
+        bg.sprite = res.Load<Sprite>("Sprites/Game/game_bg");
+        bg.raycastTarget = false;
+
+        var level = TopNode(world, "CurrentLevelText", screen, LevelTextCenter, new Vector2(700, 96));
+        var text = level.gameObject.AddComponent<Text>();
+        text.font = bold;
+        text.fontSize = 64;
+        text.color = Color.white;
+        text.alignment = TextAnchor.MiddleCenter;
+        text.horizontalOverflow = HorizontalWrapMode.Overflow;
+        text.raycastTarget = false;
+        var outline = level.gameObject.AddComponent<Outline>();
+        outline.effectColor = TextOutline;
+        outline.effectDistance = new Vector2(4, 4);
+        var levelText = level.gameObject.AddComponent<LocalizedText>();
+        levelText.SetupTextID(GameView.LevelTextKey);
+
+        var (bar, barIcon) = BigCashBarPlace(world, screen);
+
+        var bubbles = BubbleRow(world, screen);
+
+        var board = GameBoard.Create(screen, BoardCenter);
+        AddCupLayer(world, board);
+
+        var combo = Display<ComboItem>(world, screen, "comboItem", new Vector2(0, 260), null);
+        foreach (var name in ComboPictures)
+            if (res.Load<Sprite>("Sprites/Game/" + name) is { } sprite) combo.spriteCombos.Add(sprite);
+        var finish = Display<LevelFinishItem>(world, screen, "levelFinishItem", BoardCenter, res.Load<Sprite>("Sprites/Game/level_finish"));
+        finish.removeEffTemplate = GameScreenTemplates.LevelFinishEffect;
+        board.comboItem = combo;
+        board.levelFinishItem = finish;
+        board.cupTemplate = GameScreenTemplates.Cup;
+
+        var view = go.AddComponent<GameView>();
+        view.CurrentLevelText = levelText;
+        view.barBigCash = bar;
+        view.barBigCashIcon = barIcon;
+        view.board = board;
+        view.isNode = true;
+        _ = bubbles;
+        return go;
+    }
+
+    /// <summary>The big-cash bar's place: a pill with its fill, the cash icon at its left end and the count.</summary>
+    private static (RectTransform Bar, RectTransform Icon) BigCashBarPlace(World world, RectTransform screen)
+    {
+        var res = world.Resources;
+        var bar = TopNode(world, "barBigCash", screen, BarCenter, new Vector2(600, 72));
+        var bg = bar.gameObject.AddComponent<Image>();
+        bg.sprite = res.Load<Sprite>("Sprites/Game/bar_bigcash_bg");
+        bg.type = ImageType.Sliced;
+        bg.raycastTarget = false;
+        var fill = Node(world, "barProcess", bar).gameObject.AddComponent<Image>();
+        fill.sprite = res.Load<Sprite>("Sprites/Game/bar_bigcash_fill");
+        fill.type = ImageType.Sliced;
+        fill.raycastTarget = false;
+        fill.transform.anchorMin = new Vector2(0, 0.5f);
+        fill.transform.anchorMax = new Vector2(0, 0.5f);
+        fill.transform.pivot = new Vector2(0, 0.5f);
+        fill.transform.anchoredPosition = new Vector2(8, 0);
+        fill.transform.sizeDelta = new Vector2(56, 56);
+        var icon = Node(world, "icon", bar);
+        icon.anchorMin = icon.anchorMax = new Vector2(0, 0.5f);
+        icon.sizeDelta = new Vector2(112, 112);
+        var iconImage = icon.gameObject.AddComponent<Image>();
+        iconImage.sprite = res.Load<Sprite>("Sprites/Common/icon_cash");
+        iconImage.preserveAspect = true;
+        iconImage.raycastTarget = false;
+        var count = Node(world, "txtProcess", bar).gameObject.AddComponent<Text>();
+        count.transform.StretchToParent();
+        count.font = res.Load<Font>("Fonts/Bold");
+        count.fontSize = 40;
+        count.color = Color.white;
+        count.alignment = TextAnchor.MiddleCenter;
+        count.raycastTarget = false;
+        bar.gameObject.SetActive(false);
+        return (bar, icon);
+    }
+
+    private static GameBubble BubbleRow(World world, RectTransform screen)
+    {
+        var row = Node(world, "GameBubble", screen);
+        row.anchorMin = row.anchorMax = new Vector2(0.5f, 0f);
+        row.anchoredPosition = new Vector2(0, BubbleRowY);
+        row.sizeDelta = new Vector2(ReferenceWidth, GameScreenTemplates.BubbleSize);
+        var set = row.gameObject.AddComponent<GameBubble>();
+        set.CreateDelayTime = BubbleDelaySeconds;
+        for (int i = 0; i < BubbleCount; i++)
+        {
+            var bubble = GameScreenTemplates.Bubble.Instantiate(world, row, worldPositionStays: false);
+            bubble.name = "bubble" + i;
+            bubble.transform.anchoredPosition = new Vector2((i - (BubbleCount - 1) / 2f) * BubbleSpacing, 0);
+            set.items.Add(bubble.GetComponent<GameBubbleItem>()!);
+        }
+        return set;
+    }
+
+    /// <summary>The cup rests above the wells and under the cells, and slides in with the board.</summary>
+    private static void AddCupLayer(World world, GameController board)
+    {
+        var layer = Node(world, "cupLayer", board.boardRoot);
+        layer.sizeDelta = board.boardLayout.sizeDelta;
+        layer.SetSiblingIndex(board.boardLayout.GetSiblingIndex());
+        board.cupLayer = layer;
+    }
+
+    private static T Display<T>(World world, RectTransform screen, string name, Vector2 at, Sprite? sprite) where T : ScaleItem, new()
+    {
+        var node = Node(world, name, screen);
+        node.anchoredPosition = at;
+        var pic = Node(world, "imgCombo", node).gameObject.AddComponent<Image>();
+        pic.sprite = sprite;
+        pic.raycastTarget = false;
+        if (sprite is not null) pic.SetNativeSize();
+        // Added while inactive, so that the item is enabled with its picture in place.
+        node.gameObject.SetActive(false);
+        var item = node.gameObject.AddComponent<T>();
+        item.imgCombo = pic;
+        node.gameObject.SetActive(true);
+        return item;
+    }
+
+    private static RectTransform TopNode(World world, string name, RectTransform parent, Vector2 fromTop, Vector2 size)
+    {
+        var t = Node(world, name, parent);
+        t.anchorMin = t.anchorMax = new Vector2(0.5f, 1f);
+        t.anchoredPosition = fromTop;
+        t.sizeDelta = size;
+        return t;
+    }
+
+    private static RectTransform Node(World world, string name, RectTransform parent)
+    {
+        var go = new GameObject(world, name);
+        go.transform.SetParent(parent, false);
+        return go.transform;
+    }
+}

@@ -1,0 +1,170 @@
+using System.Data.Common;
+using Blokari.Protocol;
+using Blokari.Services.Policy;
+using Blokari.Services.Reward.Operations;
+using Blokari.Services.Storage;
+
+namespace Blokari.Services.Reward;
+
+/// <summary>
+/// The hot path: every credit/coin of a writer batch at once. Retry keys, accounts, daily counts and ad
+/// signatures of the whole batch are read with one query each, the credits are decided in memory in order
+/// (the same rules as <see cref="CreditCoin"/>), and the ledger rows, balances, counters, signatures and retry
+/// keys are written with a few multi-row statements. The results are the envelopes' JSON, as stored.
+/// </summary>
+public sealed class CreditBatch(CreditCoin credit) : BatchApplier<CreditBatch.Request, string>
+{
+    public sealed record Request(OperationContext Context, PostRewardInfo Reward);
+
+    protected override string[] ApplyAll(SqlSession s, IReadOnlyList<Request> requests)
+    {
+        var results = new string[requests.Count];
+        Dictionary<(string, string, string), string> stored = StoredReplies(s, requests);
+        Dictionary<string, Account> accounts = Accounts(s, requests);
+        var counts = DailyCounts(s, requests, accounts);
+        HashSet<string> paidSigns = PaidSigns(s, requests);
+
+        var firstOfKey = new Dictionary<(string, string, string), int>();
+        var ledger = new List<object?[]>();
+        var signs = new List<object?[]>();
+        var retryKeys = new List<object?[]>();
+        var touched = new Dictionary<long, Account>();
+        var changedCounts = new HashSet<(long, int, int)>();
+        for (int i = 0; i < requests.Count; i++)
+        {
+            OperationContext c = requests[i].Context;
+            PostRewardInfo reward = requests[i].Reward;
+            var key = (c.Stamp, c.TokenHash, c.BodyHash);
+            bool retryable = c.Stamp.Length > 0;
+            if (retryable && stored.TryGetValue(key, out string? before))
+            {
+                results[i] = before;
+                continue;
+            }
+            if (retryable && firstOfKey.TryGetValue(key, out int first))
+            {
+                results[i] = results[first];
+                continue;
+            }
+            if (!accounts.TryGetValue(c.TokenHash, out Account? a))
+            {
+                results[i] = Json(Reply.NoAccount());
+                continue;
+            }
+            Reply reply;
+            if (credit.Refusal(reward, out SourcePolicy? source, out string? sign) is { } refused)
+                reply = refused;
+            else if (sign is not null && !paidSigns.Add(sign))
+                reply = CreditCoin.AlreadyRewarded;
+            else
+            {
+                if (sign is not null)
+                    signs.Add([sign, a.Id, c.NowMs]);
+                a.RollDay(c.Today);
+                var countKey = (a.Id, c.Today, reward.from);
+                counts.TryGetValue(countKey, out (int Count, long Coins) today);
+                (long coins, long save) = credit.Decide(source, today.Count, a);
+                counts[countKey] = (today.Count + 1, today.Coins + coins);
+                changedCounts.Add(countKey);
+                a.Coins += coins;
+                a.Bank += save;
+                if (coins != 0)
+                    ledger.Add([a.Id, BalanceKind.Coins, coins, reward.from, sign, c.RequestKey, c.NowMs]);
+                if (save != 0)
+                    ledger.Add([a.Id, BalanceKind.Bank, save, reward.from, sign, c.RequestKey, c.NowMs]);
+                touched[a.Id] = a;
+                reply = Reply.Ok(CreditCoin.ReplyRecord(a, coins, save, reward.from, reward));
+            }
+            results[i] = Json(reply);
+            if (retryable)
+            {
+                firstOfKey[key] = i;
+                retryKeys.Add([c.Stamp, c.TokenHash, c.Info.Path, c.BodyHash, results[i], c.NowMs]);
+            }
+        }
+
+        if (signs.Count > 0)
+            s.ExecuteRows("INSERT INTO ad_signs (sign, account_id, created_ms)", "", signs);
+        if (ledger.Count > 0)
+            s.ExecuteRows("INSERT INTO ledger (account_id, kind, amount, source, ad_sign, request_key, created_ms)", "", ledger);
+        if (touched.Count > 0)
+        {
+            // Absolute values: the rows are locked (or SQLite's one writer holds the database) since they were read.
+            s.ExecuteRows(
+                "UPDATE accounts SET coins = v.column2, bank = v.column3, red_count = v.column4, day = v.column5, day_coins = v.column6, " +
+                "bank_today = v.column7 FROM (",
+                ") AS v WHERE accounts.id = v.column1",
+                touched.Values.Select(a => new object?[] { a.Id, a.Coins, a.Bank, a.RedCount, a.Day, a.DayCoins, a.BankToday }).ToList());
+            List<object?[]> dailyRows = changedCounts
+                .Select(k => new object?[] { k.Item1, k.Item2, k.Item3, counts[k].Count, counts[k].Coins }).ToList();
+            s.ExecuteRows("INSERT INTO daily_counts (account_id, day, source, count, coins)",
+                " ON CONFLICT (account_id, day, source) DO UPDATE SET count = excluded.count, coins = excluded.coins", dailyRows);
+        }
+        if (retryKeys.Count > 0)
+            s.ExecuteRows("INSERT INTO idempotency (stamp, token_hash, op, body_hash, reply, created_ms)", "", retryKeys);
+        return results;
+    }
+
+    private static string Json(Reply reply) => EnvelopeCodec.WriteEnvelopeJson(reply.Code, reply.Msg, reply.Data);
+
+    private static Dictionary<(string, string, string), string> StoredReplies(SqlSession s, IReadOnlyList<Request> requests)
+    {
+        var found = new Dictionary<(string, string, string), string>();
+        string path = requests[0].Context.Info.Path;
+        foreach (string[] chunk in Distinct(requests.Select(r => r.Context.Stamp).Where(st => st.Length > 0)).Chunk(s.Dialect.RowsPerStatement))
+        {
+            object?[] args = [path, .. chunk];
+            using DbDataReader r = s.Query(
+                $"SELECT stamp, token_hash, body_hash, reply FROM idempotency WHERE op = @p0 AND stamp IN ({SqlSession.List(1, chunk.Length)})", args);
+            while (r.Read())
+                found[(r.GetString(0), r.GetString(1), r.GetString(2))] = r.GetString(3);
+        }
+        return found;
+    }
+
+    private static Dictionary<string, Account> Accounts(SqlSession s, IReadOnlyList<Request> requests)
+    {
+        var found = new Dictionary<string, Account>(StringComparer.Ordinal);
+        foreach (string[] chunk in Distinct(requests.Select(r => r.Context.TokenHash)).Chunk(s.Dialect.RowsPerStatement))
+        {
+            // Ordered, so that concurrent writers lock account rows in one order.
+            using DbDataReader r = s.Query(
+                $"SELECT {Account.Columns}, token_hash FROM accounts WHERE deleted = 0 AND token_hash IN ({SqlSession.List(0, chunk.Length)}) ORDER BY id"
+                + s.Dialect.LockRowSuffix, chunk);
+            while (r.Read())
+                found[r.GetString(19)] = Account.Read(r);
+        }
+        return found;
+    }
+
+    private static Dictionary<(long, int, int), (int Count, long Coins)> DailyCounts(SqlSession s, IReadOnlyList<Request> requests, Dictionary<string, Account> accounts)
+    {
+        var found = new Dictionary<(long, int, int), (int, long)>();
+        foreach (int day in Distinct(requests.Select(r => r.Context.Today)))
+        {
+            foreach (long[] chunk in accounts.Values.Select(a => a.Id).Chunk(s.Dialect.RowsPerStatement))
+            {
+                object?[] args = [day, .. chunk.Cast<object?>()];
+                using DbDataReader r = s.Query(
+                    $"SELECT account_id, source, count, coins FROM daily_counts WHERE day = @p0 AND account_id IN ({SqlSession.List(1, chunk.Length)})", args);
+                while (r.Read())
+                    found[(r.GetInt64(0), day, r.GetInt32(1))] = (r.GetInt32(2), r.GetInt64(3));
+            }
+        }
+        return found;
+    }
+
+    private static HashSet<string> PaidSigns(SqlSession s, IReadOnlyList<Request> requests)
+    {
+        var paid = new HashSet<string>(StringComparer.Ordinal);
+        foreach (string[] chunk in Distinct(requests.Select(r => r.Reward.sign ?? "").Where(sg => sg.Length is > 0 and <= 512)).Chunk(s.Dialect.RowsPerStatement))
+        {
+            using DbDataReader r = s.Query($"SELECT sign FROM ad_signs WHERE sign IN ({SqlSession.List(0, chunk.Length)})", chunk);
+            while (r.Read())
+                paid.Add(r.GetString(0));
+        }
+        return paid;
+    }
+
+    private static T[] Distinct<T>(IEnumerable<T> values) => values.Distinct().ToArray();
+}
