@@ -1,3 +1,4 @@
+using Blokari.Engine;
 using Blokari.Engine.Hosting.Window;
 using Blokari.Engine.Platform;
 using Microsoft.Extensions.Configuration;
@@ -10,9 +11,12 @@ public static class Program
     public static int Main(string[] args)
     {
         WindowHostOptions options;
+        Action<World> start;
         try
         {
-            options = WindowOptions(EngineConfiguration.Build(args));
+            var settings = EngineConfiguration.Build(args);
+            options = WindowOptions(settings);
+            start = StartPath(settings);
         }
         catch (Exception e) when (e is FormatException or InvalidOperationException or InvalidDataException)
         {
@@ -20,8 +24,12 @@ public static class Program
             return WindowHost.ExitFailed;
         }
         var log = new EngineLog();
-        return WindowHost.Run(options, GameScreenStart.Load, log);
+        return WindowHost.Run(options, start, log);
     }
+
+    /// <summary>The game screen; "--scene Start" opens the window host's start scene instead.</summary>
+    internal static Action<World> StartPath(IConfiguration settings) =>
+        string.Equals(settings["scene"], StartScene.Name, StringComparison.OrdinalIgnoreCase) ? StartScene.Load : GameScreenStart.Load;
 
     /// <summary>The window's settings ("Window" section), the screenshot switches and the desktop services.</summary>
     internal static WindowHostOptions WindowOptions(IConfiguration settings)

@@ -74,6 +74,28 @@ public abstract class RewardExchangeTests<TFixture>(TFixture fixture) : StorageS
     }
 
     [SkippableFact]
+    public async Task Concurrent_copies_of_one_request_or_one_signature_are_credited_once()
+    {
+        RequireDatabase();
+        string token = (await Client.StartAsync()).token!;
+        string body = Client.Codec.EncodeRequest(RewardClient.Reward(COIN_FROM.过关红包, "copy-" + Guid.NewGuid()));
+        long stamp = RewardClient.NextStamp();
+        string[] copies = await Task.WhenAll(Enumerable.Range(0, 20).Select(_ => Client.PostRawAsync(OPERATION.PERFORM_COIN, body, token, stamp)));
+        Assert.Single(copies.Distinct());
+        int credit = Client.Codec.DecodeReply(copies[0]).ReadData<BaseResponseInfo>()!.credit;
+
+        // Same signature, different requests: one is paid, the rest are told it was.
+        string sign = "shared-" + Guid.NewGuid();
+        ReplyEnvelope[] replies = await Task.WhenAll(Enumerable.Range(0, 20).Select(_ =>
+            Client.PostAsync(OPERATION.PERFORM_COIN, RewardClient.Reward(COIN_FROM.过关红包, sign), token)));
+        ReplyEnvelope paid = Assert.Single(replies, r => r.code == 200);
+        Assert.All(replies.Where(r => r != paid), r => Assert.Equal((int)ERROR_CODE.ERROR_INVALID_ID, r.code));
+
+        int total = (await Client.PostAsync(OPERATION.SYNC_DATA, BasePostInfo.NewInstance(), token)).ReadData<ResSyncData>()!.total;
+        Assert.Equal(credit + paid.ReadData<BaseResponseInfo>()!.credit, total);
+    }
+
+    [SkippableFact]
     public async Task An_ad_signature_is_paid_once_whoever_presents_it()
     {
         RequireDatabase();

@@ -28,9 +28,14 @@ public static class CupAnimations
         c.AddState(Hide, 1f, loop: true).clip = Resting;
         c.AddState(Outline, OutlineSeconds).clip = Pulse;
         c.AddState(Show, ShowSeconds).AddEvent(1f, CupAnimListener.ShowFinishedEvent).clip = Burst;
-        c.AddAnyStateTransition(Hide).When(Hide);
-        c.AddAnyStateTransition(Outline).When(Outline);
-        c.AddAnyStateTransition(Show).When(Show);
+        // "show" is final: nothing may cut it short before its end is announced. Every trigger is consumed
+        // wherever it is heard (also by re-entering the state it names), so that none lingers and fires later.
+        c.AddTransition(Hide, Show).When(Show);
+        c.AddTransition(Hide, Outline).When(Outline);
+        c.AddTransition(Hide, Hide).When(Hide);
+        c.AddTransition(Outline, Show).When(Show);
+        c.AddTransition(Outline, Outline).When(Outline);
+        c.AddTransition(Outline, Hide).When(Hide);
         c.GetState(Outline)!.ThenAtEnd(Hide);
         return c;
     }

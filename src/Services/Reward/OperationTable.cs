@@ -5,7 +5,10 @@ using Blokari.Services.Reward.Operations;
 
 namespace Blokari.Services.Reward;
 
-/// <summary>How each of the 39 operations is answered (the list and the reasons are in docs/services.md).</summary>
+/// <summary>
+/// How each of the 39 operations is answered (the list and the reasons are in docs/services.md): credit/coin by
+/// <see cref="CreditBatch"/>, every other one by its handler.
+/// </summary>
 public sealed class OperationTable
 {
     private readonly FrozenDictionary<OPERATION, IOperationHandler> _handlers;
@@ -23,7 +26,6 @@ public sealed class OperationTable
             [OPERATION.START_USER_ACCOUNT] = new StartUser(policy),
             [OPERATION.QUERY_REWARD] = noCash,
             [OPERATION.PERFORM_REWARD] = noCash,
-            [OPERATION.PERFORM_COIN] = credit,
             [OPERATION.PERFORM_REDPAY] = new PayCoin(policy),
             [OPERATION.REDPAY_HISTORY] = new PayHistory(),
             [OPERATION.COIN_HISTORY] = new CoinHistory(),
@@ -62,12 +64,13 @@ public sealed class OperationTable
         };
         foreach (OPERATION op in Enum.GetValues<OPERATION>())
         {
-            if (!handlers.ContainsKey(op))
+            if (op != OPERATION.PERFORM_COIN && !handlers.ContainsKey(op))
                 throw new InvalidOperationException($"The operation {op} has no handler.");
         }
         _handlers = handlers.ToFrozenDictionary();
     }
 
+    /// <summary>The handler of every operation but credit/coin.</summary>
     public IOperationHandler this[OPERATION op] => _handlers[op];
 
     /// <summary>How the writer applies the credits of a batch together.</summary>

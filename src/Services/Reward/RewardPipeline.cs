@@ -9,7 +9,8 @@ namespace Blokari.Services.Reward;
 /// <summary>
 /// One request of the reward exchange, from the enciphered body to the enciphered reply: decipher and read the
 /// record, check the caller's rate and token, then run the operation — reads on a pooled connection, writes
-/// through the group-commit queue under their retry key, so that a retried request gets the stored first reply.
+/// through the group-commit queue under their retry key, so that a retried request gets the stored first reply
+/// (credits together with the other credits of their batch).
 /// </summary>
 public sealed class RewardPipeline(
     EnvelopeCodec codec, OperationTable operations, Database database, WriteQueue writes, TokenRateLimiter limiter,
@@ -39,8 +40,9 @@ public sealed class RewardPipeline(
             string tokenHash = token.Length == 0 ? "" : AccountStore.HashToken(token);
             if (!limiter.TryAcquire(tokenHash.Length > 0 ? tokenHash : "addr:" + callerAddress))
                 return Encode(new Reply(Reply.RateLimitedCode, "too many requests; try again shortly", null));
-            IOperationHandler handler = operations[info.Op];
-            if (tokenHash.Length == 0 && !handler.Anonymous)
+            bool credit = info.Op == OPERATION.PERFORM_COIN;
+            IOperationHandler? handler = credit ? null : operations[info.Op];
+            if (tokenHash.Length == 0 && handler is not { Anonymous: true })
                 return Encode(Reply.NoAccount());
 
             var context = new OperationContext
@@ -53,13 +55,12 @@ public sealed class RewardPipeline(
                 BodyHash = Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(body))),
                 NowMs = clock.GetUtcNow().ToUnixTimeMilliseconds(),
             };
-            if (!handler.Writes)
+            if (credit)
+                return Encipher(await writes.SubmitBatched(tokenHash, operations.CreditBatch, new CreditBatch.Request(context, (PostRewardInfo)record!)).ConfigureAwait(false));
+            if (!handler!.Writes)
                 return database.Read(s => Encode(Run(s, context, handler, forUpdate: false)));
             string partition = tokenHash.Length > 0 ? tokenHash : "device:" + Operations.StartUser.DeviceKey((PostUserInfo)record!);
-            string stored = info.Op == OPERATION.PERFORM_COIN
-                ? await writes.SubmitBatched(partition, operations.CreditBatch, new CreditBatch.Request(context, (PostRewardInfo)record!)).ConfigureAwait(false)
-                : await writes.Submit(partition, s => RunOnce(s, context, handler)).ConfigureAwait(false);
-            return Encipher(stored);
+            return Encipher(await writes.Submit(partition, s => RunOnce(s, context, handler)).ConfigureAwait(false));
         }
         catch (Exception e)
         {

@@ -49,10 +49,6 @@ public static class Ledger
         }
     }
 
-    /// <summary>True when the ad signature was already paid; otherwise claims it for <paramref name="accountId"/>.</summary>
-    public static bool ClaimAdSign(SqlSession s, string sign, long accountId, long nowMs)
-        => s.Execute("INSERT INTO ad_signs (sign, account_id, created_ms) VALUES (@p0, @p1, @p2) ON CONFLICT (sign) DO NOTHING", sign, accountId, nowMs) == 0;
-
     /// <summary>
     /// A reward credit: its coins and the bank's share as two entries, the balances and the daily counters of
     /// <paramref name="a"/> in one update (the reward path is the hot one, so it is kept to few statements).

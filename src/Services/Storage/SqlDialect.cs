@@ -54,7 +54,7 @@ public sealed class SqliteDialect : SqlDialect
     public override string IdentityColumn => "INTEGER PRIMARY KEY AUTOINCREMENT";
     public override string LockRowSuffix => "";
     public override string KeyOnlyTableSuffix => " WITHOUT ROWID";
-    public override int RowsPerStatement => 24;
+    public override int RowsPerStatement => 16;
     // SQLite has one writer; a second lane would only wait for the first.
     public override int DefaultWriterLanes => 1;
 
@@ -65,7 +65,7 @@ public sealed class SqliteDialect : SqlDialect
         using DbCommand command = connection.CreateCommand();
         // Every commit of the ledger reaches the disk before its reply is sent.
         command.CommandText = "PRAGMA journal_mode=WAL; PRAGMA synchronous=FULL; PRAGMA busy_timeout=10000; PRAGMA foreign_keys=ON; " +
-            "PRAGMA cache_size=-65536; PRAGMA wal_autocheckpoint=4000;";
+            "PRAGMA cache_size=-65536; PRAGMA wal_autocheckpoint=4000; PRAGMA mmap_size=268435456; PRAGMA temp_store=MEMORY;";
         command.ExecuteNonQuery();
     }
 

@@ -21,14 +21,15 @@ internal static class GameProcess
 
     public sealed record Result(int ExitCode, string Output);
 
-    /// <summary>Runs the start scene for some frames and has the game write its last frame to <paramref name="png"/>.</summary>
-    public static Result Screenshot(string png, int frames, DisplayKind display, string dataDirectory)
+    /// <summary>Runs the game for some frames and has it write its last frame to <paramref name="png"/>; <paramref name="extraArgs"/> go on its command line.</summary>
+    public static Result Screenshot(string png, int frames, DisplayKind display, string dataDirectory, params string[] extraArgs)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "Blokari.dll");
         if (!File.Exists(dll)) Assert.Fail($"The built game is missing: {dll}");
 
         var start = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         var command = new List<string> { "dotnet", dll, "--screenshot", png, "--frames", frames.ToString() };
+        command.AddRange(extraArgs);
         start.Environment["BLOKARI_DataDirectory"] = dataDirectory;
         if (display is DisplayKind.Offscreen or DisplayKind.None)
         {

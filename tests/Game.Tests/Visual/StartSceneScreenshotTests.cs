@@ -18,7 +18,7 @@ public sealed class StartSceneScreenshotTests
         try
         {
             var png = Path.Combine(dir.FullName, "start.png");
-            var run = GameProcess.Screenshot(png, Frames, display, Path.Combine(dir.FullName, "data"));
+            var run = GameProcess.Screenshot(png, Frames, display, Path.Combine(dir.FullName, "data"), "--scene", StartScene.Name);
             Assert.True(run.ExitCode == 0, $"The game exited with {run.ExitCode}:\n{run.Output}");
             Assert.True(File.Exists(png), $"No screenshot was written:\n{run.Output}");
 

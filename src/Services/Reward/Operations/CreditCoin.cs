@@ -5,25 +5,12 @@ using Blokari.Services.Storage;
 namespace Blokari.Services.Reward.Operations;
 
 /// <summary>
-/// credit/coin: pays a reward source's coins (and the bank's share of them). Within the source's daily cap and
-/// the account's daily coin cap a credit pays a random amount of the source's range; beyond either it pays the
-/// limited credit. An ad signature is paid once, whoever presents it again.
+/// The rules of a coin credit: a reward source pays a random amount of its range while the source's daily cap
+/// and the account's daily coin cap allow, and the limited credit beyond either; the bank saves its share. The
+/// credits of credit/coin are applied by <see cref="CreditBatch"/>; the sign-in pays through <see cref="Pay"/>.
 /// </summary>
-public sealed class CreditCoin(ResolvedPolicy policy) : IOperationHandler
+public sealed class CreditCoin(ResolvedPolicy policy)
 {
-    public bool Writes => true;
-
-    public Reply Handle(SqlSession s, OperationContext c, Account? account)
-    {
-        var request = c.RecordAs<PostRewardInfo>();
-        Account a = account!;
-        if (Refusal(request, out SourcePolicy? source, out string? sign) is { } refused)
-            return refused;
-        if (sign is not null && Ledger.ClaimAdSign(s, sign, a.Id, c.NowMs))
-            return AlreadyRewarded;
-        return Reply.Ok(Pay(s, c, a, request.from, source, sign, request));
-    }
-
     internal static readonly Reply AlreadyRewarded = Reply.Error(ERROR_CODE.ERROR_INVALID_ID, "this ad has already been rewarded");
 
     /// <summary>Why <paramref name="request"/> pays nothing, or null with its source and signature.</summary>

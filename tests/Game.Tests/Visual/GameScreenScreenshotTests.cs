@@ -1,0 +1,121 @@
+using System.Numerics;
+using Blokari.Core;
+using Blokari.Engine.Hosting.Headless;
+using Blokari.Engine.Platform;
+using Blokari.Game.Tests.util;
+using Microsoft.Extensions.Configuration;
+using StbImageSharp;
+using Vexel;
+using Vexel.Prefs;
+
+namespace Blokari.Game.Tests.Visual;
+
+/// <summary>The real game in a child process: screenshots of the game screen, checked at known places.</summary>
+[Collection(MainThreadCollection.Name)]
+public sealed class GameScreenScreenshotTests : IDisposable
+{
+    private const int Frames = 150;
+    private readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("blokari-visual-");
+
+    private string Data => Path.Combine(_dir.FullName, "data");
+
+    [Fact]
+    public void A_new_player_sees_the_tutorial_with_the_first_group_lifted_above_the_dimming()
+    {
+        var image = Shoot("tutorial.png");
+        // Cells 0–2 and cell (4, 9) have the same colour; only the first three are above the dimming.
+        float lifted = Luminance(image, CellPoint(0, 0)), dimmed = Luminance(image, CellPoint(4, 9));
+        Assert.True(lifted > dimmed + 60, $"the guide's blocks ({lifted:0}) are not brighter than the dimmed ones ({dimmed:0})");
+        Assert.True(Luminance(image, CellPoint(1, 0)) > dimmed + 60);
+
+        // The hand's palm lies below and right of its fingertip, on the third block.
+        var palm = CellCentre(2, 0) + new Vector2(60, -110);
+        var (r, g, b) = Pixel(image, palm);
+        Assert.True(r > 200 && g > 160 && b > 120, $"no hand at {palm}: #{r:X2}{g:X2}{b:X2}");
+    }
+
+    [Fact]
+    public void Mid_game_the_board_bubbles_and_level_number_are_shown_without_dimming()
+    {
+        MakeProfile(level: 4);
+        var image = Shoot("level4.png");
+        // The board's cells are bright blocks and the bubbles hold red packets, none of it dimmed.
+        for (int y = 0; y < 10; y += 3)
+            for (int x = 0; x < 10; x += 3)
+                Assert.True(Luminance(image, CellPoint(x, y)) > 90, $"cell ({x}, {y}) looks dimmed or empty");
+        for (int i = 0; i < GameViewTemplate.BubbleCount; i++)
+        {
+            var at = new Vector2(540 + (i - 1) * GameViewTemplate.BubbleSpacing, GameViewTemplate.BubbleRowY);
+            var (r, g, b) = Pixel(image, at + new Vector2(0, -20));
+            Assert.True(r > 170 && r > g + 60 && r > b + 60, $"bubble {i} shows no red packet: #{r:X2}{g:X2}{b:X2}");
+        }
+        Assert.True(WhitePixels(image, GameViewTemplate.LevelTextCenter) > 150, "the level number is missing");
+    }
+
+    private ImageResult Shoot(string name)
+    {
+        var png = Path.Combine(_dir.FullName, name);
+        var run = GameProcess.Screenshot(png, Frames, DisplayKind.Offscreen, Data);
+        Assert.True(run.ExitCode == 0, $"The game exited with {run.ExitCode}:\n{run.Output}");
+        Assert.True(File.Exists(png), $"No screenshot was written:\n{run.Output}");
+        Assert.DoesNotContain("[error]", run.Output);
+        var image = ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlueAlpha);
+        Assert.Equal((540, 960), (image.Width, image.Height));
+        return image;
+    }
+
+    /// <summary>Writes a returning player's stored data (tutorial done, the given level) with the game's own store.</summary>
+    private void MakeProfile(int level)
+    {
+        ProcessStatics.ResetForTests();
+        var host = new HeadlessHost(new EngineServices
+        {
+            Configuration = new ConfigurationBuilder().Build(),
+            DataDirectory = Data,
+            Log = { ToConsole = false },
+        });
+        host.World.MakeCurrent();
+        MainThread.ConfigureAes();
+        PrefsHelper.Init();
+        PrefsManager.inst.Initialize();
+        GameData.Init();
+        GameData.HasFinishGuide = true;
+        GameData.NextLevel = level;
+        ProcessStatics.ResetForTests();
+    }
+
+    /// <summary>A point on the left of the face of cell (x, y), clear of the block's mark, in reference pixels.</summary>
+    private static Vector2 CellPoint(int x, int y) => CellCentre(x, y) + new Vector2(-36, 0);
+
+    private static Vector2 CellCentre(int x, int y) =>
+        new Vector2(540, 960) + GameViewTemplate.BoardCenter + GameBoard.CellCenter(x, y);
+
+    private static (int R, int G, int B) Pixel(ImageResult image, Vector2 reference)
+    {
+        float scale = image.Width / GameViewTemplate.ReferenceWidth;
+        int x = (int)(reference.X * scale), y = image.Height - 1 - (int)(reference.Y * scale);
+        int i = (y * image.Width + x) * 4;
+        return (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
+    }
+
+    private static float Luminance(ImageResult image, Vector2 reference)
+    {
+        var (r, g, b) = Pixel(image, reference);
+        return 0.299f * r + 0.587f * g + 0.114f * b;
+    }
+
+    /// <summary>Near-white pixels in a 600 × 90 band centred <paramref name="fromTop"/> below the top centre.</summary>
+    private static int WhitePixels(ImageResult image, Vector2 fromTop)
+    {
+        int count = 0;
+        for (float y = -45; y <= 45; y += 2)
+            for (float x = -300; x <= 300; x += 2)
+            {
+                var (r, g, b) = Pixel(image, new Vector2(540 + fromTop.X + x, 1920 + fromTop.Y + y));
+                if (r > 230 && g > 230 && b > 230) count++;
+            }
+        return count;
+    }
+
+    public void Dispose() => _dir.Delete(recursive: true);
+}
