@@ -27,8 +27,10 @@ internal static class GameScreenBench
     {
         using var workload = new GameScreenWorkload();
         for (int i = 0; i < WarmupFrames; i++) workload.Frame();
+        // The clock is made before the allocation count is read, so that it is not counted.
+        var clock = new Stopwatch();
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-        var clock = Stopwatch.StartNew();
+        clock.Start();
         for (int i = 0; i < MeasuredFrames; i++) workload.Frame();
         clock.Stop();
         long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;

@@ -1,8 +1,8 @@
 using Blokari.Benchmarks;
 
 // Usage: dotnet run -c Release --project tools/Benchmarks -- <benchmark> [--quick]
-//   board        one tap of the board: group search, fall and column closing (µs and bytes per tap)
-//   gamescreen   one steady-state frame of the game screen on the headless host (µs and bytes per frame)
+//   board   one tap of the board: group search, fall and column closing (µs and bytes per tap)
+//   gamescreen  one steady-state frame of the game screen on the headless host (µs and bytes per frame)
 //   ui      frames of a game-screen-like UI, settled and animated (quick mode only)
 //   frame   one frame of the engine's reference scene: 100 images, 20 texts, 10 tweens (µs and bytes per frame)
 var names = args.Where(a => !a.StartsWith("--", StringComparison.Ordinal)).ToArray();
@@ -21,6 +21,6 @@ switch (which)
         return UiScreenBench.Run();
     default:
         Console.Error.WriteLine("usage: Blokari.Benchmarks <benchmark> [--quick]");
-        Console.Error.WriteLine("benchmarks: board, frame, ui");
+        Console.Error.WriteLine("benchmarks: board, frame, gamescreen, ui");
         return 2;
 }

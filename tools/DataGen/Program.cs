@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Blokari.DataGen;
+using Blokari.Tools;
 using Vexel;
 using Vexel.Config;
 

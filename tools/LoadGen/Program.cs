@@ -66,6 +66,7 @@ async Task<int> RunAsync(string store, int instanceCount, KeyValuePair<string, s
         long commitsBefore = queues.Sum(q => q.Commits);
         (double rate, double p50, double p99) = await PhaseAsync(players, null);
         long commits = queues.Sum(q => q.Commits) - commitsBefore;
+        Console.WriteLine(ProfTmp.Report());
         long credits = players.Sum(p => (long)p.Credits) - creditsBefore;
 
         Bench($"credits_per_second_{store}", rate, "credits/s");

@@ -19,10 +19,15 @@ public sealed class CreditBatch(CreditCoin credit) : BatchApplier<CreditBatch.Re
     protected override string[] ApplyAll(SqlSession s, IReadOnlyList<Request> requests)
     {
         var results = new string[requests.Count];
+        long t = System.Diagnostics.Stopwatch.GetTimestamp();
         Dictionary<(string, string, string), string> stored = StoredReplies(s, requests);
+        t = ProfTmp.Mark(1, t);
         Dictionary<string, Account> accounts = Accounts(s, requests);
+        t = ProfTmp.Mark(2, t);
         var counts = DailyCounts(s, requests, accounts);
+        t = ProfTmp.Mark(3, t);
         HashSet<string> paidSigns = PaidSigns(s, requests);
+        t = ProfTmp.Mark(4, t);
 
         var firstOfKey = new Dictionary<(string, string, string), int>();
         var ledger = new List<object?[]>();
@@ -83,10 +88,13 @@ public sealed class CreditBatch(CreditCoin credit) : BatchApplier<CreditBatch.Re
             }
         }
 
+        t = ProfTmp.Mark(5, t);
         if (signs.Count > 0)
             s.ExecuteRows("INSERT INTO ad_signs (sign, account_id, created_ms)", "", signs);
+        t = ProfTmp.Mark(6, t);
         if (ledger.Count > 0)
             s.ExecuteRows("INSERT INTO ledger (account_id, kind, amount, source, ad_sign, request_key, created_ms)", "", ledger);
+        t = ProfTmp.Mark(7, t);
         if (touched.Count > 0)
         {
             // Absolute values: the rows are locked (or SQLite's one writer holds the database) since they were read.
@@ -95,13 +103,16 @@ public sealed class CreditBatch(CreditCoin credit) : BatchApplier<CreditBatch.Re
                 "bank_today = v.column7 FROM (",
                 ") AS v WHERE accounts.id = v.column1",
                 touched.Values.Select(a => new object?[] { a.Id, a.Coins, a.Bank, a.RedCount, a.Day, a.DayCoins, a.BankToday }).ToList());
+            t = ProfTmp.Mark(8, t);
             List<object?[]> dailyRows = changedCounts
                 .Select(k => new object?[] { k.Item1, k.Item2, k.Item3, counts[k].Count, counts[k].Coins }).ToList();
             s.ExecuteRows("INSERT INTO daily_counts (account_id, day, source, count, coins)",
                 " ON CONFLICT (account_id, day, source) DO UPDATE SET count = excluded.count, coins = excluded.coins", dailyRows);
+            t = ProfTmp.Mark(9, t);
         }
         if (retryKeys.Count > 0)
             s.ExecuteRows("INSERT INTO idempotency (stamp, token_hash, op, body_hash, reply, created_ms)", "", retryKeys);
+        t = ProfTmp.Mark(10, t);
         return results;
     }
 

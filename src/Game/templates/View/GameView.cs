@@ -48,6 +48,12 @@ public static class GameViewTemplate
         bg.sprite = res.Load<Sprite>("Sprites/Game/game_bg");
         bg.raycastTarget = false;
 
+        // The pill's caps are its whole height: it is drawn at its own height and scaled up.
+        var pill = TopNode(world, "levelCounter", screen, LevelTextCenter, new Vector2(280, 68)).gameObject.AddComponent<Image>();
+        pill.transform.localScale = new Vector3(1.45f, 1.45f, 1f);
+        pill.sprite = res.Load<Sprite>("Sprites/Common/counter_bg");
+        pill.type = ImageType.Sliced;
+        pill.raycastTarget = false;
         var level = TopNode(world, "CurrentLevelText", screen, LevelTextCenter, new Vector2(700, 96));
         var text = level.gameObject.AddComponent<Text>();
         text.font = bold;
@@ -64,7 +70,7 @@ public static class GameViewTemplate
 
         var (bar, barIcon) = BigCashBarPlace(world, screen);
 
-        var bubbles = BubbleRow(world, screen);
+        BubbleRow(world, screen);
 
         var board = GameBoard.Create(screen, BoardCenter);
         AddCupLayer(world, board);
@@ -83,8 +89,6 @@ public static class GameViewTemplate
         view.barBigCash = bar;
         view.barBigCashIcon = barIcon;
         view.board = board;
-        view.isNode = true;
-        _ = bubbles;
         return go;
     }
 
@@ -124,7 +128,7 @@ public static class GameViewTemplate
         return (bar, icon);
     }
 
-    private static GameBubble BubbleRow(World world, RectTransform screen)
+    private static void BubbleRow(World world, RectTransform screen)
     {
         var row = Node(world, "GameBubble", screen);
         row.anchorMin = row.anchorMax = new Vector2(0.5f, 0f);
@@ -139,7 +143,6 @@ public static class GameViewTemplate
             bubble.transform.anchoredPosition = new Vector2((i - (BubbleCount - 1) / 2f) * BubbleSpacing, 0);
             set.items.Add(bubble.GetComponent<GameBubbleItem>()!);
         }
-        return set;
     }
 
     /// <summary>The cup rests above the wells and under the cells, and slides in with the board.</summary>
