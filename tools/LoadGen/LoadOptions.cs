@@ -2,13 +2,14 @@ using System.Globalization;
 
 namespace Blokari.LoadGen;
 
-/// <summary>Command line: --players N --seconds T --store sqlite|postgres|both --pg "Host=…" --instances K --lanes L --data DIR.</summary>
-internal sealed record LoadOptions(int Players, int Seconds, bool Sqlite, string? Postgres, int Instances, int Lanes, string DataDirectory)
+/// <summary>Command line: --players N --seconds T --store sqlite|postgres|both --pg "Host=…" --instances K --lanes L --data DIR --writer-only true.</summary>
+internal sealed record LoadOptions(int Players, int Seconds, bool Sqlite, string? Postgres, int Instances, int Lanes, string DataDirectory, bool WriterOnly)
 {
     public static LoadOptions Parse(string[] args)
     {
         int players = 512, seconds = 10, instances = 2, lanes = 0;
         string store = "both";
+        bool writerOnly = false;
         string? pg = Environment.GetEnvironmentVariable("BLOKARI_TEST_PG");
         string data = Path.Combine(Path.GetTempPath(), "blokari-loadgen-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
         for (int i = 0; i < args.Length; i++)
@@ -23,6 +24,7 @@ internal sealed record LoadOptions(int Players, int Seconds, bool Sqlite, string
                 case "--instances": instances = int.Parse(value, CultureInfo.InvariantCulture); break;
                 case "--lanes": lanes = int.Parse(value, CultureInfo.InvariantCulture); break;
                 case "--data": data = value; break;
+                case "--writer-only": writerOnly = bool.Parse(value); break;
                 default: throw new ArgumentException($"Unknown option {args[i]}.");
             }
             i++;
@@ -31,6 +33,6 @@ internal sealed record LoadOptions(int Players, int Seconds, bool Sqlite, string
         bool postgres = store is "postgres" or "both";
         if (postgres && string.IsNullOrWhiteSpace(pg) && store == "postgres")
             throw new ArgumentException("--store postgres needs --pg \"Host=…;Username=…\" or BLOKARI_TEST_PG.");
-        return new LoadOptions(players, seconds, sqlite, postgres && !string.IsNullOrWhiteSpace(pg) ? pg : null, instances, lanes, data);
+        return new LoadOptions(players, seconds, sqlite, postgres && !string.IsNullOrWhiteSpace(pg) ? pg : null, instances, lanes, data, writerOnly);
     }
 }

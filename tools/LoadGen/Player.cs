@@ -5,7 +5,7 @@ using Blokari.Protocol;
 namespace Blokari.LoadGen;
 
 /// <summary>One simulated player: its token, its instance, and what the backend said it credited.</summary>
-internal sealed class Player(HttpClient http, EnvelopeCodec codec, string baseUrl, string token, int index)
+internal sealed class Player(HttpClient http, EnvelopeCodec codec, string baseUrl, string token)
 {
     public string Token { get; } = token;
     public long CreditedCoins { get; private set; }
@@ -16,9 +16,9 @@ internal sealed class Player(HttpClient http, EnvelopeCodec codec, string baseUr
     public long Replies { get; private set; }
     public List<long> LatencyTicks { get; } = new(4096);
 
-    private long _stamp = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() * 1000 + index;
+    private long _stamp;
 
-    public static async Task<Player> StartAsync(HttpClient http, EnvelopeCodec codec, string baseUrl, int index)
+    public static async Task<Player> StartAsync(HttpClient http, EnvelopeCodec codec, string baseUrl)
     {
         PostUserInfo user = PostUserInfo.NewInstance();
         user.uuid = Guid.NewGuid().ToString();
@@ -27,7 +27,7 @@ internal sealed class Player(HttpClient http, EnvelopeCodec codec, string baseUr
         ReplyEnvelope envelope = codec.DecodeReply(reply);
         if (!envelope.IsSuccess)
             throw new InvalidOperationException($"user/start answered {envelope.code} {envelope.msg}");
-        return new Player(http, codec, baseUrl, envelope.ReadData<UserAccountSettings>()!.token!, index);
+        return new Player(http, codec, baseUrl, envelope.ReadData<UserAccountSettings>()!.token!);
     }
 
     /// <summary>Credits as fast as replies come until <paramref name="until"/>; every reply is checked.</summary>
@@ -36,7 +36,7 @@ internal sealed class Player(HttpClient http, EnvelopeCodec codec, string baseUr
         PostRewardInfo reward = PostRewardInfo.NewInstance(1, "load-ad", null, 0, (int)COIN_FROM.过关红包, 0.0021, 1, null, 0);
         while (Stopwatch.GetTimestamp() < until)
         {
-            long stamp = ++_stamp;
+            long stamp = _stamp = Math.Max(DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(), _stamp + 1);
             reward.sign = Token[..8] + "-" + stamp.ToString(System.Globalization.CultureInfo.InvariantCulture);
             string url = echoUrl ?? PelliqDefine.GetUrl(baseUrl, OPERATION.PERFORM_COIN, stamp);
             long started = Stopwatch.GetTimestamp();

@@ -51,11 +51,19 @@ async Task<int> RunAsync(string store, int instanceCount, KeyValuePair<string, s
         instances.Add(await EmbeddedServices.StartAsync(configuration, options.DataDirectory));
     try
     {
+        if (options.WriterOnly)
+        {
+            WriteQueue queue = instances[0].Services.GetRequiredService<WriteQueue>();
+            double writerRate = await WriterBench.RunAsync(queue, instances[0].Services.GetRequiredService<Blokari.Services.Reward.OperationTable>().CreditBatch, options.Players, options.Seconds);
+            Bench($"writer_credits_per_second_{store}", writerRate, "credits/s");
+            Console.WriteLine(ProfTmp.Report());
+            return Reconciliation.Run(instances[0].Services.GetRequiredService<Database>()).IsClean ? 0 : 1;
+        }
         var codec = new EnvelopeCodec(CryptoSettings.Read(key => configuration[key]));
         using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = options.Players, PooledConnectionLifetime = TimeSpan.FromMinutes(10) });
         var players = new Player[options.Players];
         for (int i = 0; i < players.Length; i++)
-            players[i] = await Player.StartAsync(http, codec, instances[i % instances.Count].BaseUrl, i);
+            players[i] = await Player.StartAsync(http, codec, instances[i % instances.Count].BaseUrl);
         Console.WriteLine($"{store}: {players.Length} players on {instances.Count} instance(s), {options.Seconds} s per phase");
 
         (double echoRate, _, _) = await PhaseAsync(players, p => instances[Array.IndexOf(players, p) % instances.Count].BaseUrl + "v1/echo");

@@ -31,9 +31,6 @@ public sealed partial class GameController
     /// <summary>True from the moment no group is left until the game screen is told the level is passed.</summary>
     public bool IsLevelEnding => _levelEnding;
 
-    /// <summary>True when this level was decided to get a cup that is not placed yet.</summary>
-    public bool IsCupDue => _cupDue;
-
     partial void PlayCombo(int comboCnt)
     {
         _onComboFinish ??= () => comboAnimFinish = true;

@@ -21,9 +21,6 @@ public class ScaleItem : Behaviour
         imgCombo.gameObject.SetActive(false);
     }
 
-    /// <summary>True while the picture is on screen.</summary>
-    public bool IsPlaying => _fade is { IsActive: true, IsComplete: false };
-
     public void PlayFadeAnim(Action? onFinish)
     {
         _fade?.Kill();

@@ -96,8 +96,10 @@ public sealed class LevelFlowTests
         Assert.Equal(CupAnimations.Hide, Anim(cup).CurrentStateName);
     }
 
-    [Fact]
-    public void Cup_plays_outline_when_partly_cleared_and_is_won_when_all_nine_are_cleared()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Cup_plays_outline_when_partly_cleared_and_is_won_when_all_nine_are_cleared(bool partlyFirst)
     {
         using var host = new LevelFlowHost(economy: true);
         GameData.Prefs!.nextGetCupLevel = 0;
@@ -111,20 +113,24 @@ public sealed class LevelFlowTests
 
         // First only the cup's left column is cleared (three of nine cells, nothing above to fall in) …
         var colors = LevelFlowHost.Filled(1);
-        for (int y = 0; y <= cy + 2; y++) colors[BoardRules.CellIndex(cx, y)] = 0;
-        host.SetBoard(colors);
-        host.Tap(cx, 0);
-        host.StepUntil(() => Anim(cup).CurrentStateName == CupAnimations.Outline, 3f, "the outline");
-        Assert.Same(cup, host.Board.cupItem);
-        Assert.Equal(0, GameData.Cup);
-        host.StepUntil(() => !host.Board.IsWaitingForBlocks && !host.Masked, 3f, "the settled board");
-
-        // … then the other two columns.
-        for (int y = 0; y <= cy + 2; y++)
+        if (partlyFirst)
         {
-            colors[BoardRules.CellIndex(cx, y)] = BoardRules.Empty;
-            colors[BoardRules.CellIndex(cx + 1, y)] = colors[BoardRules.CellIndex(cx + 2, y)] = 0;
+            for (int y = 0; y <= cy + 2; y++) colors[BoardRules.CellIndex(cx, y)] = 0;
+            host.SetBoard(colors);
+            host.Tap(cx, 0);
+            host.StepUntil(() => Anim(cup).CurrentStateName == CupAnimations.Outline, 3f, "the outline");
+            Assert.Same(cup, host.Board.cupItem);
+            Assert.Equal(0, GameData.Cup);
+            host.StepUntil(() => !host.Board.IsWaitingForBlocks && !host.Masked, 3f, "the settled board");
+            Assert.Equal(CupAnimations.Hide, Anim(cup).CurrentStateName);
+            for (int y = 0; y <= cy + 2; y++) colors[BoardRules.CellIndex(cx, y)] = BoardRules.Empty;
         }
+        else
+            for (int y = 0; y <= cy + 2; y++) colors[BoardRules.CellIndex(cx, y)] = 0;
+
+        // … then the other two columns (or all three at once).
+        for (int y = 0; y <= cy + 2; y++)
+            colors[BoardRules.CellIndex(cx + 1, y)] = colors[BoardRules.CellIndex(cx + 2, y)] = 0;
         host.SetBoard(colors);
         host.Tap(cx + 1, 0);
         host.StepUntil(() => host.Masked, 3f, "the cup's mask");

@@ -1,0 +1,55 @@
+using System.Numerics;
+using Blokari.Engine;
+using Blokari.Engine.UI;
+
+namespace Vexel.UI;
+
+/// <summary>
+/// The launch loading screen: shows the start-up sequence's progress as a bar and a percentage, and when
+/// the sequence has finished starts the music, removes itself and opens the game screen.
+/// </summary>
+public sealed class LoadingView : Behaviour
+{
+    public const string Music = "bgm";
+    public const float DestroyDelay = 0.1f;
+
+    /// <summary>The sequence to run; the application shell sets it before the screen starts.</summary>
+    public ILaunchSequence? launch;
+
+    public Text? txtProgress;
+
+    /// <summary>The bar's fill, widened from its height (empty) to the track's inner width (full).</summary>
+    public RectTransform? progressFill;
+    public float fullWidth;
+
+    public float Progress { get; private set; }
+
+    protected override void Start()
+    {
+        ShowProgress(0f);
+        if (launch is null)
+        {
+            GameLog.Error("LoadingView: no launch sequence was given; the game cannot start");
+            return;
+        }
+        launch.onLoadedChange = ShowProgress;
+        launch.StartLoaded(OnLaunched);
+    }
+
+    public void ShowProgress(float progress)
+    {
+        Progress = Math.Clamp(progress, 0f, 1f);
+        if (txtProgress is not null) txtProgress.text = $"{(int)(Progress * 100)}%";
+        if (progressFill is null) return;
+        float height = progressFill.sizeDelta.Y;
+        progressFill.sizeDelta = new Vector2(height + (fullWidth - height) * Progress, height);
+    }
+
+    private void OnLaunched()
+    {
+        AudioManager.Instance?.PlayMusic(Music);
+        var screen = gameObject;
+        Timer.Register(DestroyDelay, () => GameObject.Destroy(screen));
+        ContextManager.PushContext(new GameViewContext());
+    }
+}
