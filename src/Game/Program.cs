@@ -27,9 +27,15 @@ public static class Program
         return WindowHost.Run(options, start, log);
     }
 
-    /// <summary>The game screen; "--scene Start" opens the window host's start scene instead.</summary>
-    internal static Action<World> StartPath(IConfiguration settings) =>
-        string.Equals(settings["scene"], StartScene.Name, StringComparison.OrdinalIgnoreCase) ? StartScene.Load : GameScreenStart.Load;
+    /// <summary>
+    /// The game screen; "--scene Start" opens the window host's start scene instead, and "--template PATH"
+    /// shows one of the common views with sample texts (for screenshots).
+    /// </summary>
+    internal static Action<World> StartPath(IConfiguration settings)
+    {
+        if (NullIfEmpty(settings["template"]) is { } template) return Vexel.UI.TemplateShowcase.StartPath(template);
+        return string.Equals(settings["scene"], StartScene.Name, StringComparison.OrdinalIgnoreCase) ? StartScene.Load : GameScreenStart.Load;
+    }
 
     /// <summary>The window's settings ("Window" section), the screenshot switches and the desktop services.</summary>
     internal static WindowHostOptions WindowOptions(IConfiguration settings)

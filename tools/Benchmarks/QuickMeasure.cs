@@ -12,8 +12,10 @@ internal static class QuickMeasure
     {
         long sink = 0;
         for (int i = 0; i < warmup; i++) sink += operation();
+        // The clock is made before the allocation count is read, so that it is not counted.
+        var clock = new Stopwatch();
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-        var clock = Stopwatch.StartNew();
+        clock.Start();
         for (int i = 0; i < measured; i++) sink += operation();
         clock.Stop();
         long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;

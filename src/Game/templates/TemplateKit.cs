@@ -77,11 +77,12 @@ internal static class TemplateKit
         return text;
     }
 
-    public static void Stroke(Text text, Color color, float width)
+    public static Outline Stroke(Text text, Color color, float width)
     {
         var outline = text.gameObject.AddComponent<Outline>();
         outline.effectColor = color;
         outline.effectDistance = new Vector2(width * 0.7f, width * 0.7f);
+        return outline;
     }
 
     /// <summary>
@@ -122,7 +123,9 @@ internal static class TemplateKit
         label.resizeTextForBestFit = true;
         label.resizeTextMinSize = 32;
         label.resizeTextMaxSize = 52;
-        Stroke(label, kind == ButtonKind.Primary ? PrimaryDark : SecondaryDark, 5);
+        button.faceStrokeColor = kind == ButtonKind.Primary ? PrimaryDark : SecondaryDark;
+        button.adStrokeColor = AdDark;
+        button.textStroke = Stroke(label, button.faceStrokeColor, 5);
         button.btnText = label;
         return button;
     }

@@ -1,5 +1,3 @@
-using Blokari.Core;
-using Blokari.Engine.Resources;
 using AD_TYPE = Vexel.UI.AnimatedButton.AD_TYPE;
 
 namespace Vexel.UI;
@@ -8,9 +6,6 @@ public partial class NativeDialogContext
 {
     public const string NetErrorRetry = "重新尝试";
     public const string NetErrorHint = "小提示:无网络情况下无法获得奖励";
-
-    // The dialog's template is code; it is registered before the first context can ask for it.
-    internal static readonly Template Template = CommonDialogTemplate.Register();
 
     public AD_TYPE leftAdType = AD_TYPE.无;
     public AD_TYPE rightAdType = AD_TYPE.无;

@@ -122,7 +122,7 @@ public sealed class LevelFlowTests
             Assert.Same(cup, host.Board.cupItem);
             Assert.Equal(0, GameData.Cup);
             host.StepUntil(() => !host.Board.IsWaitingForBlocks && !host.Masked, 3f, "the settled board");
-            Assert.Equal(CupAnimations.Hide, Anim(cup).CurrentStateName);
+            host.StepUntil(() => Anim(cup).CurrentStateName == CupAnimations.Hide, 1f, "the outline's end");
             for (int y = 0; y <= cy + 2; y++) colors[BoardRules.CellIndex(cx, y)] = BoardRules.Empty;
         }
         else
@@ -135,6 +135,12 @@ public sealed class LevelFlowTests
         host.Tap(cx + 1, 0);
         host.StepUntil(() => host.Masked, 3f, "the cup's mask");
         Assert.Same(host.View.transform, cup.effRoot.parent);
+        // While the cup flies, a tap on a group of the board reaches nothing.
+        host.Host.StepFrames(2);
+        var before = host.Board.SnapshotColors().ToArray();
+        host.Host.Tap(host.Cell(9, 9).transform);
+        host.Host.Step();
+        Assert.Equal(before, host.Board.SnapshotColors().ToArray());
         host.StepUntil(() => GameData.Cup == 1, 5f, "the won cup");
         Assert.Equal(level + 10, GameData.Prefs.nextGetCupLevel);
         Assert.True(Vector3.Distance(cup.effRoot.position, new Vector3(icon.TransformPoint(icon.rect.center), 0)) < 1f);

@@ -22,9 +22,16 @@ public static class LoadingViewTemplate
 
     public static Template Register() => Templates.Find(Path) ?? Templates.Register(Path, Build);
 
+    /// <summary>The screen is part of its scene, not a view of the UI manager, so it brings its own canvas.</summary>
     public static GameObject Build(World world)
     {
         var go = Root(world, "LoadingView");
+        go.AddComponent<Canvas>();
+        var scaler = go.AddComponent<CanvasScaler>();
+        scaler.uiScaleMode = ScaleMode.ScaleWithScreenSize;
+        scaler.referenceResolution = CanvasScaler.DefaultReferenceResolution;
+        scaler.screenMatchMode = ScreenMatchMode.Expand;
+        go.AddComponent<GraphicRaycaster>();
         var root = go.transform;
         var bg = root.gameObject.AddComponent<Image>();
         bg.sprite = world.Resources.Load<Sprite>("Sprites/Game/game_bg");

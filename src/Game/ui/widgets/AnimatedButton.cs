@@ -48,6 +48,10 @@ public sealed class AnimatedButton : Behaviour, IClickButton, IPointerDownHandle
     public Image? face;
     public Sprite? faceSprite, pressedSprite, adFaceSprite, adPressedSprite;
 
+    /// <summary>The text's stroke, in the dark colour of the face it is on.</summary>
+    public Outline? textStroke;
+    public Color faceStrokeColor, adStrokeColor;
+
     private Timer? _actTimer;
     private Timer? _unblockTimer;
     private bool _held;
@@ -135,6 +139,7 @@ public sealed class AnimatedButton : Behaviour, IClickButton, IPointerDownHandle
         bool video = 广告类型 == AD_TYPE.激励视频 && adFaceSprite is not null;
         var sprite = video ? (pressed ? adPressedSprite ?? adFaceSprite : adFaceSprite) : (pressed ? pressedSprite ?? faceSprite : faceSprite);
         if (sprite is not null) face.sprite = sprite;
+        if (textStroke is not null) textStroke.effectColor = video ? adStrokeColor : faceStrokeColor;
     }
 
     private static bool HasTrigger(Animator animator)

@@ -10,20 +10,27 @@ namespace Blokari.Game.Tests.game;
 
 /// <summary>The plain start path: the game screen opens, and level and tutorial survive closing the window.</summary>
 [Collection(MainThreadCollection.Name)]
-public sealed class LevelFlowRestartTests : IDisposable
+public sealed class LevelFlowStartPathTests : IDisposable
 {
     private readonly string _data = Path.Combine(Path.GetTempPath(), "blokari-restart-" + Guid.NewGuid().ToString("N"));
+
+    private readonly List<string> _errors = new();
 
     private HeadlessHost Start()
     {
         ProcessStatics.ResetForTests();
-        var host = new HeadlessHost(new EngineServices
+        var services = new EngineServices
         {
             Configuration = new ConfigurationBuilder().Build(),
             DataDirectory = _data,
             ResourceRoot = Path.Combine(AppContext.BaseDirectory, "Resources"),
             Log = { ToConsole = false },
-        });
+        };
+        services.Log.Written += (level, line) =>
+        {
+            if (level is LogLevel.Error or LogLevel.Exception) lock (_errors) _errors.Add(line);
+        };
+        var host = new HeadlessHost(services);
         host.World.Screen.Set(1080, 1920);
         host.World.Resources.DecodeOnWorker = false;
         GameScreenStart.Load(host.World);
@@ -56,6 +63,31 @@ public sealed class LevelFlowRestartTests : IDisposable
         Assert.Empty(View()!.board.GuideBlocks);
         Assert.Equal("Level 3", View()!.CurrentLevelText.label!.text);
         second.World.NotifyQuit();
+    }
+
+    [Fact]
+    public void Through_the_start_path_a_cleared_board_leads_to_the_next_level_without_errors()
+    {
+        var host = Start();
+        var board = View()!.board;
+        board.OnBlockClick(board.GuideBlocks[0]);
+        var bot = new Random(7);
+        for (int frame = 0; GameData.NextLevel == 1; frame++)
+        {
+            Assert.True(frame < 60 * 120, "the first level did not end");
+            if (!board.IsLevelEnding && !board.IsWaitingForBlocks && !board.AnyBlockMoving()
+                && !ContextManager.Instance.IsContentUI<InputMaskContext>() && board.GetBlockGroup() is { Count: > 0 } groups)
+            {
+                var group = groups[bot.Next(groups.Count)];
+                board.OnBlockClick(board.GetPuzzleItem(group[0] % 10, group[0] / 10)!);
+            }
+            host.Step();
+        }
+        host.Advance(2f);
+        Assert.Equal("Level 2", View()!.CurrentLevelText.label!.text);
+        Assert.NotEqual(0, board.GetBlockGroup().Count);
+        lock (_errors) Assert.Empty(_errors);
+        host.World.NotifyQuit();
     }
 
     public void Dispose()

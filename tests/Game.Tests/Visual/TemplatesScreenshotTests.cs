@@ -1,0 +1,148 @@
+using System.Numerics;
+using Blokari.Core;
+using StbImageSharp;
+using Vexel.UI;
+
+namespace Blokari.Game.Tests.Visual;
+
+/// <summary>The real game in a child process showing one common view ("--template PATH"), checked at its key regions.</summary>
+public sealed class TemplatesScreenshotTests : IDisposable
+{
+    private const float Reference = 1080f;
+    private readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("blokari-templates-");
+
+    public void Dispose() => _dir.Delete(recursive: true);
+
+    private static readonly Vector2 Centre = new(540, 960);
+
+    [Fact]
+    public void The_common_dialog_shows_its_panel_ribbon_buttons_and_close_button_over_a_dimmed_screen()
+    {
+        // Long enough for the close button, which appears after three seconds.
+        var image = Shoot(CommonDialogTemplate.Path, frames: 230);
+        AssertCream(image, Centre + new Vector2(0, -90), "the panel's body");
+        AssertRed(image, Centre + CommonDialogTemplate.TitleAt + new Vector2(-300, -30), "the title ribbon");
+        // Below the text, on the face under its gloss.
+        var buttons = Centre + new Vector2(0, CommonDialogTemplate.ButtonRowY - 20);
+        var (r, g, b) = Pixel(image, buttons + new Vector2(-CommonDialogTemplate.PairButtonX - 160, 0));
+        Assert.True(r > 220 && g is > 110 and < 210 && b < 110, $"the left (video) button is not orange: #{r:X2}{g:X2}{b:X2}");
+        (r, g, b) = Pixel(image, buttons + new Vector2(CommonDialogTemplate.PairButtonX + 160, 0));
+        Assert.True(b > 200 && r < 150, $"the right button is not blue: #{r:X2}{g:X2}{b:X2}");
+        Assert.True(WhitePixels(image, Centre + new Vector2(CommonDialogTemplate.PairButtonX, CommonDialogTemplate.ButtonRowY + 8), new Vector2(300, 60)) > 40, "the right button has no text");
+
+        var corner = Centre + CommonDialogTemplate.PanelSize / 2 - new Vector2(TemplateKit.PanelShadowMargin + 22);
+        AssertRed(image, corner + new Vector2(0, -20), "the close button");
+        float behind = Luminance(image, Cell(0, 0));
+        Assert.True(behind < 100, $"the tutorial's lifted block beside the dialog is not dimmed ({behind:0})");
+    }
+
+    [Fact]
+    public void The_tip_is_a_dark_pill_with_white_text_below_the_centre()
+    {
+        var image = Shoot(TipViewTemplate.Path, frames: 60);
+        var at = Centre + TipViewTemplate.PanelAt;
+        Assert.True(Luminance(image, at + new Vector2(0, 44)) < 70, "no dark pill behind the tip");
+        Assert.True(WhitePixels(image, at, new Vector2(700, 50)) > 60, "the tip has no text");
+    }
+
+    [Fact]
+    public void The_loading_tip_shows_a_dark_box_a_spinner_and_its_text()
+    {
+        var image = Shoot(LoadingTipViewTemplate.Path, frames: 60);
+        Assert.True(Luminance(image, Centre + new Vector2(-200, 150)) < 70, "no dark box");
+        Assert.True(WhitePixels(image, Centre + LoadingTipViewTemplate.SpinnerAt, new Vector2(130, 130)) > 30, "no spinner");
+        // Regular 40 at half scale is thin: its strokes are light rather than white.
+        int text = WhitePixels(image, Centre + new Vector2(0, -95), new Vector2(480, 50), threshold: 170);
+        Assert.True(text > 30, $"no text ({text} white pixels)");
+    }
+
+    [Fact]
+    public void The_input_mask_draws_nothing_over_the_game_screen()
+    {
+        var image = Shoot(InputMaskViewTemplate.Path, frames: 60);
+        // A new player's tutorial lifts the first group above its dimming: the mask would darken both.
+        float lifted = Luminance(image, Cell(0, 0)), dimmed = Luminance(image, Cell(4, 9));
+        Assert.True(lifted > dimmed + 60, $"the lifted blocks ({lifted:0}) are not brighter than the dimmed ones ({dimmed:0})");
+    }
+
+    [Fact]
+    public void The_input_dialog_shows_its_panel_title_input_well_and_confirm_button()
+    {
+        var image = Shoot(InputDialogViewTemplate.Path, frames: 60);
+        AssertCream(image, Centre + new Vector2(-380, 150), "the panel's body");
+        AssertRed(image, Centre + InputDialogViewTemplate.TitleAt + new Vector2(-300, -30), "the title ribbon");
+        var (r, g, b) = Pixel(image, Centre + InputDialogViewTemplate.InputAt + new Vector2(200, 0));
+        Assert.True(r > 220 && g > 200 && b is > 160 and < 235, $"no input well: #{r:X2}{g:X2}{b:X2}");
+        (r, g, b) = Pixel(image, Centre + new Vector2(-180, InputDialogViewTemplate.ButtonY - 20));
+        Assert.True(g > 150 && r < 120 && b < 140, $"the confirm button is not green: #{r:X2}{g:X2}{b:X2}");
+        Assert.True(WhitePixels(image, Centre + new Vector2(0, InputDialogViewTemplate.ButtonY + 8), new Vector2(300, 50)) > 40, "the button has no text");
+    }
+
+    [Fact]
+    public void The_launch_loading_screen_shows_the_title_and_the_bar_filled_to_its_progress()
+    {
+        var image = Shoot(LoadingViewTemplate.Path, frames: 30);
+        Assert.True(WhitePixels(image, Centre + LoadingViewTemplate.TitleAt, new Vector2(600, 120)) > 300, "no title");
+        var bar = Centre + LoadingViewTemplate.BarAt;
+        float left = -LoadingViewTemplate.BarSize.X / 2;
+        var (r, g, b) = Pixel(image, bar + new Vector2(left + LoadingViewTemplate.BarSize.X * 0.4f, 0));
+        Assert.True(r > 220 && g is > 100 and < 210 && b < 100, $"the bar's filled part is not orange: #{r:X2}{g:X2}{b:X2}");
+        (r, g, b) = Pixel(image, bar + new Vector2(left + LoadingViewTemplate.BarSize.X * 0.8f, 0));
+        Assert.False(r > 220 && b < 100, $"the bar is filled past its progress: #{r:X2}{g:X2}{b:X2}");
+        Assert.True(WhitePixels(image, bar + new Vector2(0, -70), new Vector2(200, 50)) > 30, "no percentage");
+    }
+
+    private ImageResult Shoot(string template, int frames)
+    {
+        var png = Path.Combine(_dir.FullName, template.Replace('/', '_') + ".png");
+        var run = GameProcess.Screenshot(png, frames, DisplayKind.Offscreen, Path.Combine(_dir.FullName, "data-" + Path.GetFileName(png)), "--template", template);
+        Assert.True(run.ExitCode == 0, $"The game exited with {run.ExitCode}:\n{run.Output}");
+        Assert.True(File.Exists(png), $"No screenshot was written:\n{run.Output}");
+        Assert.DoesNotContain("[error]", run.Output);
+        var image = ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlueAlpha);
+        Assert.Equal((540, 960), (image.Width, image.Height));
+        return image;
+    }
+
+    private static Vector2 Cell(int x, int y) => Centre + GameViewTemplate.BoardCenter + GameBoard.CellCenter(x, y) + new Vector2(-36, 0);
+
+    private static void AssertCream(ImageResult image, Vector2 at, string what)
+    {
+        var (r, g, b) = Pixel(image, at);
+        Assert.True(r > 235 && g > 220 && b is > 190 and < 250, $"{what} is not cream at {at}: #{r:X2}{g:X2}{b:X2}");
+    }
+
+    private static void AssertRed(ImageResult image, Vector2 at, string what)
+    {
+        var (r, g, b) = Pixel(image, at);
+        Assert.True(r > 170 && r > g + 80 && r > b + 80, $"{what} is not red at {at}: #{r:X2}{g:X2}{b:X2}");
+    }
+
+    /// <summary>The pixel at a point in reference pixels (origin bottom-left).</summary>
+    private static (int R, int G, int B) Pixel(ImageResult image, Vector2 reference)
+    {
+        float scale = image.Width / Reference;
+        int x = (int)(reference.X * scale), y = image.Height - 1 - (int)(reference.Y * scale);
+        int i = (y * image.Width + x) * 4;
+        return (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
+    }
+
+    private static float Luminance(ImageResult image, Vector2 reference)
+    {
+        var (r, g, b) = Pixel(image, reference);
+        return 0.299f * r + 0.587f * g + 0.114f * b;
+    }
+
+    /// <summary>Near-white pixels (each channel above the threshold) in a box of the given size (reference pixels) around a point, sampled every 2 px.</summary>
+    private static int WhitePixels(ImageResult image, Vector2 centre, Vector2 size, int threshold = 225)
+    {
+        int count = 0;
+        for (float y = -size.Y / 2; y <= size.Y / 2; y += 2)
+            for (float x = -size.X / 2; x <= size.X / 2; x += 2)
+            {
+                var (r, g, b) = Pixel(image, centre + new Vector2(x, y));
+                if (r > threshold && g > threshold && b > threshold) count++;
+            }
+        return count;
+    }
+}
