@@ -56,7 +56,6 @@ async Task<int> RunAsync(string store, int instanceCount, KeyValuePair<string, s
             WriteQueue queue = instances[0].Services.GetRequiredService<WriteQueue>();
             double writerRate = await WriterBench.RunAsync(queue, instances[0].Services.GetRequiredService<Blokari.Services.Reward.OperationTable>().CreditBatch, options.Players, options.Seconds);
             Bench($"writer_credits_per_second_{store}", writerRate, "credits/s");
-            Console.WriteLine(ProfTmp.Report());
             return Reconciliation.Run(instances[0].Services.GetRequiredService<Database>()).IsClean ? 0 : 1;
         }
         var codec = new EnvelopeCodec(CryptoSettings.Read(key => configuration[key]));
@@ -74,7 +73,6 @@ async Task<int> RunAsync(string store, int instanceCount, KeyValuePair<string, s
         long commitsBefore = queues.Sum(q => q.Commits);
         (double rate, double p50, double p99) = await PhaseAsync(players, null);
         long commits = queues.Sum(q => q.Commits) - commitsBefore;
-        Console.WriteLine(ProfTmp.Report());
         long credits = players.Sum(p => (long)p.Credits) - creditsBefore;
 
         Bench($"credits_per_second_{store}", rate, "credits/s");

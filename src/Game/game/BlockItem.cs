@@ -18,7 +18,6 @@ namespace Blokari.Core;
 /// </summary>
 public sealed class BlockItem : Behaviour, IPointerClickHandler
 {
-    public const string TemplatePath = "Game/BlockItem";
     public const float ShimmerMinSeconds = 5f;
     public const float ShimmerMaxSeconds = 20f;
     public const float ShakeSeconds = 0.2f;
@@ -208,22 +207,5 @@ public sealed class BlockItem : Behaviour, IPointerClickHandler
     private void OnShimmerPlayed()
     {
         if (!IsEmpty && !IsShimmerPending) StartShimmerTimer();
-    }
-
-    internal static GameObject Build(World world, float cellSize)
-    {
-        var cell = new GameObject(world, "BlockItem");
-        cell.transform.sizeDelta = new Vector2(cellSize, cellSize);
-        // An invisible hit area over the whole cell, so that taps between pictures still land.
-        var hit = cell.AddComponent<Image>();
-        hit.color = Color.clear;
-        var pic = new GameObject(world, "blockImg");
-        pic.transform.SetParent(cell.transform, false);
-        pic.transform.sizeDelta = new Vector2(cellSize, cellSize);
-        var image = pic.AddComponent<Image>();
-        image.raycastTarget = false;
-        var item = cell.AddComponent<BlockItem>();
-        item.blockImg = image;
-        return cell;
     }
 }

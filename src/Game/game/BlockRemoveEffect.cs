@@ -12,7 +12,6 @@ namespace Blokari.Core;
 /// </summary>
 public sealed class BlockRemoveEffect : Behaviour
 {
-    public const string TemplatePath = "Game/BlockRemoveEffect";
     private const float Duration = 0.45f;
     private const int Sparks = 6;
     private const int Dots = 5;
@@ -67,11 +66,4 @@ public sealed class BlockRemoveEffect : Behaviour
     private void Fade(Image image, float duration) =>
         World.Tweens.To(() => image.color, c => image.color = c, image.color.WithAlpha(0f), duration)
             .SetEase(Ease.InQuad).SetTarget(image);
-
-    internal static GameObject Build(World world)
-    {
-        var go = new GameObject(world, "BlockRemoveEffect");
-        go.AddComponent<BlockRemoveEffect>();
-        return go;
-    }
 }

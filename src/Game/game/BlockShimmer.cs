@@ -12,7 +12,6 @@ namespace Blokari.Core;
 /// </summary>
 public sealed class BlockShimmer : Behaviour
 {
-    public const string TemplatePath = "Game/BlockShimmer";
     private const float Duration = 0.9f;
     private const float ShineAlpha = 0.85f;
 
@@ -80,26 +79,5 @@ public sealed class BlockShimmer : Behaviour
         _shine.color = Color.white.WithAlpha(ShineAlpha * Easing.Evaluate(Ease.OutSine, half));
         float s = Easing.Evaluate(Ease.OutBack, half);
         _sparkle.transform.localScale = new Vector3(s, s, 1f);
-    }
-
-    internal static GameObject Build(World world)
-    {
-        var go = new GameObject(world, "BlockShimmer");
-        go.transform.StretchToParent();
-        var shine = new GameObject(world, "shine");
-        shine.transform.SetParent(go.transform, false);
-        shine.transform.StretchToParent();
-        var shineImage = shine.AddComponent<Image>();
-        shineImage.sprite = world.Resources.Load<Sprite>("Sprites/Game/block_shine");
-        shineImage.raycastTarget = false;
-        var sparkle = new GameObject(world, "sparkle");
-        sparkle.transform.SetParent(go.transform, false);
-        sparkle.transform.sizeDelta = new Vector2(40, 40);
-        var sparkleImage = sparkle.AddComponent<Image>();
-        sparkleImage.sprite = world.Resources.Load<Sprite>("Sprites/Game/sparkle");
-        sparkleImage.raycastTarget = false;
-        go.AddComponent<BlockShimmer>();
-        go.SetActive(false);
-        return go;
     }
 }

@@ -1,9 +1,7 @@
 using System.Numerics;
 using Blokari.Engine;
 using Blokari.Engine.Animation;
-using Blokari.Engine.Rendering;
 using Blokari.Engine.Tweening;
-using Blokari.Engine.UI;
 using Vexel;
 using Vexel.Config;
 
@@ -15,7 +13,6 @@ namespace Blokari.Core;
 /// </summary>
 public sealed class CupItem : Behaviour
 {
-    public const string TemplatePath = "Game/CupItem";
     public const int Span = 3;
     public const string ObjectName = "cupItem";
     public const float RiseSeconds = 0.3f;
@@ -97,54 +94,5 @@ public sealed class CupItem : Behaviour
     {
         // The visual may have moved to the game screen; it goes with its cup.
         if (effRoot && !ReferenceEquals(effRoot.parent, transform)) GameObject.Destroy(effRoot.gameObject);
-    }
-
-    /// <summary>
-    /// The cup covers three cells of <paramref name="cellSize"/>; its pivot is the centre of its top-left cell,
-    /// so that created on a cell it covers that cell and the two to the right and below.
-    /// </summary>
-    internal static GameObject Build(World world, float cellSize)
-    {
-        var res = world.Resources;
-        var go = new GameObject(world, ObjectName);
-        var t = go.transform;
-        t.sizeDelta = new Vector2(cellSize * Span, cellSize * Span);
-        t.pivot = new Vector2(0.5f / Span, 1f - 0.5f / Span);
-
-        var eff = Node(world, "effRoot", t);
-        eff.sizeDelta = t.sizeDelta;
-        var shine = Picture(world, eff, "shine", res.Load<Sprite>("Sprites/Game/cup_shine"), cellSize * 4f, Color.white);
-        var glow = Picture(world, eff, "glow", res.Load<Sprite>("Sprites/Game/cup_shine"), cellSize * 3.2f, new Color(1f, 0.95f, 0.55f, 0f));
-        var cup = Picture(world, eff, "cup", res.Load<Sprite>("Sprites/Game/cup"), cellSize * 2.5f, Color.white);
-        shine.gameObject.SetActive(false);
-        var visual = eff.gameObject.AddComponent<CupVisual>();
-        visual.cup = cup;
-        visual.glow = glow;
-        visual.shine = shine;
-        eff.gameObject.AddComponent<Animator>().runtimeAnimatorController = CupAnimations.Controller;
-        var listener = eff.gameObject.AddComponent<CupAnimListener>();
-
-        var item = go.AddComponent<CupItem>();
-        item.effRoot = eff;
-        item.animListener = listener;
-        return go;
-    }
-
-    private static RectTransform Node(World world, string name, RectTransform parent)
-    {
-        var go = new GameObject(world, name);
-        go.transform.SetParent(parent, false);
-        return go.transform;
-    }
-
-    private static Image Picture(World world, RectTransform parent, string name, Sprite? sprite, float size, Color color)
-    {
-        var image = Node(world, name, parent).gameObject.AddComponent<Image>();
-        image.transform.sizeDelta = new Vector2(size, size);
-        image.sprite = sprite;
-        image.color = color;
-        image.preserveAspect = true;
-        image.raycastTarget = false;
-        return image;
     }
 }

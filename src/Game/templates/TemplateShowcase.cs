@@ -13,18 +13,20 @@ public static class TemplateShowcase
     public const string Source = "Showcase";
     public const float SampleProgress = 0.6f;
 
-    public static readonly string[] Paths =
+    private static readonly string[] KnownPaths =
     [
         CommonDialogTemplate.Path, TipViewTemplate.Path, LoadingTipViewTemplate.Path,
         InputMaskViewTemplate.Path, InputDialogViewTemplate.Path, LoadingViewTemplate.Path,
     ];
 
-    public static bool IsKnown(string? path) => path is not null && Array.IndexOf(Paths, path) >= 0;
+    public static IReadOnlyList<string> Paths => KnownPaths;
+
+    public static bool IsKnown(string? path) => path is not null && Array.IndexOf(KnownPaths, path) >= 0;
 
     /// <summary>The start path for <paramref name="path"/>; an unknown path is a settings error.</summary>
     public static Action<World> StartPath(string path)
     {
-        if (!IsKnown(path)) throw new InvalidDataException($"template must be one of {string.Join(", ", Paths)}, not {path}.");
+        if (!IsKnown(path)) throw new InvalidDataException($"template must be one of {string.Join(", ", KnownPaths)}, not {path}.");
         return world => Load(world, path);
     }
 

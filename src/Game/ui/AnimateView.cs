@@ -66,18 +66,21 @@ public abstract class AnimateView : SoundBaseView
     public virtual void OnResumeAnimateEnd(BaseContext context) { }
 
     /// <summary>
-    /// Plays a state from its start and reports its end after the clip's length (at once for a clip of no
-    /// length). A view without that state reports nothing.
+    /// Plays a state from its start and reports its end after the clip's length. A view without that state
+    /// (or without a state machine) reports the end at once, so that it still hides after its exit.
     /// </summary>
     protected void Animate(BaseContext context, string state)
     {
         Timer.Cancel(animatorTimer);
         animatorTimer = null;
         var animator = _animator;
-        if (animator is null || !animator.HasState(animatorLayer, state)) return;
-        float length = animator.runtimeAnimatorController!.GetClipLength(state);
-        animator.Play(state, animatorLayer, 0f);
-        animator.Evaluate(0f);
+        float length = 0f;
+        if (animator is not null && animator.HasState(animatorLayer, state))
+        {
+            length = animator.runtimeAnimatorController!.GetClipLength(state);
+            animator.Play(state, animatorLayer, 0f);
+            animator.Evaluate(0f);
+        }
         if (length > 0f) animatorTimer = Timer.Register(length, () => AnimateEnd(context, state), autoDestroyOwner: this);
         else AnimateEnd(context, state);
     }

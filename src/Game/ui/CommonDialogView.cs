@@ -38,8 +38,12 @@ public sealed class CommonDialogView : AnimateView
         SetActive(true);
         clickedBtn = null;
         _context = context as NativeDialogContext;
-        if (_context is null) GameLog.Warning($"CommonDialogView '{name}' was given a {context.GetType().Name}, not a NativeDialogContext");
-        var ctx = _context ?? new NativeDialogContext(source, context.ViewType);
+        if (_context is not { } ctx)
+        {
+            GameLog.Warning($"CommonDialogView '{name}' was given a {context.GetType().Name}, not a NativeDialogContext");
+            base.OnEnter(context);
+            return;
+        }
         ShowCloseButtonLater(ctx.enableCloseBtn);
         mBottomCloseBtn?.gameObject.SetActive(true);
         source = ctx.source;
@@ -98,6 +102,8 @@ public sealed class CommonDialogView : AnimateView
         if (button is null) return;
         button.onClick.AddListener(() =>
         {
+            // The first button to act closes the dialog; a second tapped meanwhile must not replace its action.
+            if (clickedBtn is not null) return;
             clickedBtn = button;
             UIPopSelf();
         });

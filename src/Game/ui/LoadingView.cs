@@ -24,6 +24,7 @@ public sealed class LoadingView : Behaviour
 
     public float Progress { get; private set; }
 
+    // A desktop display does not sleep while the window draws, so there is nothing to keep awake.
     protected override void Start()
     {
         ShowProgress(0f);

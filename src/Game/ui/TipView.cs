@@ -27,14 +27,14 @@ public sealed class TipView : AnimateView
 
     public override void OnEnter(BaseContext context)
     {
-        _tipContext = null;
         isStart = false;
         Timer.Cancel(_startTimer);
         _tipContext = context as TipContext;
         if (canvasGroup is not null) canvasGroup.alpha = 0f;
         if (contextTxt is not null) contextTxt.text = _tipContext?.content ?? string.Empty;
-        if (panel is not null) LayoutRebuilder.ForceRebuildLayoutImmediate(panel);
         SetActive(true);
+        // The pill is sized to the new text before it shows.
+        if (panel is not null) LayoutRebuilder.ForceRebuildLayoutImmediate(panel);
         if (_animator is not null) _animator.enabled = true;
         base.OnEnter(context);
         _startTimer = Timer.Register(TimingDelay, StartTiming, autoDestroyOwner: this);

@@ -48,7 +48,8 @@ public static class AesUtil
             return message;
         if (_key is null || _iv is null)
             throw NotConfigured();
-        return AESEncrypt(message, MD5Util.MD5Byte(_key, Encoding.UTF8) ?? throw EmptyKey(), _iv);
+        ThreadCipher cipher = ThreadCipher.For(_key, _iv);
+        return Convert.ToBase64String(cipher.Aes.EncryptCbc(Encoding.UTF8.GetBytes(message), cipher.IvBytes, PaddingMode.PKCS7));
     }
 
     /// <summary>Deciphers <paramref name="message"/>; on any failure (not Base64, bad length or padding, not configured) returns it unchanged.</summary>
@@ -69,7 +70,8 @@ public static class AesUtil
             return false;
         try
         {
-            plain = AESDecrypt(message, MD5Util.MD5Byte(_key, Encoding.UTF8)!, _iv);
+            ThreadCipher cipher = ThreadCipher.For(_key, _iv);
+            plain = Encoding.UTF8.GetString(cipher.Aes.DecryptCbc(Convert.FromBase64String(message), cipher.IvBytes, PaddingMode.PKCS7));
             return true;
         }
         catch (Exception e) when (e is FormatException or CryptographicException or ArgumentException)
@@ -85,18 +87,48 @@ public static class AesUtil
         return Convert.ToBase64String(cipher);
     }
 
-    internal static string AESDecrypt(string text, byte[] password, string iv)
-    {
-        using Aes aes = CreateAes(password);
-        byte[] plain = aes.DecryptCbc(Convert.FromBase64String(text), Encoding.UTF8.GetBytes(iv), PaddingMode.PKCS7);
-        return Encoding.UTF8.GetString(plain);
-    }
-
     private static Aes CreateAes(byte[] password)
     {
         Aes aes = Aes.Create();
         aes.Key = password;
         return aes;
+    }
+
+    /// <summary>
+    /// The cipher of one thread for its latest key text and IV: the MD5 key derivation and the AES set-up happen
+    /// once per thread and key instead of on every call (one Aes object is not safe to share across threads).
+    /// </summary>
+    private sealed class ThreadCipher
+    {
+        [ThreadStatic]
+        private static ThreadCipher? _current;
+
+        private readonly string _keyText;
+        private readonly string _ivText;
+
+        private ThreadCipher(string keyText, string ivText)
+        {
+            byte[] key = MD5Util.MD5Byte(keyText, Encoding.UTF8) ?? throw EmptyKey();
+            _keyText = keyText;
+            _ivText = ivText;
+            IvBytes = Encoding.UTF8.GetBytes(ivText);
+            Aes = CreateAes(key);
+        }
+
+        public Aes Aes { get; }
+        public byte[] IvBytes { get; }
+
+        public static ThreadCipher For(string keyText, string ivText)
+        {
+            ThreadCipher? current = _current;
+            if (current is not null && string.Equals(current._keyText, keyText, StringComparison.Ordinal)
+                && string.Equals(current._ivText, ivText, StringComparison.Ordinal))
+                return current;
+            var fresh = new ThreadCipher(keyText, ivText);
+            current?.Aes.Dispose();
+            _current = fresh;
+            return fresh;
+        }
     }
 
     private static InvalidOperationException NotConfigured() => new(

@@ -19,16 +19,16 @@ public sealed class CreditBatch(CreditCoin credit) : BatchApplier<CreditBatch.Re
     protected override string[] ApplyAll(SqlSession s, IReadOnlyList<Request> requests)
     {
         var results = new string[requests.Count];
-        long t = System.Diagnostics.Stopwatch.GetTimestamp();
         Dictionary<(string, string, string), string> stored = StoredReplies(s, requests);
-        t = ProfTmp.Mark(1, t);
         Dictionary<string, Account> accounts = Accounts(s, requests);
-        t = ProfTmp.Mark(2, t);
         var counts = DailyCounts(s, requests, accounts);
-        t = ProfTmp.Mark(3, t);
         HashSet<string> paidSigns = PaidSigns(s, requests);
-        t = ProfTmp.Mark(4, t);
 
+        // Decided in order here; the replies' JSON is written afterwards, spread over the pool's threads, so the
+        // one writer thread spends its time on the rows.
+        var replies = new Reply?[requests.Count];
+        var sameAs = new Dictionary<int, int>();
+        var retryable = new List<int>();
         var firstOfKey = new Dictionary<(string, string, string), int>();
         var ledger = new List<object?[]>();
         var signs = new List<object?[]>();
@@ -40,21 +40,26 @@ public sealed class CreditBatch(CreditCoin credit) : BatchApplier<CreditBatch.Re
             OperationContext c = requests[i].Context;
             PostRewardInfo reward = requests[i].Reward;
             var key = (c.Stamp, c.TokenHash, c.BodyHash);
-            bool retryable = c.Stamp.Length > 0;
-            if (retryable && stored.TryGetValue(key, out string? before))
+            bool keyed = c.Stamp.Length > 0;
+            if (keyed && stored.TryGetValue(key, out string? before))
             {
                 results[i] = before;
                 continue;
             }
-            if (retryable && firstOfKey.TryGetValue(key, out int first))
+            if (keyed && firstOfKey.TryGetValue(key, out int first))
             {
-                results[i] = results[first];
+                sameAs[i] = first;
                 continue;
             }
             if (!accounts.TryGetValue(c.TokenHash, out Account? a))
             {
-                results[i] = Json(Reply.NoAccount());
+                replies[i] = Reply.NoAccount();
                 continue;
+            }
+            if (keyed)
+            {
+                firstOfKey[key] = i;
+                retryable.Add(i);
             }
             Reply reply;
             if (credit.Refusal(reward, out SourcePolicy? source, out string? sign) is { } refused)
@@ -73,28 +78,31 @@ public sealed class CreditBatch(CreditCoin credit) : BatchApplier<CreditBatch.Re
                 changedCounts.Add(countKey);
                 a.Coins += coins;
                 a.Bank += save;
+                string requestKey = c.RequestKey;
                 if (coins != 0)
-                    ledger.Add([a.Id, BalanceKind.Coins, coins, reward.from, sign, c.RequestKey, c.NowMs]);
+                    ledger.Add([a.Id, BalanceKind.Coins, coins, reward.from, sign, requestKey, c.NowMs]);
                 if (save != 0)
-                    ledger.Add([a.Id, BalanceKind.Bank, save, reward.from, sign, c.RequestKey, c.NowMs]);
+                    ledger.Add([a.Id, BalanceKind.Bank, save, reward.from, sign, requestKey, c.NowMs]);
                 touched[a.Id] = a;
+                // The record copies the balances as they stand now, so later credits of the batch do not show.
                 reply = Reply.Ok(CreditCoin.ReplyRecord(a, coins, save, reward.from, reward));
             }
-            results[i] = Json(reply);
-            if (retryable)
-            {
-                firstOfKey[key] = i;
-                retryKeys.Add([c.Stamp, c.TokenHash, c.Info.Path, c.BodyHash, results[i], c.NowMs]);
-            }
+            replies[i] = reply;
         }
 
-        t = ProfTmp.Mark(5, t);
+        WriteJson(replies, results);
+        foreach ((int duplicate, int first) in sameAs)
+            results[duplicate] = results[first];
+        foreach (int i in retryable)
+        {
+            OperationContext c = requests[i].Context;
+            retryKeys.Add([c.Stamp, c.TokenHash, c.Info.Path, c.BodyHash, results[i], c.NowMs]);
+        }
+
         if (signs.Count > 0)
             s.ExecuteRows("INSERT INTO ad_signs (sign, account_id, created_ms)", "", signs);
-        t = ProfTmp.Mark(6, t);
         if (ledger.Count > 0)
             s.ExecuteRows("INSERT INTO ledger (account_id, kind, amount, source, ad_sign, request_key, created_ms)", "", ledger);
-        t = ProfTmp.Mark(7, t);
         if (touched.Count > 0)
         {
             // Absolute values: the rows are locked (or SQLite's one writer holds the database) since they were read.
@@ -103,20 +111,34 @@ public sealed class CreditBatch(CreditCoin credit) : BatchApplier<CreditBatch.Re
                 "bank_today = v.column7 FROM (",
                 ") AS v WHERE accounts.id = v.column1",
                 touched.Values.Select(a => new object?[] { a.Id, a.Coins, a.Bank, a.RedCount, a.Day, a.DayCoins, a.BankToday }).ToList());
-            t = ProfTmp.Mark(8, t);
             List<object?[]> dailyRows = changedCounts
                 .Select(k => new object?[] { k.Item1, k.Item2, k.Item3, counts[k].Count, counts[k].Coins }).ToList();
             s.ExecuteRows("INSERT INTO daily_counts (account_id, day, source, count, coins)",
                 " ON CONFLICT (account_id, day, source) DO UPDATE SET count = excluded.count, coins = excluded.coins", dailyRows);
-            t = ProfTmp.Mark(9, t);
         }
         if (retryKeys.Count > 0)
             s.ExecuteRows("INSERT INTO idempotency (stamp, token_hash, op, body_hash, reply, created_ms)", "", retryKeys);
-        t = ProfTmp.Mark(10, t);
         return results;
     }
 
-    private static string Json(Reply reply) => EnvelopeCodec.WriteEnvelopeJson(reply.Code, reply.Msg, reply.Data);
+    private const int SerialJsonBelow = 32;
+
+    private static void WriteJson(Reply?[] replies, string[] results)
+    {
+        if (replies.Length < SerialJsonBelow)
+        {
+            for (int i = 0; i < replies.Length; i++)
+                WriteJson(replies, results, i);
+            return;
+        }
+        Parallel.For(0, replies.Length, i => WriteJson(replies, results, i));
+    }
+
+    private static void WriteJson(Reply?[] replies, string[] results, int i)
+    {
+        if (replies[i] is { } reply)
+            results[i] = EnvelopeCodec.WriteEnvelopeJson(reply.Code, reply.Msg, reply.Data);
+    }
 
     private static Dictionary<(string, string, string), string> StoredReplies(SqlSession s, IReadOnlyList<Request> requests)
     {

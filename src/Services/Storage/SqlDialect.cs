@@ -54,7 +54,7 @@ public sealed class SqliteDialect : SqlDialect
     public override string IdentityColumn => "INTEGER PRIMARY KEY AUTOINCREMENT";
     public override string LockRowSuffix => "";
     public override string KeyOnlyTableSuffix => " WITHOUT ROWID";
-    public override int RowsPerStatement => 64;
+    public override int RowsPerStatement => 16;
     // SQLite has one writer; a second lane would only wait for the first.
     public override int DefaultWriterLanes => 1;
 

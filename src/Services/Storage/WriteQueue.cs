@@ -65,10 +65,8 @@ public sealed class WriteQueue : IAsyncDisposable
     {
         var batch = new List<WorkItem>(_maxBatch);
         SqlSession? session = null;
-        long tw = System.Diagnostics.Stopwatch.GetTimestamp();
         while (reader.WaitToReadAsync().AsTask().GetAwaiter().GetResult())
         {
-            ProfTmp.Mark(15, tw);
             while (batch.Count < _maxBatch && reader.TryRead(out WorkItem? item))
                 batch.Add(item);
             try
@@ -92,7 +90,6 @@ public sealed class WriteQueue : IAsyncDisposable
                 Thread.Sleep(100);
             }
             batch.Clear();
-            tw = System.Diagnostics.Stopwatch.GetTimestamp();
         }
         session?.Dispose();
     }
@@ -102,12 +99,9 @@ public sealed class WriteQueue : IAsyncDisposable
         // One lock order for every transaction: two instances writing the same accounts cannot deadlock.
         if (batch.Count > 1)
             SortStable(batch);
-        long t = System.Diagnostics.Stopwatch.GetTimestamp();
-        ProfTmp.Ticks[13]++; ProfTmp.Ticks[14] += batch.Count;
         try
         {
             session.Transaction = _database.Dialect.BeginWrite(session.Connection);
-            t = ProfTmp.Mark(0, t);
             // Every item of a batch is still unanswered, so any order of applying them is a valid order; work
             // of one applier goes together.
             Dictionary<IBatchApplier, List<WorkItem>>? groups = null;
@@ -130,9 +124,7 @@ public sealed class WriteQueue : IAsyncDisposable
                 foreach ((IBatchApplier applier, List<WorkItem> members) in groups)
                     ApplyGroup(session, applier, members);
             }
-            t = System.Diagnostics.Stopwatch.GetTimestamp();
             session.Commit();
-            t = ProfTmp.Mark(11, t);
         }
         catch (Exception)
         {
@@ -148,7 +140,6 @@ public sealed class WriteQueue : IAsyncDisposable
         Interlocked.Increment(ref _commits);
         foreach (WorkItem item in batch)
             item.Complete();
-        ProfTmp.Mark(12, t);
         return true;
     }
 

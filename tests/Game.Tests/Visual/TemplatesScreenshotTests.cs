@@ -92,6 +92,16 @@ public sealed class TemplatesScreenshotTests : IDisposable
         Assert.True(WhitePixels(image, bar + new Vector2(0, -70), new Vector2(200, 50)) > 30, "no percentage");
     }
 
+    [Fact]
+    public void An_unknown_template_is_a_settings_error_that_names_the_known_ones()
+    {
+        var png = Path.Combine(_dir.FullName, "none.png");
+        var run = GameProcess.Screenshot(png, 10, DisplayKind.Offscreen, Path.Combine(_dir.FullName, "data"), "--template", "View/Nope");
+        Assert.NotEqual(0, run.ExitCode);
+        Assert.Contains("bad settings: template must be one of CommonDialog, View/TipView", run.Output);
+        Assert.False(File.Exists(png));
+    }
+
     private ImageResult Shoot(string template, int frames)
     {
         var png = Path.Combine(_dir.FullName, template.Replace('/', '_') + ".png");

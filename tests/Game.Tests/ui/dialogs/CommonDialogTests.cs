@@ -50,6 +50,17 @@ public sealed class CommonDialogTests : IDisposable
     }
 
     [Fact]
+    public void Of_two_buttons_tapped_in_quick_succession_only_the_first_acts()
+    {
+        var view = Open(withRight: true);
+        _kit.Wait(0.5f);
+        _kit.Tap(view.btnLeft!);
+        _kit.Tap(view.btnRight!);
+        _kit.Wait(0.6f);
+        Assert.Equal(["left"], _calls);
+    }
+
+    [Fact]
     public void Without_a_right_action_only_the_centre_button_shows_with_the_left_text_and_ad_kind()
     {
         var view = Open(withRight: false, leftAd: AD_TYPE.激励视频, rightAd: AD_TYPE.插屏);

@@ -1,0 +1,34 @@
+using System.Numerics;
+using Blokari.Engine.Animation;
+
+namespace Blokari.Core;
+
+/// <summary>The bubble's float: resting while not shown; bobbing and rocking in a loop, backwards with a negative "Speed".</summary>
+public static class GameBubbleAnimations
+{
+    public const float FloatSeconds = 3f;
+
+    public static readonly AnimatorController Controller = Build();
+
+    private static AnimatorController Build()
+    {
+        var c = new AnimatorController("Bubble");
+        c.AddBool(GameBubbleItem.IsShowingParameter);
+        c.AddFloat(GameBubbleItem.SpeedParameter);
+        c.AddState("idle", 1f, loop: true).clip = (animator, _) => Bob(animator, 0f);
+        var floating = c.AddState("float", FloatSeconds, loop: true);
+        floating.speedParameter = GameBubbleItem.SpeedParameter;
+        floating.clip = Bob;
+        c.AddTransition("idle", "float").When(GameBubbleItem.IsShowingParameter);
+        c.AddTransition("float", "idle").WhenNot(GameBubbleItem.IsShowingParameter);
+        return c;
+    }
+
+    private static void Bob(Animator animator, float t)
+    {
+        if (animator.GetComponent<GameBubbleItem>() is not { root: { } root }) return;
+        float a = MathF.Tau * t;
+        root.anchoredPosition = new Vector2(6f * MathF.Sin(a * 2f), 14f * MathF.Sin(a));
+        root.localRotationZ = 5f * MathF.Sin(a);
+    }
+}
