@@ -36,7 +36,7 @@ internal sealed class Player(HttpClient http, EnvelopeCodec codec, string baseUr
         PostRewardInfo reward = PostRewardInfo.NewInstance(1, "load-ad", null, 0, (int)COIN_FROM.过关红包, 0.0021, 1, null, 0);
         while (Stopwatch.GetTimestamp() < until)
         {
-            long stamp = _stamp = _stamp == 0 ? DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() * 1000 + Random.Shared.Next(1000) : _stamp + 1;
+            long stamp = _stamp = Math.Max(DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(), _stamp + 1);
             reward.sign = Token[..8] + "-" + stamp.ToString(System.Globalization.CultureInfo.InvariantCulture);
             string url = echoUrl ?? PelliqDefine.GetUrl(baseUrl, OPERATION.PERFORM_COIN, stamp);
             long started = Stopwatch.GetTimestamp();

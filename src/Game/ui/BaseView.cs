@@ -66,6 +66,12 @@ public abstract class BaseView : Behaviour
             var target = button.gameObject;
             button.onClick.AddListener(() => OnButtonClick(target));
         }
+        // Animated buttons are buttons to the player too, though not the engine's Button.
+        foreach (var button in GetComponentsInChildren<IClickButton>(includeInactive: true))
+        {
+            var target = ((Component)button).gameObject;
+            button.onClick.AddListener(() => OnButtonClick(target));
+        }
         if (isNode) nodes = new List<IViewNode>(GetComponentsInChildren<IViewNode>(includeInactive: true));
     }
 

@@ -47,6 +47,8 @@ public sealed class CommonDialogTests : IDisposable
         _kit.Wait(0.5f);
         Assert.Equal([expected], _calls);
         Assert.False(view.gameObject.activeSelf);
+        // Animated buttons report their clicks like the engine's buttons do.
+        Assert.Contains(_kit.Kit.Events, e => e.Name == "Button_Click" && Equals(e.Args["btnName"], target.name));
     }
 
     [Fact]
