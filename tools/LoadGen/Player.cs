@@ -16,6 +16,8 @@ internal sealed class Player(HttpClient http, EnvelopeCodec codec, string baseUr
     public long Replies { get; private set; }
     public List<long> LatencyTicks { get; } = new(4096);
 
+    // URL time stamps are UTC milliseconds, as the game sends them, kept rising per player so no two requests of
+    // one player share a stamp.
     private long _stamp;
 
     public static async Task<Player> StartAsync(HttpClient http, EnvelopeCodec codec, string baseUrl)

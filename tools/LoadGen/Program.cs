@@ -53,10 +53,13 @@ async Task<int> RunAsync(string store, int instanceCount, KeyValuePair<string, s
     {
         if (options.WriterOnly)
         {
-            WriteQueue queue = instances[0].Services.GetRequiredService<WriteQueue>();
-            double writerRate = await WriterBench.RunAsync(queue, instances[0].Services.GetRequiredService<Blokari.Services.Reward.OperationTable>().CreditBatch, options.Players, options.Seconds);
+            IServiceProvider services = instances[0].Services;
+            double writerRate = await WriterBench.RunAsync(services.GetRequiredService<WriteQueue>(),
+                services.GetRequiredService<Blokari.Services.Reward.OperationTable>().CreditBatch, options.Players, options.Seconds);
             Bench($"writer_credits_per_second_{store}", writerRate, "credits/s");
-            return Reconciliation.Run(instances[0].Services.GetRequiredService<Database>()).IsClean ? 0 : 1;
+            ReconciliationReport ledgerCheck = Reconciliation.Run(services.GetRequiredService<Database>());
+            Bench($"ledger_mismatched_accounts_{store}", ledgerCheck.Mismatched, "accounts");
+            return ledgerCheck.IsClean ? 0 : 1;
         }
         var codec = new EnvelopeCodec(CryptoSettings.Read(key => configuration[key]));
         using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = options.Players, PooledConnectionLifetime = TimeSpan.FromMinutes(10) });

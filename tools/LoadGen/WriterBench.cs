@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
 using Blokari.Protocol;
 using Blokari.Services.Reward;
 using Blokari.Services.Storage;
@@ -8,22 +10,24 @@ namespace Blokari.LoadGen;
 
 /// <summary>
 /// The writer alone: credits submitted straight to the group-commit queue, without HTTP or the envelope, so the
-/// storage's own ceiling shows apart from the request path's cost.
+/// storage's own ceiling shows apart from the cost of the request path.
 /// </summary>
 internal static class WriterBench
 {
+    private const string SuccessPrefix = "{\"code\":200,";
+
+    /// <returns>Committed credits per second; a reply that is not a success fails the run.</returns>
     public static async Task<double> RunAsync(WriteQueue writes, CreditBatch credits, int players, int seconds)
     {
-        OperationInfo info = PelliqDefine.Info(OPERATION.PERFORM_COIN);
-        var tokens = new string[players];
+        var tokenHashes = new string[players];
         for (int i = 0; i < players; i++)
         {
             string hash = AccountStore.HashToken(AccountStore.NewToken());
-            tokens[i] = hash;
+            tokenHashes[i] = hash;
             await writes.Submit(hash, s => AccountStore.Create(s, hash, "writer-bench-" + hash, "US", "load", 0));
         }
-        long until = Stopwatch.GetTimestamp() + seconds * Stopwatch.Frequency;
         long started = Stopwatch.GetTimestamp();
+        long until = started + seconds * Stopwatch.Frequency;
         long[] done = new long[players];
         await Task.WhenAll(Enumerable.Range(0, players).Select(p => Task.Run(async () =>
         {
@@ -31,18 +35,29 @@ internal static class WriterBench
             while (Stopwatch.GetTimestamp() < until)
             {
                 stamp = Math.Max(DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(), stamp + 1);
-                string text = stamp.ToString(CultureInfo.InvariantCulture);
-                var reward = PostRewardInfo.NewInstance(1, "load-ad", tokens[p][..8] + "-" + text, 0, (int)COIN_FROM.过关红包, 0.0021, 1, null, 0);
-                var context = new OperationContext
-                {
-                    Info = info, Record = reward, Token = "", TokenHash = tokens[p], Stamp = text,
-                    BodyHash = Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(reward.sign!))),
-                    NowMs = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(),
-                };
-                await writes.SubmitBatched(tokens[p], credits, new CreditBatch.Request(context, reward));
+                string reply = await writes.SubmitBatched(tokenHashes[p], credits, Request(tokenHashes[p], stamp));
+                if (!reply.StartsWith(SuccessPrefix, StringComparison.Ordinal))
+                    throw new InvalidOperationException("A credit was refused: " + reply);
                 done[p]++;
             }
         })));
         return done.Sum() / Stopwatch.GetElapsedTime(started).TotalSeconds;
+    }
+
+    private static CreditBatch.Request Request(string tokenHash, long stamp)
+    {
+        string text = stamp.ToString(CultureInfo.InvariantCulture);
+        var reward = PostRewardInfo.NewInstance(1, "load-ad", tokenHash[..8] + "-" + text, 0, (int)COIN_FROM.过关红包, 0.0021, 1, null, 0);
+        var context = new OperationContext
+        {
+            Info = PelliqDefine.Info(OPERATION.PERFORM_COIN),
+            Record = reward,
+            Token = "",
+            TokenHash = tokenHash,
+            Stamp = text,
+            BodyHash = Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(ProtocolJson.Serialize(reward)))),
+            NowMs = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(),
+        };
+        return new CreditBatch.Request(context, reward);
     }
 }

@@ -63,9 +63,11 @@ public sealed class SqliteDialect : SqlDialect
     public override void OnOpened(DbConnection connection)
     {
         using DbCommand command = connection.CreateCommand();
-        // Every commit of the ledger reaches the disk before its reply is sent.
+        // Every commit of the ledger reaches the disk before its reply is sent. Checkpoints come every 16000 pages
+        // (64 MiB of WAL): the same hot index pages are rewritten by many commits, and a rarer checkpoint copies
+        // each of them to the database once.
         command.CommandText = "PRAGMA journal_mode=WAL; PRAGMA synchronous=FULL; PRAGMA busy_timeout=10000; PRAGMA foreign_keys=ON; " +
-            "PRAGMA cache_size=-65536; PRAGMA wal_autocheckpoint=4000; PRAGMA mmap_size=268435456; PRAGMA temp_store=MEMORY;";
+            "PRAGMA cache_size=-65536; PRAGMA wal_autocheckpoint=16000; PRAGMA mmap_size=268435456; PRAGMA temp_store=MEMORY;";
         command.ExecuteNonQuery();
     }
 

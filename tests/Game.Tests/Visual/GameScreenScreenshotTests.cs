@@ -8,6 +8,8 @@ using StbImageSharp;
 using Vexel;
 using Vexel.Prefs;
 
+using static Blokari.Game.Tests.Visual.ScreenshotPixels;
+
 namespace Blokari.Game.Tests.Visual;
 
 /// <summary>The real game in a child process: screenshots of the game screen, checked at known places.</summary>
@@ -89,20 +91,6 @@ public sealed class GameScreenScreenshotTests : IDisposable
 
     private static Vector2 CellCentre(int x, int y) =>
         new Vector2(540, 960) + GameViewTemplate.BoardCenter + GameBoard.CellCenter(x, y);
-
-    private static (int R, int G, int B) Pixel(ImageResult image, Vector2 reference)
-    {
-        float scale = image.Width / GameViewTemplate.ReferenceWidth;
-        int x = (int)(reference.X * scale), y = image.Height - 1 - (int)(reference.Y * scale);
-        int i = (y * image.Width + x) * 4;
-        return (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
-    }
-
-    private static float Luminance(ImageResult image, Vector2 reference)
-    {
-        var (r, g, b) = Pixel(image, reference);
-        return 0.299f * r + 0.587f * g + 0.114f * b;
-    }
 
     /// <summary>Near-white pixels in a 600 × 90 band centred <paramref name="fromTop"/> below the top centre.</summary>
     private static int WhitePixels(ImageResult image, Vector2 fromTop)

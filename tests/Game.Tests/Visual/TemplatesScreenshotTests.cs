@@ -3,12 +3,13 @@ using Blokari.Core;
 using StbImageSharp;
 using Vexel.UI;
 
+using static Blokari.Game.Tests.Visual.ScreenshotPixels;
+
 namespace Blokari.Game.Tests.Visual;
 
 /// <summary>The real game in a child process showing one common view ("--template PATH"), checked at its key regions.</summary>
 public sealed class TemplatesScreenshotTests : IDisposable
 {
-    private const float Reference = 1080f;
     private readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("blokari-templates-");
 
     public void Dispose() => _dir.Delete(recursive: true);
@@ -126,21 +127,6 @@ public sealed class TemplatesScreenshotTests : IDisposable
     {
         var (r, g, b) = Pixel(image, at);
         Assert.True(r > 170 && r > g + 80 && r > b + 80, $"{what} is not red at {at}: #{r:X2}{g:X2}{b:X2}");
-    }
-
-    /// <summary>The pixel at a point in reference pixels (origin bottom-left).</summary>
-    private static (int R, int G, int B) Pixel(ImageResult image, Vector2 reference)
-    {
-        float scale = image.Width / Reference;
-        int x = (int)(reference.X * scale), y = image.Height - 1 - (int)(reference.Y * scale);
-        int i = (y * image.Width + x) * 4;
-        return (image.Data[i], image.Data[i + 1], image.Data[i + 2]);
-    }
-
-    private static float Luminance(ImageResult image, Vector2 reference)
-    {
-        var (r, g, b) = Pixel(image, reference);
-        return 0.299f * r + 0.587f * g + 0.114f * b;
     }
 
     /// <summary>Near-white pixels (each channel above the threshold) in a box of the given size (reference pixels) around a point, sampled every 2 px.</summary>
