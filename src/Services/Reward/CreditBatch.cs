@@ -7,10 +7,10 @@ using Blokari.Services.Storage;
 namespace Blokari.Services.Reward;
 
 /// <summary>
-/// The hot path: every credit/coin of a writer batch at once. Retry keys, accounts, daily counts and ad
-/// signatures of the whole batch are read with one query each, the credits are decided in memory in order
-/// (the same rules as <see cref="CreditCoin"/>), and the ledger rows, balances, counters, signatures and retry
-/// keys are written with a few multi-row statements. The results are the envelopes' JSON, as stored.
+/// The hot path: every credit/coin of a writer batch at once. Retry keys, accounts and daily counts of the whole
+/// batch are read with one query each, the ad signatures are claimed with one insert, the credits are decided in
+/// memory in order (the same rules as <see cref="CreditCoin"/>), and the ledger entries (one per credit), balances,
+/// counters and retry keys are written with a few multi-row statements. The results are the envelopes' JSON, as stored.
 /// </summary>
 public sealed class CreditBatch(CreditCoin credit) : BatchApplier<CreditBatch.Request, string>
 {
@@ -22,23 +22,17 @@ public sealed class CreditBatch(CreditCoin credit) : BatchApplier<CreditBatch.Re
         Dictionary<(string, string, string), string> stored = StoredReplies(s, requests);
         Dictionary<string, Account> accounts = Accounts(s, requests);
         var counts = DailyCounts(s, requests, accounts);
-        HashSet<string> paidSigns = PaidSigns(s, requests);
 
-        // Decided in order here; the replies' JSON is written afterwards, spread over the pool's threads, so the
-        // one writer thread spends its time on the rows.
+        // First the requests that are answered without being applied: stored replies, repeats within the batch,
+        // unknown accounts and refusals. What is left is applied, and its signatures are claimed at once.
         var replies = new Reply?[requests.Count];
         var sameAs = new Dictionary<int, int>();
         var retryable = new List<int>();
         var firstOfKey = new Dictionary<(string, string, string), int>();
-        var ledger = new List<object?[]>();
-        var signs = new List<object?[]>();
-        var retryKeys = new List<object?[]>();
-        var touched = new Dictionary<long, Account>();
-        var changedCounts = new HashSet<(long, int, int)>();
+        var applied = new List<(int Index, Account Account, SourcePolicy Source, string? Sign)>();
         for (int i = 0; i < requests.Count; i++)
         {
             OperationContext c = requests[i].Context;
-            PostRewardInfo reward = requests[i].Reward;
             var key = (c.Stamp, c.TokenHash, c.BodyHash);
             bool keyed = c.Stamp.Length > 0;
             if (keyed && stored.TryGetValue(key, out string? before))
@@ -61,33 +55,42 @@ public sealed class CreditBatch(CreditCoin credit) : BatchApplier<CreditBatch.Re
                 firstOfKey[key] = i;
                 retryable.Add(i);
             }
-            Reply reply;
-            if (credit.Refusal(reward, out SourcePolicy? source, out string? sign) is { } refused)
-                reply = refused;
-            else if (sign is not null && !paidSigns.Add(sign))
-                reply = CreditCoin.AlreadyRewarded;
+            if (credit.Refusal(requests[i].Reward, out SourcePolicy? source, out string? sign) is { } refused)
+                replies[i] = refused;
             else
+                applied.Add((i, a, source, sign));
+        }
+        HashSet<string> claimed = ClaimSigns(s, requests, applied);
+
+        // Decided in order here; the replies' JSON is written afterwards, spread over the pool's threads, so the
+        // one writer thread spends its time on the rows.
+        var ledger = new List<object?[]>();
+        var retryKeys = new List<object?[]>();
+        var touched = new Dictionary<long, Account>();
+        var changedCounts = new HashSet<(long, int, int)>();
+        foreach ((int i, Account a, SourcePolicy source, string? sign) in applied)
+        {
+            OperationContext c = requests[i].Context;
+            PostRewardInfo reward = requests[i].Reward;
+            // A claimed signature pays its first request in the batch; a later one, or one claimed before, is refused.
+            if (sign is not null && !claimed.Remove(sign))
             {
-                if (sign is not null)
-                    signs.Add([sign, a.Id, c.NowMs]);
-                a.RollDay(c.Today);
-                var countKey = (a.Id, c.Today, reward.from);
-                counts.TryGetValue(countKey, out (int Count, long Coins) today);
-                (long coins, long save) = credit.Decide(source, today.Count, a);
-                counts[countKey] = (today.Count + 1, today.Coins + coins);
-                changedCounts.Add(countKey);
-                a.Coins += coins;
-                a.Bank += save;
-                string requestKey = c.RequestKey;
-                if (coins != 0)
-                    ledger.Add([a.Id, BalanceKind.Coins, coins, reward.from, sign, requestKey, c.NowMs]);
-                if (save != 0)
-                    ledger.Add([a.Id, BalanceKind.Bank, save, reward.from, sign, requestKey, c.NowMs]);
-                touched[a.Id] = a;
-                // The record copies the balances as they stand now, so later credits of the batch do not show.
-                reply = Reply.Ok(CreditCoin.ReplyRecord(a, coins, save, reward.from, reward));
+                replies[i] = CreditCoin.AlreadyRewarded;
+                continue;
             }
-            replies[i] = reply;
+            a.RollDay(c.Today);
+            var countKey = (a.Id, c.Today, reward.from);
+            counts.TryGetValue(countKey, out (int Count, long Coins) today);
+            (long coins, long save) = credit.Decide(source, today.Count, a);
+            counts[countKey] = (today.Count + 1, today.Coins + coins);
+            changedCounts.Add(countKey);
+            a.Coins += coins;
+            a.Bank += save;
+            if (coins != 0 || save != 0)
+                ledger.Add([a.Id, BalanceKind.Coins, coins, save, reward.from, sign, c.RequestKey, c.NowMs]);
+            touched[a.Id] = a;
+            // The record copies the balances as they stand now, so later credits of the batch do not show.
+            replies[i] = Reply.Ok(CreditCoin.ReplyRecord(a, coins, save, reward.from, reward));
         }
 
         WriteJson(replies, results);
@@ -99,10 +102,8 @@ public sealed class CreditBatch(CreditCoin credit) : BatchApplier<CreditBatch.Re
             retryKeys.Add([c.Stamp, c.TokenHash, c.Info.Path, c.BodyHash, results[i], c.NowMs]);
         }
 
-        if (signs.Count > 0)
-            s.ExecuteRows("INSERT INTO ad_signs (sign, account_id, created_ms)", "", signs);
         if (ledger.Count > 0)
-            s.ExecuteRows("INSERT INTO ledger (account_id, kind, amount, source, ad_sign, request_key, created_ms)", "", ledger);
+            s.ExecuteRows("INSERT INTO ledger (account_id, kind, amount, bank_amount, source, ad_sign, request_key, created_ms)", "", ledger);
         if (touched.Count > 0)
         {
             // Absolute values: the rows are locked (or SQLite's one writer holds the database) since they were read.
@@ -187,17 +188,28 @@ public sealed class CreditBatch(CreditCoin credit) : BatchApplier<CreditBatch.Re
         return found;
     }
 
-    private static HashSet<string> PaidSigns(SqlSession s, IReadOnlyList<Request> requests)
+    /// <summary>
+    /// Claims the batch's signatures with one insert that skips those taken before, and returns the ones it took.
+    /// Another instance's claim of the same signature waits for that transaction and then counts as taken, so
+    /// the race costs one refused credit, not the batch. Sorted, so two batches claim in one order.
+    /// </summary>
+    private static HashSet<string> ClaimSigns(SqlSession s, IReadOnlyList<Request> requests, List<(int Index, Account Account, SourcePolicy Source, string? Sign)> applied)
     {
-        var paid = new HashSet<string>(StringComparer.Ordinal);
-        foreach (string[] chunk in Distinct(requests.Select(r => r.Reward.sign ?? "").Where(sg => sg.Length is > 0 and <= 512)).Chunk(s.Dialect.RowsPerStatement))
+        var first = new SortedDictionary<string, object?[]>(StringComparer.Ordinal);
+        foreach ((int i, Account a, _, string? sign) in applied)
         {
-            using DbDataReader r = s.Query($"SELECT sign FROM ad_signs WHERE sign IN ({SqlSession.List(0, chunk.Length)})", chunk);
-            while (r.Read())
-                paid.Add(r.GetString(0));
+            if (sign is not null && !first.ContainsKey(sign))
+                first.Add(sign, [sign, a.Id, requests[i].Context.NowMs]);
         }
-        return paid;
+        var claimed = new HashSet<string>(StringComparer.Ordinal);
+        if (first.Count > 0)
+        {
+            s.QueryRows("INSERT INTO ad_signs (sign, account_id, created_ms)", " ON CONFLICT (sign) DO NOTHING RETURNING sign",
+                first.Values.ToList(), r => claimed.Add(r.GetString(0)));
+        }
+        return claimed;
     }
 
     private static T[] Distinct<T>(IEnumerable<T> values) => values.Distinct().ToArray();
 }
+

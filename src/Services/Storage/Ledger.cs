@@ -18,8 +18,8 @@ public static class LedgerSource
 }
 
 /// <summary>
-/// Every change of a balance is one entry here and one update of the account's column, in the same
-/// transaction; <see cref="Reconciliation"/> checks that the two never disagree.
+/// Every change of a balance is an entry here and an update of the account's column, in the same transaction (a
+/// reward credit's entry carries both its coins and its bank share); <see cref="Reconciliation"/> checks that the two never disagree.
 /// </summary>
 public static class Ledger
 {
@@ -50,20 +50,15 @@ public static class Ledger
     }
 
     /// <summary>
-    /// A reward credit: its coins and the bank's share as two entries, the balances and the daily counters of
+    /// A reward credit: one entry carrying its coins and the bank's share, the balances and the daily counters of
     /// <paramref name="a"/> in one update (the reward path is the hot one, so it is kept to few statements).
     /// </summary>
     public static void PostReward(SqlSession s, Account a, long coins, long bank, int source, string? adSign, string requestKey, long nowMs)
     {
-        if (bank > 0)
+        if (coins != 0 || bank != 0)
             s.Defer(
-                "INSERT INTO ledger (account_id, kind, amount, source, ad_sign, request_key, created_ms) VALUES " +
-                "(@p0, 'coins', @p1, @p2, @p3, @p4, @p5), (@p0, 'bank', @p6, @p2, @p3, @p4, @p5)",
-                a.Id, coins, source, adSign, requestKey, nowMs, bank);
-        else if (coins != 0)
-            s.Defer(
-                "INSERT INTO ledger (account_id, kind, amount, source, ad_sign, request_key, created_ms) VALUES (@p0, 'coins', @p1, @p2, @p3, @p4, @p5)",
-                a.Id, coins, source, adSign, requestKey, nowMs);
+                "INSERT INTO ledger (account_id, kind, amount, bank_amount, source, ad_sign, request_key, created_ms) VALUES (@p0, 'coins', @p1, @p2, @p3, @p4, @p5, @p6)",
+                a.Id, coins, bank, source, adSign, requestKey, nowMs);
         a.Coins += coins;
         a.Bank += bank;
         s.Defer(

@@ -107,18 +107,31 @@ internal static class Migrations
             """,
             "CREATE INDEX analytics_distinct ON analytics_events(distinct_id, id)",
         ],
+        // A reward credit becomes one entry: its coins in amount (kind coins) and the bank's share in bank_amount,
+        // where it was a second entry of kind bank. Entries already stored keep their meaning (bank_amount 0).
+        // The account's index range no longer splits by kind: every query by account filters the kind itself,
+        // and each credit adds one index entry instead of two at two places.
+        _ =>
+        [
+            "ALTER TABLE ledger ADD COLUMN bank_amount BIGINT NOT NULL DEFAULT 0",
+            "DROP INDEX ledger_account",
+            "CREATE INDEX ledger_account ON ledger(account_id, id)",
+        ],
     ];
 
     public static int Latest => Steps.Length;
 
-    public static void Apply(Database database)
+    public static void Apply(Database database) => Apply(database, Latest);
+
+    /// <summary>Brings the schema up to <paramref name="target"/> (an older version only for migration tests).</summary>
+    internal static void Apply(Database database, int target)
     {
         database.Write(s => s.Execute("CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL)"));
         for (int attempt = 0; ; attempt++)
         {
             try
             {
-                ApplyPending(database);
+                ApplyPending(database, target);
                 return;
             }
             // Two instances starting together on one Postgres database: the loser sees the winner's tables.
@@ -129,12 +142,12 @@ internal static class Migrations
         }
     }
 
-    private static void ApplyPending(Database database)
+    private static void ApplyPending(Database database, int target)
     {
         int current = database.Read(s => (int)s.ScalarLong("SELECT COALESCE(MAX(version), 0) FROM schema_version"));
         if (current > Latest)
             throw new InvalidOperationException($"The database has schema version {current}, newer than this program's {Latest}; update the program.");
-        for (int version = current + 1; version <= Latest; version++)
+        for (int version = current + 1; version <= target; version++)
         {
             int v = version;
             database.Write(s =>
@@ -148,5 +161,6 @@ internal static class Migrations
         }
     }
 
-    private static bool IsDuplicateObject(Exception e) => e is Npgsql.PostgresException { SqlState: "42P07" or "42710" };
+    // A table, index or column that the other instance created first.
+    private static bool IsDuplicateObject(Exception e) => e is Npgsql.PostgresException { SqlState: "42P07" or "42710" or "42701" };
 }

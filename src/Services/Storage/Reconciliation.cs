@@ -6,13 +6,17 @@ public sealed record ReconciliationReport(long Accounts, long Entries, long Mism
     public bool IsClean => Mismatched == 0 && Negative == 0;
 }
 
+/// <summary>
+/// Each balance against the sum of its entries: an entry's amount counts toward the balance of its kind, and its
+/// bank_amount (the bank's share of a reward credit) toward the bank.
+/// </summary>
 public static class Reconciliation
 {
     private const string MismatchSql = """
         SELECT COUNT(*) FROM accounts a WHERE
           a.coins <> (SELECT COALESCE(SUM(l.amount), 0) FROM ledger l WHERE l.account_id = a.id AND l.kind = 'coins')
           OR a.cash <> (SELECT COALESCE(SUM(l.amount), 0) FROM ledger l WHERE l.account_id = a.id AND l.kind = 'cash')
-          OR a.bank <> (SELECT COALESCE(SUM(l.amount), 0) FROM ledger l WHERE l.account_id = a.id AND l.kind = 'bank')
+          OR a.bank <> (SELECT COALESCE(SUM(l.bank_amount + CASE WHEN l.kind = 'bank' THEN l.amount ELSE 0 END), 0) FROM ledger l WHERE l.account_id = a.id)
           OR a.bank2 <> (SELECT COALESCE(SUM(l.amount), 0) FROM ledger l WHERE l.account_id = a.id AND l.kind = 'bank2')
         """;
 

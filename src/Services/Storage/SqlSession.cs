@@ -107,13 +107,31 @@ public sealed class SqlSession : IDisposable
         int chunk = Dialect.RowsPerStatement;
         for (int start = 0; start < rows.Count; start += chunk)
         {
-            int count = Math.Min(chunk, rows.Count - start);
-            int width = rows[start].Length;
-            var args = new object?[count * width];
-            for (int r = 0; r < count; r++)
-                Array.Copy(rows[start + r], 0, args, r * width, width);
-            Execute(head + " VALUES " + Tuples(0, count, width) + tail, args);
+            Execute(head + " VALUES " + Tuples(0, Math.Min(chunk, rows.Count - start), rows[start].Length) + tail, RowArguments(rows, start, chunk));
         }
+    }
+
+    /// <summary>As <see cref="ExecuteRows"/>, for a statement that returns rows (RETURNING); each goes to <paramref name="read"/>.</summary>
+    public void QueryRows(string head, string tail, IReadOnlyList<object?[]> rows, Action<DbDataReader> read)
+    {
+        int chunk = Dialect.RowsPerStatement;
+        for (int start = 0; start < rows.Count; start += chunk)
+        {
+            using DbDataReader reader = Query(head + " VALUES " + Tuples(0, Math.Min(chunk, rows.Count - start), rows[start].Length) + tail,
+                RowArguments(rows, start, chunk));
+            while (reader.Read())
+                read(reader);
+        }
+    }
+
+    private static object?[] RowArguments(IReadOnlyList<object?[]> rows, int start, int chunk)
+    {
+        int count = Math.Min(chunk, rows.Count - start);
+        int width = rows[start].Length;
+        var args = new object?[count * width];
+        for (int r = 0; r < count; r++)
+            Array.Copy(rows[start + r], 0, args, r * width, width);
+        return args;
     }
 
     /// <summary>"(@p{first}, …), (…)": <paramref name="count"/> tuples of <paramref name="width"/> parameters.</summary>

@@ -1,0 +1,82 @@
+using Blokari.Services.Storage;
+using Blokari.Services.Tests.Support;
+using Microsoft.Data.Sqlite;
+using Npgsql;
+
+namespace Blokari.Services.Tests;
+
+/// <summary>A database of the first schema, with entries in it, brought to the current one at start.</summary>
+public sealed class MigrationTests : IDisposable
+{
+    private readonly string _directory = Directory.CreateTempSubdirectory("blokari-migration-test-").FullName;
+    private readonly string? _server = Environment.GetEnvironmentVariable(PostgresServices.Variable);
+    private readonly string _pgDatabase = "blokari_migration_" + Guid.NewGuid().ToString("N")[..12];
+
+    [SkippableTheory]
+    [InlineData("Sqlite")]
+    [InlineData("Postgres")]
+    public void EntriesOfTheFirstSchemaKeepReconcilingAfterTheLedgerMigration(string provider)
+    {
+        Database database = Open(provider);
+        Migrations.Apply(database, 1);
+        string tokenHash = AccountStore.HashToken("old-token");
+        database.Write(s =>
+        {
+            Account a = AccountStore.Create(s, tokenHash, "old-device", "US", "test", 1000);
+            // A reward credit as the first schema stored it: one entry per balance.
+            Ledger.Post(s, a, BalanceKind.Coins, 700, 1, "old-sign", "credit/coin?1#a", 1000);
+            Ledger.Post(s, a, BalanceKind.Bank, 300, 1, "old-sign", "credit/coin?1#a", 1000);
+            Ledger.Post(s, a, BalanceKind.Coins, -200, LedgerSource.Payout, null, "pay?2#b", 2000);
+            return 0;
+        });
+        Assert.Equal(3, database.Read(s => s.ScalarLong("SELECT COUNT(*) FROM ledger")));
+
+        database.Migrate();
+
+        Assert.Equal(Migrations.Latest, database.Read(s => s.ScalarLong("SELECT MAX(version) FROM schema_version")));
+        Assert.Equal(new ReconciliationReport(1, 3, 0, 0), Reconciliation.Run(database));
+
+        // A new credit is one entry carrying both amounts, next to the old two-entry one.
+        long accountId = database.Write(s =>
+        {
+            Account a = AccountStore.FindByToken(s, tokenHash, forUpdate: true)!;
+            Ledger.PostReward(s, a, 50, 20, 1, "new-sign", "credit/coin?3#c", 3000);
+            return a.Id;
+        });
+        Assert.Equal(new ReconciliationReport(1, 4, 0, 0), Reconciliation.Run(database));
+        (long coins, long bank) = database.Read(s =>
+        {
+            using var r = s.Query("SELECT coins, bank FROM accounts WHERE id = @p0", accountId);
+            r.Read();
+            return (r.GetInt64(0), r.GetInt64(1));
+        });
+        Assert.Equal((550L, 320L), (coins, bank));
+    }
+
+    private Database Open(string provider)
+    {
+        if (provider == "Sqlite")
+            return new Database(new SqliteDialect(), new SqliteConnectionStringBuilder { DataSource = Path.Combine(_directory, "old.db") }.ConnectionString);
+        Skip.If(string.IsNullOrWhiteSpace(_server), $"{PostgresServices.Variable} is not set: no PostgreSQL server to test against.");
+        using (var admin = new NpgsqlConnection(_server))
+        {
+            admin.Open();
+            using var create = new NpgsqlCommand($"CREATE DATABASE {_pgDatabase}", admin);
+            create.ExecuteNonQuery();
+        }
+        return new Database(new PostgresDialect(), new NpgsqlConnectionStringBuilder(_server) { Database = _pgDatabase }.ConnectionString);
+    }
+
+    public void Dispose()
+    {
+        SqliteConnection.ClearAllPools();
+        Directory.Delete(_directory, recursive: true);
+        if (string.IsNullOrWhiteSpace(_server))
+            return;
+        NpgsqlConnection.ClearAllPools();
+        using var admin = new NpgsqlConnection(_server);
+        admin.Open();
+        using var drop = new NpgsqlCommand($"DROP DATABASE IF EXISTS {_pgDatabase} WITH (FORCE)", admin);
+        drop.ExecuteNonQuery();
+    }
+}
