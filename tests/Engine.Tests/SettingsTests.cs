@@ -84,7 +84,7 @@ public sealed class SettingsTests : IDisposable
     }
 
     [Theory]
-    [InlineData("/tmp/override", "/xdg", "/home/p", "/tmp/override")]
+    [InlineData("/profiles/override", "/xdg", "/home/p", "/profiles/override")]
     [InlineData(null, "/xdg", "/home/p", "/xdg/Blokari")]
     [InlineData(null, "relative", "/home/p", "/home/p/.local/share/Blokari")]
     [InlineData(null, null, "/home/p", "/home/p/.local/share/Blokari")]

@@ -7,7 +7,7 @@ public class IOUtilTests
     [Theory]
     [InlineData(new[] { "a", "b", "c.png" }, "a/b/c.png")]
     [InlineData(new[] { "a\\b", "c" }, "a/b/c")]
-    [InlineData(new[] { "/root", "ImageCache" }, "/root/ImageCache")]
+    [InlineData(new[] { "/data", "ImageCache" }, "/data/ImageCache")]
     public void Combine_joins_segments_with_forward_slashes(string[] segments, string expected)
     {
         Assert.Equal(expected, IOUtil.GetCombinePath(segments));
