@@ -20,6 +20,18 @@ public readonly record struct Rect(float x, float y, float width, float height)
 
     public static Rect MinMax(float xMin, float yMin, float xMax, float yMax) => new(xMin, yMin, xMax - xMin, yMax - yMin);
 
+    /// <summary>The axis-aligned bounds of a rect placed by a matrix (its four corners transformed).</summary>
+    public static Rect Bounds(Rect local, in Matrix3x2 matrix)
+    {
+        var a = Vector2.Transform(local.Min, matrix);
+        var b = Vector2.Transform(local.Max, matrix);
+        var c = Vector2.Transform(new Vector2(local.xMin, local.yMax), matrix);
+        var d = Vector2.Transform(new Vector2(local.xMax, local.yMin), matrix);
+        var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
+        var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
+        return MinMax(min.X, min.Y, max.X, max.Y);
+    }
+
     public Rect Intersect(Rect o)
     {
         float x0 = MathF.Max(xMin, o.xMin), y0 = MathF.Max(yMin, o.yMin);

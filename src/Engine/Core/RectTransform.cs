@@ -46,6 +46,15 @@ public sealed class RectTransform : Component
     /// <summary>Bumped on every change of any transform's hierarchy or geometry; caches compare against it.</summary>
     public static int Version { get; private set; }
 
+    /// <summary>Bumped only when parenting, sibling order or scene roots change (draw order), not by moves.</summary>
+    public static int HierarchyVersion { get; private set; }
+
+    internal static void HierarchyChanged()
+    {
+        HierarchyVersion++;
+        Version++;
+    }
+
     public Vector2 anchorMin { get => _anchorMin; set { _anchorMin = value; MarkDirty(); } }
     public Vector2 anchorMax { get => _anchorMax; set { _anchorMax = value; MarkDirty(); } }
     public Vector2 pivot { get => _pivot; set { _pivot = value; MarkDirty(); } }
@@ -208,6 +217,7 @@ public sealed class RectTransform : Component
         else if (!wasRoot && newParent is null) scenes.ReparentRoot(gameObject, becomesRoot: true);
         if (newParent is not null) gameObject.Scene = newParent.gameObject.Scene;
 
+        HierarchyChanged();
         MarkDirty();
         if (worldPositionStays)
         {
@@ -261,7 +271,7 @@ public sealed class RectTransform : Component
         Touch();
     }
 
-    private static void Touch() => Version++;
+    private static void Touch() => HierarchyChanged();
 
     private void MarkDirty()
     {

@@ -20,9 +20,13 @@ public sealed class Scene
     {
         if (!_roots.Contains(go)) _roots.Add(go);
         go.Scene = this;
+        RectTransform.HierarchyChanged();
     }
 
-    internal void RemoveRoot(GameObject go) => _roots.Remove(go);
+    internal void RemoveRoot(GameObject go)
+    {
+        if (_roots.Remove(go)) RectTransform.HierarchyChanged();
+    }
 
     internal int RootIndexOf(GameObject go) => _roots.IndexOf(go);
 
@@ -30,6 +34,7 @@ public sealed class Scene
     {
         if (!_roots.Remove(go)) return;
         _roots.Insert(Math.Clamp(index, 0, _roots.Count), go);
+        RectTransform.HierarchyChanged();
     }
 
     public override string ToString() => name;

@@ -10,19 +10,7 @@ public readonly record struct DrawCall(
     Font? Font, float Size, string? Text, Vector2 TextTopLeft, Rect? Clip)
 {
     /// <summary>The screen bounding box of a texture draw's rect.</summary>
-    public Rect WorldRect
-    {
-        get
-        {
-            var a = Vector2.Transform(Local.Min, World);
-            var b = Vector2.Transform(Local.Max, World);
-            var c = Vector2.Transform(new Vector2(Local.xMin, Local.yMax), World);
-            var d = Vector2.Transform(new Vector2(Local.xMax, Local.yMin), World);
-            var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
-            var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
-            return Rect.MinMax(min.X, min.Y, max.X, max.Y);
-        }
-    }
+    public Rect WorldRect => Rect.Bounds(Local, World);
 
     /// <summary>Screen position of a text run's top-left corner.</summary>
     public Vector2 WorldTextTopLeft => Vector2.Transform(TextTopLeft, World);

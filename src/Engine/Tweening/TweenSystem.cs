@@ -59,33 +59,11 @@ public sealed class TweenSystem : IFrameSystem
     }
 
     /// <summary>Kills the top-level tweens whose target or id is <paramref name="targetOrId"/>; returns how many.</summary>
-    public int Kill(object targetOrId, bool complete = false)
-    {
-        // Tweens started by the callbacks of those killed are not touched.
-        int n = 0, count = _tweens.Count;
-        for (int i = 0; i < count; i++)
-        {
-            var t = _tweens[i];
-            if (!Matches(t, targetOrId)) continue;
-            t.Kill(complete);
-            n++;
-        }
-        return n;
-    }
+    public int Kill(object targetOrId, bool complete = false) =>
+        complete ? ForEach(targetOrId, static t => t.Kill(complete: true)) : ForEach(targetOrId, static t => t.Kill());
 
     /// <summary>Completes the top-level tweens of a target or id; returns how many.</summary>
-    public int Complete(object targetOrId)
-    {
-        int n = 0, count = _tweens.Count;
-        for (int i = 0; i < count; i++)
-        {
-            var t = _tweens[i];
-            if (!Matches(t, targetOrId)) continue;
-            t.Complete();
-            n++;
-        }
-        return n;
-    }
+    public int Complete(object targetOrId) => ForEach(targetOrId, static t => t.Complete());
 
     public int Pause(object targetOrId) => ForEach(targetOrId, static t => t.Pause());
     public int Play(object targetOrId) => ForEach(targetOrId, static t => t.Play());
@@ -106,6 +84,7 @@ public sealed class TweenSystem : IFrameSystem
 
     private int ForEach(object targetOrId, Action<Tween> action)
     {
+        // Tweens started by the callbacks of those acted on are not touched.
         int n = 0, count = _tweens.Count;
         for (int i = 0; i < count; i++)
         {

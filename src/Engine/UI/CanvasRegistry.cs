@@ -3,7 +3,8 @@ namespace Blokari.Engine.UI;
 /// <summary>
 /// The enabled canvases of a world and the ones that sort on their own (root canvases and nested
 /// canvases that override sorting) in draw order: render mode (camera-drawn before overlay), sorting
-/// layer, sorting order, then hierarchy order. Re-sorted only when a transform or a canvas changed.
+/// layer, sorting order, then hierarchy order. Re-sorted only when the hierarchy or a canvas changed,
+/// not when something merely moves.
 /// </summary>
 internal sealed class CanvasRegistry
 {
@@ -12,7 +13,7 @@ internal sealed class CanvasRegistry
     private readonly List<Canvas> _sorted = new();
     private int _settingsVersion;
     private int _sortedSettings = -1;
-    private int _sortedTransforms = -1;
+    private int _sortedHierarchy = -1;
     private int _sortedLayers = -1;
 
     public CanvasRegistry(SortingLayers layers) => _layers = layers;
@@ -39,7 +40,7 @@ internal sealed class CanvasRegistry
     {
         get
         {
-            if (_sortedSettings != _settingsVersion || _sortedTransforms != RectTransform.Version || _sortedLayers != _layers.Version)
+            if (_sortedSettings != _settingsVersion || _sortedHierarchy != RectTransform.HierarchyVersion || _sortedLayers != _layers.Version)
                 Resort();
             return _sorted;
         }
@@ -48,7 +49,7 @@ internal sealed class CanvasRegistry
     private void Resort()
     {
         _sortedSettings = _settingsVersion;
-        _sortedTransforms = RectTransform.Version;
+        _sortedHierarchy = RectTransform.HierarchyVersion;
         _sortedLayers = _layers.Version;
         _sorted.Clear();
         for (int i = 0; i < _enabled.Count; i++)

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Blokari.Engine.UI;
 
 /// <summary>
@@ -9,17 +7,7 @@ namespace Blokari.Engine.UI;
 public class RectMask2D : Behaviour
 {
     /// <summary>The screen rect children are clipped to.</summary>
-    public Rect ScreenRect
-    {
-        get
-        {
-            Span<Vector2> c = stackalloc Vector2[4];
-            transform.GetWorldCorners(c);
-            var min = Vector2.Min(Vector2.Min(c[0], c[1]), Vector2.Min(c[2], c[3]));
-            var max = Vector2.Max(Vector2.Max(c[0], c[1]), Vector2.Max(c[2], c[3]));
-            return Rect.MinMax(min.X, min.Y, max.X, max.Y);
-        }
-    }
+    public Rect ScreenRect => Rect.Bounds(transform.rect, transform.localToWorldMatrix);
 
     /// <summary>The enabled mask on an object, or null.</summary>
     internal static RectMask2D? Find(GameObject go)

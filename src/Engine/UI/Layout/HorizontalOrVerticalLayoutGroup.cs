@@ -45,19 +45,24 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
 
     protected override float CalcSize(int axis, int kind)
     {
+        var (min, pref, flex) = Totals(axis);
+        return kind == 0 ? min : kind == 1 ? pref : flex;
+    }
+
+    /// <summary>The group's min, preferred and flexible size along an axis, from one pass over the children.</summary>
+    private (float min, float pref, float flex) Totals(int axis)
+    {
         float pad = axis == 0 ? padding.horizontal : padding.vertical;
         bool along = axis == MainAxis;
-        float total = 0, flexTotal = 0;
+        float minTotal = 0, prefTotal = 0, flexTotal = 0;
         for (int i = 0; i < rectChildren.Count; i++)
         {
             var (min, pref, flex) = ChildSizes(rectChildren[i], axis);
-            float v = kind == 0 ? min : pref;
-            if (along) { total += v; flexTotal += flex; }
-            else { total = MathF.Max(total, v); flexTotal = MathF.Max(flexTotal, flex); }
+            if (along) { minTotal += min; prefTotal += pref; flexTotal += flex; }
+            else { minTotal = MathF.Max(minTotal, min); prefTotal = MathF.Max(prefTotal, pref); flexTotal = MathF.Max(flexTotal, flex); }
         }
-        if (kind == 2) return flexTotal;
-        if (along && rectChildren.Count > 1) total += _spacing * (rectChildren.Count - 1);
-        return total + pad;
+        float gaps = along && rectChildren.Count > 1 ? _spacing * (rectChildren.Count - 1) : 0;
+        return (minTotal + gaps + pad, prefTotal + gaps + pad, flexTotal);
     }
 
     protected override void SetLayout()
@@ -77,7 +82,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
     private void LayoutAlong(int axis)
     {
         float size = axis == 0 ? transform.rect.width : transform.rect.height;
-        float totalMin = CalcSize(axis, 0), totalPref = CalcSize(axis, 1), totalFlex = CalcSize(axis, 2);
+        var (totalMin, totalPref, totalFlex) = Totals(axis);
         float pos = axis == 0 ? padding.left : padding.top;
         float flexMultiplier = 0;
         float surplus = size - totalPref;

@@ -155,7 +155,7 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
         if (axis == 0) p.X += delta; else p.Y += delta;
         content.anchoredPosition = p;
         _velocity = Vector2.Zero;
-        onValueChanged.Invoke(normalizedPosition);
+        NotifyValueChanged();
     }
 
     private void SetContentPosition(Vector2 position)
@@ -166,7 +166,13 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
         if (!vertical) position.Y = current.Y;
         if (position == current) return;
         content.anchoredPosition = position;
-        onValueChanged.Invoke(normalizedPosition);
+        NotifyValueChanged();
+    }
+
+    // The position is measured only when someone listens: coasting calls this every frame.
+    private void NotifyValueChanged()
+    {
+        if (onValueChanged.listenerCount > 0) onValueChanged.Invoke(normalizedPosition);
     }
 
     /// <summary>How far the content, moved by <paramref name="delta"/>, must move back to stay within the view.</summary>
@@ -197,12 +203,13 @@ public sealed class ScrollRect : Behaviour, IInitializePotentialDragHandler, IBe
         if (content is null) return (viewRect, viewRect);
         Span<Vector2> corners = stackalloc Vector2[4];
         content.GetWorldCorners(corners);
-        var v = View;
+        // One inverse of the view's matrix for the four corners (InverseTransformPoint would invert it each time).
+        bool invertible = Matrix3x2.Invert(View.localToWorldMatrix, out var toView);
         var min = new Vector2(float.MaxValue);
         var max = new Vector2(float.MinValue);
         for (int i = 0; i < 4; i++)
         {
-            var p = v.InverseTransformPoint(corners[i]);
+            var p = invertible ? Vector2.Transform(corners[i], toView) : Vector2.Zero;
             min = Vector2.Min(min, p);
             max = Vector2.Max(max, p);
         }
