@@ -1,8 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Security.Cryptography;
-using System.Text;
 using Blokari.Protocol;
+using Blokari.Services;
 using Blokari.Services.Reward;
 using Blokari.Services.Storage;
 
@@ -55,7 +54,7 @@ internal static class WriterBench
             Token = "",
             TokenHash = tokenHash,
             Stamp = text,
-            BodyHash = Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(ProtocolJson.Serialize(reward)))),
+            BodyHash = Texts.Sha256Hex(ProtocolJson.Serialize(reward)),
             NowMs = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(),
         };
         return new CreditBatch.Request(context, reward);

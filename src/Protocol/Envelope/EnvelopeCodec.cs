@@ -108,6 +108,12 @@ public sealed class EnvelopeCodec
     /// <summary>The envelope's plain JSON: {"code":…,"msg":…,"data":…}, <paramref name="data"/> written as its runtime type.</summary>
     public static string WriteEnvelopeJson(int code, string? msg, object? data)
     {
+        MemoryStream buffer = WriteEnvelope(code, msg, data);
+        return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+    }
+
+    private static MemoryStream WriteEnvelope(int code, string? msg, object? data)
+    {
         var buffer = new MemoryStream();
         using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Encoder = ProtocolJson.Options.Encoder }))
         {
@@ -121,13 +127,16 @@ public sealed class EnvelopeCodec
                 JsonSerializer.Serialize(writer, data, data.GetType(), ProtocolJson.Options);
             writer.WriteEndObject();
         }
-        return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+        return buffer;
     }
 
     /// <summary>The reply body: the JSON string of the Base64 cipher of the envelope.</summary>
     /// <exception cref="InvalidOperationException">No key pair is given and the defaults are not configured.</exception>
     public string EncodeReply(int code, string? msg, object? data)
-        => "\"" + AesUtil.encryptWithAES(WriteEnvelopeJson(code, msg, data), _keyText, _iv) + "\"";
+    {
+        MemoryStream json = WriteEnvelope(code, msg, data);
+        return "\"" + AesUtil.EncryptUtf8(json.GetBuffer().AsSpan(0, (int)json.Length), _keyText, _iv) + "\"";
+    }
 
     /// <summary>A success reply (code 200).</summary>
     public string EncodeSuccess(object? data, string? msg = "") => EncodeReply(ReplyEnvelope.SuccessCode, msg, data);

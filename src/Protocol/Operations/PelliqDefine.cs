@@ -70,6 +70,10 @@ public static class PelliqDefine
         .GroupBy(o => o.Path.TrimStart('/'), StringComparer.Ordinal)
         .ToFrozenDictionary(g => g.Key, g => g.First(), StringComparer.Ordinal);
 
+    // The request path finds its operation without cutting a substring out of the URL.
+    private static readonly FrozenDictionary<string, OperationInfo>.AlternateLookup<ReadOnlySpan<char>> ByPathSpan =
+        ByPath.GetAlternateLookup<ReadOnlySpan<char>>();
+
     public static OperationInfo Info(OPERATION op)
         => ByOp.TryGetValue(op, out OperationInfo? info) ? info : throw new ArgumentOutOfRangeException(nameof(op), op, "Unknown operation.");
 
@@ -79,11 +83,17 @@ public static class PelliqDefine
     /// </summary>
     public static bool TryFindByPath(string? path, out OperationInfo info)
     {
-        info = null!;
         if (path is null)
+        {
+            info = null!;
             return false;
-        return ByPath.TryGetValue(path.TrimStart('/'), out info!);
+        }
+        return TryFindByPath(path.AsSpan(), out info);
     }
+
+    /// <inheritdoc cref="TryFindByPath(string?, out OperationInfo)"/>
+    public static bool TryFindByPath(ReadOnlySpan<char> path, out OperationInfo info)
+        => ByPathSpan.TryGetValue(path.TrimStart('/'), out info!);
 
     /// <summary>The operation prefix under a base URL: plain concatenation, the base ending with a slash.</summary>
     public static string GetIpAddress(string rootUrl) => rootUrl + ApiPrefix;

@@ -46,10 +46,19 @@ public static class AesUtil
         _iv ??= IV;
         if (string.IsNullOrEmpty(message))
             return message;
+        return EncryptUtf8(Encoding.UTF8.GetBytes(message), _key, _iv);
+    }
+
+    /// <summary>Enciphers text already in UTF-8 (a writer's output), so it need not pass through a string first.</summary>
+    /// <exception cref="InvalidOperationException">No key or IV is given and the defaults are not configured.</exception>
+    internal static string EncryptUtf8(ReadOnlySpan<byte> utf8, string? _key = null, string? _iv = null)
+    {
+        _key ??= KEY;
+        _iv ??= IV;
         if (_key is null || _iv is null)
             throw NotConfigured();
         ThreadCipher cipher = ThreadCipher.For(_key, _iv);
-        return Convert.ToBase64String(cipher.Aes.EncryptCbc(Encoding.UTF8.GetBytes(message), cipher.IvBytes, PaddingMode.PKCS7));
+        return Convert.ToBase64String(cipher.Aes.EncryptCbc(utf8, cipher.IvBytes, PaddingMode.PKCS7));
     }
 
     /// <summary>Deciphers <paramref name="message"/>; on any failure (not Base64, bad length or padding, not configured) returns it unchanged.</summary>

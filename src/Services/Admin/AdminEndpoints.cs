@@ -33,7 +33,7 @@ public static class AdminEndpoints
             if (status == 0)
                 return Results.BadRequest(new { error = "status must be paid or rejected" });
             long now = clock.GetUtcNow().ToUnixTimeMilliseconds();
-            string? note = request.Note is { Length: > 500 } n ? n[..500] : request.Note;
+            string? note = Texts.Cut(request.Note, 500);
             Withdrawal? settled = await writes.Submit("withdrawal:" + id, s => Settle(s, id, status, note, now)).ConfigureAwait(false);
             if (settled is null)
                 return Results.NotFound(new { error = "no payout under review has this id" });

@@ -25,7 +25,7 @@ public static class RewardEndpoints
                 await next(http).ConfigureAwait(false);
                 return;
             }
-            if (!PelliqDefine.TryFindByPath(path[Prefix.Length..], out OperationInfo info))
+            if (!PelliqDefine.TryFindByPath(path.AsSpan(Prefix.Length), out OperationInfo info))
             {
                 http.Response.StatusCode = StatusCodes.Status404NotFound;
                 return;
@@ -38,7 +38,7 @@ public static class RewardEndpoints
             string? body = await BodyReader.ReadTextAsync(http.Request, maxBodyBytes).ConfigureAwait(false);
             string stamp = http.Request.QueryString.HasValue ? http.Request.QueryString.Value![1..] : "";
             string reply = await pipeline.AnswerAsync(info, http.Request.Headers[ProtocolHeaders.Token], stamp, body ?? "",
-                http.Connection.RemoteIpAddress?.ToString() ?? "").ConfigureAwait(false);
+                http.Connection.RemoteIpAddress).ConfigureAwait(false);
             http.Response.StatusCode = StatusCodes.Status200OK;
             http.Response.ContentType = "application/json; charset=utf-8";
             await http.Response.WriteAsync(reply).ConfigureAwait(false);

@@ -1,5 +1,4 @@
-using System.Security.Cryptography;
-using System.Text;
+using System.Net;
 using Blokari.Protocol;
 using Blokari.Services.Storage;
 using Microsoft.Extensions.Logging;
@@ -19,7 +18,7 @@ public sealed class RewardPipeline(
     private const int MaxStampLength = 32;
 
     /// <summary>The reply body for one request. Never throws: every failure becomes an error envelope.</summary>
-    public async Task<string> AnswerAsync(OperationInfo info, string? token, string stamp, string body, string callerAddress)
+    public async Task<string> AnswerAsync(OperationInfo info, string? token, string stamp, string body, IPAddress? caller)
     {
         try
         {
@@ -38,7 +37,7 @@ public sealed class RewardPipeline(
                 }
             }
             string tokenHash = token.Length == 0 ? "" : AccountStore.HashToken(token);
-            if (!limiter.TryAcquire(tokenHash.Length > 0 ? tokenHash : "addr:" + callerAddress))
+            if (!limiter.TryAcquire(tokenHash.Length > 0 ? tokenHash : "addr:" + caller))
                 return Encode(new Reply(Reply.RateLimitedCode, "too many requests; try again shortly", null));
             bool credit = info.Op == OPERATION.PERFORM_COIN;
             IOperationHandler? handler = credit ? null : operations[info.Op];
@@ -51,8 +50,8 @@ public sealed class RewardPipeline(
                 Record = record,
                 Token = token,
                 TokenHash = tokenHash,
-                Stamp = stamp.Length <= MaxStampLength ? stamp : stamp[..MaxStampLength],
-                BodyHash = Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(body))),
+                Stamp = Texts.Cut(stamp, MaxStampLength),
+                BodyHash = Texts.Sha256Hex(body),
                 NowMs = clock.GetUtcNow().ToUnixTimeMilliseconds(),
             };
             if (credit)

@@ -1,5 +1,4 @@
 using System.Security.Cryptography;
-using System.Text;
 
 namespace Blokari.Services.Storage;
 
@@ -7,7 +6,7 @@ namespace Blokari.Services.Storage;
 public static class AccountStore
 {
     /// <summary>Tokens are stored only as their SHA-256, so the database alone opens no account.</summary>
-    public static string HashToken(string token) => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(token)));
+    public static string HashToken(string token) => Texts.Sha256Hex(token);
 
     public static string NewToken() => Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
 

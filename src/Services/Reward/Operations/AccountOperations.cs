@@ -43,14 +43,12 @@ public sealed class BindProfile : IOperationHandler
     {
         var r = c.RecordAs<PostWxInfo>();
         Account a = account!;
-        a.WxName = Cut(r.wxName, 64);
-        a.WxIcon = Cut(r.wxIcon, 512);
-        a.OpenId = Cut(r.openId, 128);
+        a.WxName = Texts.Cut(r.wxName, 64);
+        a.WxIcon = Texts.Cut(r.wxIcon, 512);
+        a.OpenId = Texts.Cut(r.openId, 128);
         AccountStore.SaveProfile(s, a);
         return Reply.Ok(new WxLoginInfo { coin = a.Coins });
     }
-
-    internal static string? Cut(string? text, int max) => text is { Length: > 0 } t && t.Length > max ? t[..max] : text;
 }
 
 /// <summary>user/updateGameData: stores the client's game data text (up to 32 KiB) as it is.</summary>

@@ -51,11 +51,7 @@ public sealed class PayCoin(ResolvedPolicy policy) : IOperationHandler
         });
     }
 
-    private static string Text(string? value, int max)
-    {
-        string text = (value ?? "").Trim();
-        return text.Length > max ? text[..max] : text;
-    }
+    private static string Text(string? value, int max) => Texts.Cut((value ?? "").Trim(), max);
 }
 
 /// <summary>pay/coin/history: the account's payouts, newest first.</summary>

@@ -18,7 +18,7 @@ public sealed class StartUser(ResolvedPolicy policy) : IOperationHandler
     {
         var request = c.RecordAs<PostUserInfo>();
         string region = policy.RegionForCountry(request.country).Region;
-        string channel = Limit(request.user_channel ?? request.channel ?? "", 64);
+        string channel = Texts.Cut(request.user_channel ?? request.channel ?? "", 64);
         string token = c.Token;
         bool newUser = false;
         if (account is null)
@@ -77,10 +77,8 @@ public sealed class StartUser(ResolvedPolicy policy) : IOperationHandler
         foreach (string? candidate in new[] { r.uuid, r.deviceId, r.anid, r.advertisingId, r.oaid, r.imei })
         {
             if (!string.IsNullOrWhiteSpace(candidate))
-                return Limit(candidate.Trim(), 128);
+                return Texts.Cut(candidate.Trim(), 128);
         }
         return "";
     }
-
-    private static string Limit(string text, int length) => text.Length <= length ? text : text[..length];
 }
