@@ -26,15 +26,15 @@ public static class TimeUtil
     public const string TimePageSetting = "TimePage:BaseUrl";
 
     private static readonly DateTime Epoch = new(1970, 1, 1, 0, 0, 0, DateTimeKind.Unspecified);
-    private static volatile IClock _clock = SystemClock.Instance;
+    private static volatile TimeProvider _clock = TimeProvider.System;
 
-    static TimeUtil() => ProcessStatics.Register(static () => _clock = SystemClock.Instance);
+    static TimeUtil() => ProcessStatics.Register(static () => _clock = TimeProvider.System);
 
     /// <summary>The clock every "now" is read from; the machine's unless a test sets another.</summary>
-    public static IClock Clock
+    public static TimeProvider Clock
     {
         get => _clock;
-        set => _clock = value ?? SystemClock.Instance;
+        set => _clock = value ?? TimeProvider.System;
     }
 
     /// <summary>The device's local date and time now.</summary>
@@ -43,11 +43,11 @@ public static class TimeUtil
         get
         {
             var clock = _clock;
-            return DateTime.SpecifyKind(TimeZoneInfo.ConvertTimeFromUtc(clock.UtcNow, clock.LocalZone), DateTimeKind.Unspecified);
+            return DateTime.SpecifyKind(TimeZoneInfo.ConvertTimeFromUtc(clock.GetUtcNow().UtcDateTime, clock.LocalTimeZone), DateTimeKind.Unspecified);
         }
     }
 
-    public static DateTime UtcNow => DateTime.SpecifyKind(_clock.UtcNow, DateTimeKind.Utc);
+    public static DateTime UtcNow => _clock.GetUtcNow().UtcDateTime;
 
     public static long GetMillisecondsByUtcNow() => Milliseconds(UtcNow);
 
@@ -76,8 +76,8 @@ public static class TimeUtil
     public static int GetTotalSecondNow()
     {
         var clock = _clock;
-        var utcNow = clock.UtcNow;
-        var midnight = LocalMidnightUtc(TimeZoneInfo.ConvertTimeFromUtc(utcNow, clock.LocalZone).Date, clock.LocalZone);
+        var utcNow = clock.GetUtcNow().UtcDateTime;
+        var midnight = LocalMidnightUtc(TimeZoneInfo.ConvertTimeFromUtc(utcNow, clock.LocalTimeZone).Date, clock.LocalTimeZone);
         return (int)((utcNow.Ticks - midnight.Ticks) / TimeSpan.TicksPerSecond);
     }
 
@@ -85,10 +85,10 @@ public static class TimeUtil
     public static int GetTotalLeftSecondNow()
     {
         var clock = _clock;
-        var utcNow = clock.UtcNow;
-        var today = TimeZoneInfo.ConvertTimeFromUtc(utcNow, clock.LocalZone).Date;
-        var start = LocalMidnightUtc(today, clock.LocalZone);
-        var end = LocalMidnightUtc(today.AddDays(1), clock.LocalZone);
+        var utcNow = clock.GetUtcNow().UtcDateTime;
+        var today = TimeZoneInfo.ConvertTimeFromUtc(utcNow, clock.LocalTimeZone).Date;
+        var start = LocalMidnightUtc(today, clock.LocalTimeZone);
+        var end = LocalMidnightUtc(today.AddDays(1), clock.LocalTimeZone);
         int dayLength = (int)((end.Ticks - start.Ticks) / TimeSpan.TicksPerSecond);
         int gone = (int)((utcNow.Ticks - start.Ticks) / TimeSpan.TicksPerSecond);
         return dayLength - gone;
@@ -99,7 +99,7 @@ public static class TimeUtil
     /// <summary>UTC seconds of a moment: a UTC value as it is, any other as the device's local time.</summary>
     public static uint GetUtcSecond(DateTime dateTime)
     {
-        var utc = dateTime.Kind == DateTimeKind.Utc ? dateTime : dateTime - _clock.LocalZone.GetUtcOffset(DateTime.SpecifyKind(dateTime, DateTimeKind.Unspecified));
+        var utc = dateTime.Kind == DateTimeKind.Utc ? dateTime : dateTime - _clock.LocalTimeZone.GetUtcOffset(DateTime.SpecifyKind(dateTime, DateTimeKind.Unspecified));
         return (uint)Math.Clamp(Seconds(utc), 0, uint.MaxValue);
     }
 
@@ -111,7 +111,7 @@ public static class TimeUtil
     public static DateTime GetDatetimeFromUtcsecond(long utcSeconds)
     {
         var utc = DateTime.SpecifyKind(Epoch.AddSeconds(utcSeconds), DateTimeKind.Utc);
-        return DateTime.SpecifyKind(TimeZoneInfo.ConvertTimeFromUtc(utc, _clock.LocalZone), DateTimeKind.Unspecified);
+        return DateTime.SpecifyKind(TimeZoneInfo.ConvertTimeFromUtc(utc, _clock.LocalTimeZone), DateTimeKind.Unspecified);
     }
 
     public static string UtcsecondToMDYHMS(long utcSecond, string format)

@@ -101,7 +101,7 @@ public class RemoteConfigServiceTests
     [Fact]
     public async Task Too_many_requests_is_a_throttled_fetch_until_retry_after()
     {
-        var clock = new ManualClock(new DateTimeOffset(2026, 1, 2, 3, 4, 5, TimeSpan.Zero));
+        var clock = new ManualClock(new DateTime(2026, 1, 2, 3, 4, 5, DateTimeKind.Utc));
         using var server = new LocalHttpServer(ctx =>
         {
             ctx.Response.Headers["Retry-After"] = "120";
@@ -116,7 +116,7 @@ public class RemoteConfigServiceTests
     [Fact]
     public async Task A_minimum_fetch_interval_throttles_fetches_before_it_has_passed()
     {
-        var clock = new ManualClock(new DateTimeOffset(2026, 1, 2, 3, 4, 5, TimeSpan.Zero));
+        var clock = new ManualClock(new DateTime(2026, 1, 2, 3, 4, 5, DateTimeKind.Utc));
         using var server = LocalHttpServer.Answering(200, Doc);
         var s = Service(server.BaseUrl, clock);
         await s.SetConfigSettingsAsync(new RemoteConfigSettings { FetchTimeoutInMilliseconds = 5000, MinimumFetchIntervalInMilliseconds = 60_000 });
@@ -138,12 +138,4 @@ public class RemoteConfigServiceTests
         Assert.Equal("5", s.GetValue("n"));
         await Task.CompletedTask;
     }
-}
-
-/// <summary>A clock the test sets by hand.</summary>
-public sealed class ManualClock(DateTimeOffset start) : TimeProvider
-{
-    private DateTimeOffset _now = start;
-    public override DateTimeOffset GetUtcNow() => _now;
-    public void Advance(TimeSpan by) => _now += by;
 }

@@ -1,9 +1,7 @@
-using UtilTool.Runtime;
-
 namespace Blokari.Game.Tests.util;
 
 /// <summary>A device clock the test sets: the UTC now and the time zone.</summary>
-public sealed class ManualClock : IClock
+public sealed class ManualClock : TimeProvider
 {
     public ManualClock(DateTime utcNow, TimeZoneInfo? zone = null)
     {
@@ -13,6 +11,9 @@ public sealed class ManualClock : IClock
 
     public DateTime UtcNow { get; set; }
     public TimeZoneInfo LocalZone { get; set; }
+
+    public override DateTimeOffset GetUtcNow() => new(DateTime.SpecifyKind(UtcNow, DateTimeKind.Utc));
+    public override TimeZoneInfo LocalTimeZone => LocalZone;
 
     /// <summary>Sets the clock so that the device's local time reads <paramref name="local"/>.</summary>
     public void SetLocal(DateTime local) => UtcNow = DateTime.SpecifyKind(TimeZoneInfo.ConvertTimeToUtc(DateTime.SpecifyKind(local, DateTimeKind.Unspecified), LocalZone), DateTimeKind.Utc);
