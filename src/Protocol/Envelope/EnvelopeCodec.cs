@@ -135,8 +135,13 @@ public sealed class EnvelopeCodec
     public string EncodeReply(int code, string? msg, object? data)
     {
         MemoryStream json = WriteEnvelope(code, msg, data);
-        return "\"" + AesUtil.EncryptUtf8(json.GetBuffer().AsSpan(0, (int)json.Length), _keyText, _iv) + "\"";
+        return Quoted(AesUtil.EncryptUtf8(json.GetBuffer().AsSpan(0, (int)json.Length), _keyText, _iv));
     }
+
+    /// <summary>The reply body of an envelope already written as JSON (a stored first reply).</summary>
+    public string EncodeReplyJson(string envelopeJson) => Quoted(EncipherRequestJson(envelopeJson));
+
+    private static string Quoted(string cipher) => "\"" + cipher + "\"";
 
     /// <summary>A success reply (code 200).</summary>
     public string EncodeSuccess(object? data, string? msg = "") => EncodeReply(ReplyEnvelope.SuccessCode, msg, data);

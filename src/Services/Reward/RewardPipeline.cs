@@ -104,5 +104,5 @@ public sealed class RewardPipeline(
 
     /// <summary>The reply body of an envelope's JSON; a text already enciphered (a quoted cipher) passes as it is.</summary>
     private string Encipher(string envelopeJson)
-        => envelopeJson.StartsWith('"') ? envelopeJson : "\"" + codec.EncipherRequestJson(envelopeJson) + "\"";
+        => envelopeJson.StartsWith('"') ? envelopeJson : codec.EncodeReplyJson(envelopeJson);
 }
