@@ -10,9 +10,7 @@ public static class GameConfigCodec
     {
         // An empty file is no zlib stream, though the inflater would read it as one of nothing.
         if (resourceBytes.Length == 0) throw new InvalidDataException("the resource is empty");
-        using var inflated = new MemoryStream();
-        using (var zlib = new ZLibStream(new MemoryStream(resourceBytes, writable: false), CompressionMode.Decompress))
-            zlib.CopyTo(inflated);
+        using var inflated = ZipUtils.InflateZlib(resourceBytes);
         return GameConfigAll.Parse(inflated.GetBuffer().AsSpan(0, (int)inflated.Length));
     }
 

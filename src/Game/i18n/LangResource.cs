@@ -1,4 +1,3 @@
-using System.IO.Compression;
 using System.Text;
 
 namespace Vexel;
@@ -14,9 +13,7 @@ public static class LangResource
         string xml;
         try
         {
-            using var input = new ZLibStream(new MemoryStream(bytes, writable: false), CompressionMode.Decompress);
-            using var inflated = new MemoryStream();
-            input.CopyTo(inflated);
+            using var inflated = ZipUtils.InflateZlib(bytes);
             xml = Encoding.UTF8.GetString(inflated.GetBuffer(), 0, (int)inflated.Length);
         }
         catch (InvalidDataException e)

@@ -3,9 +3,18 @@ using System.Text;
 
 namespace Vexel;
 
-/// <summary>A text codec: gzip of the UTF-8 bytes, carried as Base64.</summary>
+/// <summary>A text codec (gzip of the UTF-8 bytes, carried as Base64) and the inflater of the shipped zlib resources.</summary>
 public static class ZipUtils
 {
+    /// <summary>The inflated content of a raw zlib stream; throws <see cref="InvalidDataException"/> when it is none.</summary>
+    public static MemoryStream InflateZlib(byte[] zlibBytes)
+    {
+        var inflated = new MemoryStream();
+        using (var zlib = new ZLibStream(new MemoryStream(zlibBytes, writable: false), CompressionMode.Decompress))
+            zlib.CopyTo(inflated);
+        return inflated;
+    }
+
     /// <summary>Base64 of the gzip of the text's UTF-8 bytes; null or empty text is returned unchanged.</summary>
     public static string? gzip(string? str)
     {
