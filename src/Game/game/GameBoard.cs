@@ -2,6 +2,7 @@ using System.Numerics;
 using Blokari.Engine;
 using Blokari.Engine.Rendering;
 using Blokari.Engine.UI;
+using static Vexel.UI.TemplateKit;
 
 namespace Blokari.Core;
 
@@ -26,25 +27,24 @@ public static class GameBoard
     /// </summary>
     public static GameController Create(RectTransform parent, Vector2 center, Random? random = null)
     {
-        var world = parent.World;
-        var res = world.Resources;
+        var res = parent.World.Resources;
 
-        var root = Node(world, "GameBoard", parent);
+        var root = Node("GameBoard", parent);
         root.sizeDelta = new Vector2(PanelSize, PanelSize);
         root.anchoredPosition = center;
 
-        var panel = Node(world, "panel", root).gameObject.AddComponent<Image>();
+        var panel = Node("panel", root).gameObject.AddComponent<Image>();
         panel.transform.StretchToParent();
         panel.sprite = res.Load<Sprite>("Sprites/Game/board_panel");
         panel.type = ImageType.Sliced;
         panel.raycastTarget = false;
 
-        var wells = Node(world, "wells", root);
+        var wells = Node("wells", root);
         wells.sizeDelta = new Vector2(LayoutSize, LayoutSize);
         var wellSprite = res.Load<Sprite>("Sprites/Game/board_cell");
         for (int i = 0; i < BoardRules.CellCount; i++)
         {
-            var well = Node(world, "well", wells);
+            var well = Node("well", wells);
             well.sizeDelta = new Vector2(BoardTemplates.PictureSize, BoardTemplates.PictureSize);
             well.anchoredPosition = CellCenter(BoardRules.Column(i), BoardRules.Row(i));
             var image = well.gameObject.AddComponent<Image>();
@@ -52,7 +52,7 @@ public static class GameBoard
             image.raycastTarget = false;
         }
 
-        var layout = Node(world, "layout", root);
+        var layout = Node("layout", root);
         layout.sizeDelta = new Vector2(LayoutSize, LayoutSize);
         var grid = layout.gameObject.AddComponent<GridLayoutGroup>();
         grid.cellSize = new Vector2(BoardTemplates.CellSize, BoardTemplates.CellSize);
@@ -61,22 +61,22 @@ public static class GameBoard
         grid.startCorner = GridCorner.UpperLeft;
         grid.startAxis = GridAxis.Horizontal;
 
-        var effects = Node(world, "effects", root);
+        var effects = Node("effects", root);
         effects.sizeDelta = new Vector2(LayoutSize, LayoutSize);
 
-        var focus = Node(world, "focus", root);
+        var focus = Node("focus", root);
         focus.sizeDelta = new Vector2(BoardTemplates.CellSize * 1.12f, BoardTemplates.CellSize * 1.12f);
         var focusImage = focus.gameObject.AddComponent<Image>();
         focusImage.sprite = res.Load<Sprite>("Sprites/Game/block_focus");
         focusImage.raycastTarget = false;
         focus.gameObject.SetActive(false);
 
-        var guide = Node(world, "GuideLayer", parent);
+        var guide = Node("GuideLayer", parent);
         guide.StretchToParent();
-        var dim = Node(world, "dim", guide).gameObject.AddComponent<Image>();
+        var dim = Node("dim", guide).gameObject.AddComponent<Image>();
         dim.transform.StretchToParent();
         dim.color = new Color(0.08f, 0.04f, 0.2f, 0.7f);
-        var hand = Node(world, "hand", guide);
+        var hand = Node("hand", guide);
         hand.sizeDelta = new Vector2(200, 220);
         hand.pivot = new Vector2(0.29f, 0.93f);
         var handImage = hand.gameObject.AddComponent<Image>();
@@ -112,12 +112,5 @@ public static class GameBoard
     {
         float half = LayoutSize / 2f, cell = BoardTemplates.CellSize;
         return new Vector2(-half + cell * (x + 0.5f), half - cell * (y + 0.5f));
-    }
-
-    private static RectTransform Node(World world, string name, RectTransform parent)
-    {
-        var go = new GameObject(world, name);
-        go.transform.SetParent(parent, false);
-        return go.transform;
     }
 }

@@ -28,7 +28,6 @@ public static class GameViewTemplate
     public const float BubbleSpacing = 330f;
     public const float BubbleDelaySeconds = 0.5f;
 
-    public static readonly Color TextOutline = Color.FromBytes(0x3A, 0x1E, 0x0C);
     public static readonly string[] ComboPictures = ["combo_good", "combo_great", "combo_excellent", "combo_amazing", "combo_unbelievable"];
 
     /// <summary>Registers the template (once per process).</summary>
@@ -63,7 +62,7 @@ public static class GameViewTemplate
         text.horizontalOverflow = HorizontalWrapMode.Overflow;
         text.raycastTarget = false;
         var outline = level.gameObject.AddComponent<Outline>();
-        outline.effectColor = TextOutline;
+        outline.effectColor = Vexel.UI.TemplateKit.TextOutline;
         outline.effectDistance = new Vector2(4, 4);
         var levelText = level.gameObject.AddComponent<LocalizedText>();
         levelText.SetupTextID(GameView.LevelTextKey);
