@@ -43,7 +43,10 @@ public sealed class RectTransform : Component
         }
     }
 
-    /// <summary>Bumped on every change of any transform's hierarchy or geometry; caches compare against it.</summary>
+    /// <summary>
+    /// Bumped on every change of any transform's hierarchy or geometry; caches compare against it.
+    /// Writing a value a property already has is no change (animation clips write every frame).
+    /// </summary>
     public static int Version { get; private set; }
 
     /// <summary>Bumped only when parenting, sibling order or scene roots change (draw order), not by moves.</summary>
@@ -55,15 +58,15 @@ public sealed class RectTransform : Component
         Version++;
     }
 
-    public Vector2 anchorMin { get => _anchorMin; set { _anchorMin = value; MarkDirty(); } }
-    public Vector2 anchorMax { get => _anchorMax; set { _anchorMax = value; MarkDirty(); } }
-    public Vector2 pivot { get => _pivot; set { _pivot = value; MarkDirty(); } }
-    public Vector2 anchoredPosition { get => _anchoredPosition; set { _anchoredPosition = value; MarkDirty(); } }
-    public Vector2 sizeDelta { get => _sizeDelta; set { _sizeDelta = value; MarkDirty(); } }
-    public Vector3 localScale { get => _localScale; set { _localScale = value; MarkDirty(); } }
+    public Vector2 anchorMin { get => _anchorMin; set { if (_anchorMin == value) return; _anchorMin = value; MarkDirty(); } }
+    public Vector2 anchorMax { get => _anchorMax; set { if (_anchorMax == value) return; _anchorMax = value; MarkDirty(); } }
+    public Vector2 pivot { get => _pivot; set { if (_pivot == value) return; _pivot = value; MarkDirty(); } }
+    public Vector2 anchoredPosition { get => _anchoredPosition; set { if (_anchoredPosition == value) return; _anchoredPosition = value; MarkDirty(); } }
+    public Vector2 sizeDelta { get => _sizeDelta; set { if (_sizeDelta == value) return; _sizeDelta = value; MarkDirty(); } }
+    public Vector3 localScale { get => _localScale; set { if (_localScale == value) return; _localScale = value; MarkDirty(); } }
 
     /// <summary>Rotation about z in degrees (the only rotation a 2D canvas draws).</summary>
-    public float localRotationZ { get => _rotationZ; set { _rotationZ = value; MarkDirty(); } }
+    public float localRotationZ { get => _rotationZ; set { if (_rotationZ == value) return; _rotationZ = value; MarkDirty(); } }
 
     public Vector3 localEulerAngles
     {

@@ -22,7 +22,8 @@ public readonly record struct DrawCall(
 /// </summary>
 public sealed class RecordingRenderer : IRenderer
 {
-    private readonly List<DrawCall> _calls = new();
+    // Sized for a busy screen up front, so that a frame with more draws than before does not grow it mid-run.
+    private readonly List<DrawCall> _calls = new(1024);
     private readonly List<Rect> _clips = new();
 
     public IReadOnlyList<DrawCall> Calls => _calls;
