@@ -27,6 +27,8 @@ public sealed class MigrationTests : IDisposable
             Ledger.Post(s, a, BalanceKind.Coins, 700, 1, "old-sign", "credit/coin?1#a", 1000);
             Ledger.Post(s, a, BalanceKind.Bank, 300, 1, "old-sign", "credit/coin?1#a", 1000);
             Ledger.Post(s, a, BalanceKind.Coins, -200, LedgerSource.Payout, null, "pay?2#b", 2000);
+            Account invitee = AccountStore.Create(s, AccountStore.HashToken("invitee-token"), "invitee-device", "US", "test", 1000);
+            s.Execute("INSERT INTO invites (inviter_id, invitee_id, created_ms) VALUES (@p0, @p1, 1500)", a.Id, invitee.Id);
             return 0;
         });
         Assert.Equal(3, database.Read(s => s.ScalarLong("SELECT COUNT(*) FROM ledger")));
@@ -34,7 +36,13 @@ public sealed class MigrationTests : IDisposable
         database.Migrate();
 
         Assert.Equal(Migrations.Latest, database.Read(s => s.ScalarLong("SELECT MAX(version) FROM schema_version")));
-        Assert.Equal(new ReconciliationReport(1, 3, 0, 0), Reconciliation.Run(database));
+        Assert.Equal(new ReconciliationReport(2, 3, 0, 0), Reconciliation.Run(database));
+        Assert.Equal(1, database.Read(s => s.ScalarLong("SELECT COUNT(*) FROM invites WHERE created_ms = 1500")));
+        if (provider == "Sqlite")
+        {
+            // The inviter of an invite may live in another shard's file.
+            database.Write(s => s.Execute("INSERT INTO invites (inviter_id, invitee_id, created_ms) VALUES (999, 1, 1600)"));
+        }
 
         // A new credit is one entry carrying both amounts, next to the old two-entry one.
         long accountId = database.Write(s =>
@@ -43,7 +51,7 @@ public sealed class MigrationTests : IDisposable
             Ledger.PostReward(s, a, 50, 20, 1, "new-sign", "credit/coin?3#c", 3000);
             return a.Id;
         });
-        Assert.Equal(new ReconciliationReport(1, 4, 0, 0), Reconciliation.Run(database));
+        Assert.Equal(new ReconciliationReport(2, 4, 0, 0), Reconciliation.Run(database));
         (long coins, long bank) = database.Read(s =>
         {
             using var r = s.Query("SELECT coins, bank FROM accounts WHERE id = @p0", accountId);

@@ -209,4 +209,6 @@ public abstract class RewardExchangeTests<TFixture>(TFixture fixture) : StorageS
 
 public sealed class SqliteRewardExchangeTests(SqliteServices fixture) : RewardExchangeTests<SqliteServices>(fixture), IClassFixture<SqliteServices>;
 
+public sealed class ShardedSqliteRewardExchangeTests(ShardedSqliteServices fixture) : RewardExchangeTests<ShardedSqliteServices>(fixture), IClassFixture<ShardedSqliteServices>;
+
 public sealed class PostgresRewardExchangeTests(PostgresServices fixture) : RewardExchangeTests<PostgresServices>(fixture), IClassFixture<PostgresServices>;

@@ -59,4 +59,6 @@ public abstract class SecondaryOperationTests<TFixture>(TFixture fixture) : Stor
 
 public sealed class SqliteSecondaryOperationTests(SqliteServices fixture) : SecondaryOperationTests<SqliteServices>(fixture), IClassFixture<SqliteServices>;
 
+public sealed class ShardedSqliteSecondaryOperationTests(ShardedSqliteServices fixture) : SecondaryOperationTests<ShardedSqliteServices>(fixture), IClassFixture<ShardedSqliteServices>;
+
 public sealed class PostgresSecondaryOperationTests(PostgresServices fixture) : SecondaryOperationTests<PostgresServices>(fixture), IClassFixture<PostgresServices>;

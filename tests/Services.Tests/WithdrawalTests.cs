@@ -10,20 +10,6 @@ namespace Blokari.Services.Tests;
 /// <summary>Withdrawals: the checks, the deduction, review and settlement, and no overdraw under concurrency.</summary>
 public abstract class WithdrawalTests<TFixture>(TFixture fixture) : StorageSuite<TFixture>(fixture) where TFixture : ServicesFixture
 {
-    private static PostGlobalRedPayInfo Payout(long amount, string region = "US", string payment = "PayPal", bool custom = false)
-    {
-        PostGlobalRedPayInfo p = new PostGlobalRedPayInfo();
-        p.amount = amount;
-        p.region = region;
-        p.currency = region == "US" ? "USD" : "IDR";
-        p.payment = payment;
-        p.random = custom ? 1 : 0;
-        p.name = "Test Payee";
-        p.mail = "payee@example.org";
-        p.phone = "";
-        return p;
-    }
-
     [SkippableTheory]
     [InlineData(100000, "US", "PayPal", false, 99_999, (int)ERROR_CODE.ERROR_PAY_AMOUNT_ERROR)] // balance too low
     [InlineData(123456, "US", "PayPal", false, 500_000, (int)ERROR_CODE.ERROR_PAY_AMOUNT_ERROR)] // no such slot
@@ -36,7 +22,7 @@ public abstract class WithdrawalTests<TFixture>(TFixture fixture) : StorageSuite
         RequireDatabase();
         string token = (await Client.StartAsync()).token!;
         await Fixture.GrantCoinsAsync(token, balance);
-        ReplyEnvelope reply = await Client.PostAsync(OPERATION.PERFORM_REDPAY, Payout(amount, region, payment, custom), token);
+        ReplyEnvelope reply = await Client.PostAsync(OPERATION.PERFORM_REDPAY, RewardClient.Payout(amount, region, payment, custom), token);
         Assert.Equal(expected, reply.code);
         int left = (await Client.PostAsync(OPERATION.SYNC_DATA, BasePostInfo.NewInstance(), token)).ReadData<ResSyncData>()!.total;
         Assert.Equal(expected == 200 ? balance - amount : balance, left);
@@ -48,10 +34,10 @@ public abstract class WithdrawalTests<TFixture>(TFixture fixture) : StorageSuite
         RequireDatabase();
         string token = (await Client.StartAsync()).token!;
         await Fixture.GrantCoinsAsync(token, 300_000);
-        BaseResponseInfo paid = (await Client.PostAsync(OPERATION.PERFORM_REDPAY, Payout(100000), token)).ReadData<BaseResponseInfo>()!;
+        BaseResponseInfo paid = (await Client.PostAsync(OPERATION.PERFORM_REDPAY, RewardClient.Payout(100000), token)).ReadData<BaseResponseInfo>()!;
         Assert.Equal(200_000, paid.total);
         Assert.Equal(BaseConfig.STATUS_RED_REACH_ING, paid.status);
-        Assert.Equal((int)ERROR_CODE.ERROR_PAY_MAX_ERROR, (await Client.PostAsync(OPERATION.PERFORM_REDPAY, Payout(100000), token)).code);
+        Assert.Equal((int)ERROR_CODE.ERROR_PAY_MAX_ERROR, (await Client.PostAsync(OPERATION.PERFORM_REDPAY, RewardClient.Payout(100000), token)).code);
 
         ResRedPaymentInfo paypal = Assert.Single((await Client.PostAsync(OPERATION.REDPAY_CNT, PostRedrawList.NewInstance("", "US", "USD"), token))
             .ReadData<ResRedPaymentInfo[]>()!, c => c.payment == "PayPal");
@@ -63,7 +49,7 @@ public abstract class WithdrawalTests<TFixture>(TFixture fixture) : StorageSuite
         Assert.Equal(100000, entry.pay);
         Assert.Equal(2000, entry.tax);
 
-        using HttpClient admin = AdminClient();
+        using HttpClient admin = Fixture.AdminClient();
         using (HttpResponseMessage anonymous = await Client.Http.PostAsJsonAsync($"admin/withdrawals/{entry.desc![1..]}/settle", new { status = "rejected" }))
             Assert.Equal(System.Net.HttpStatusCode.Unauthorized, anonymous.StatusCode);
         using (HttpResponseMessage settled = await admin.PostAsJsonAsync($"admin/withdrawals/{entry.desc![1..]}/settle", new { status = "rejected", note = "test" }))
@@ -76,7 +62,7 @@ public abstract class WithdrawalTests<TFixture>(TFixture fixture) : StorageSuite
         Assert.Equal(entry.desc, after.desc);
         Assert.Equal(300_000, (await Client.PostAsync(OPERATION.SYNC_DATA, BasePostInfo.NewInstance(), token)).ReadData<ResSyncData>()!.total);
         // A refused payout gives its turn of the slot back.
-        Assert.Equal(200, (await Client.PostAsync(OPERATION.PERFORM_REDPAY, Payout(100000), token)).code);
+        Assert.Equal(200, (await Client.PostAsync(OPERATION.PERFORM_REDPAY, RewardClient.Payout(100000), token)).code);
     }
 
     [SkippableFact]
@@ -85,23 +71,17 @@ public abstract class WithdrawalTests<TFixture>(TFixture fixture) : StorageSuite
         RequireDatabase();
         string token = (await Client.StartAsync(country: "TT")).token!;
         await Fixture.GrantCoinsAsync(token, 57_500);
-        PostGlobalRedPayInfo payout = Payout(1000, "TT", "Unlimited");
+        PostGlobalRedPayInfo payout = RewardClient.Payout(1000, "TT", "Unlimited");
         ReplyEnvelope[] replies = await Task.WhenAll(Enumerable.Range(0, 200).Select(_ => Client.PostAsync(OPERATION.PERFORM_REDPAY, payout, token)));
         Assert.Equal(57, replies.Count(r => r.code == 200));
         Assert.All(replies.Where(r => r.code != 200), r => Assert.Equal((int)ERROR_CODE.ERROR_PAY_AMOUNT_ERROR, r.code));
         Assert.Equal(500, (await Client.PostAsync(OPERATION.SYNC_DATA, BasePostInfo.NewInstance(), token)).ReadData<ResSyncData>()!.total);
         Assert.Equal(57, (await Client.PostAsync(OPERATION.REDPAY_HISTORY, PostRedrawList.NewInstance(), token)).ReadData<CoinPayHistoryInfo[]>()!.Length);
     }
-
-    private HttpClient AdminClient()
-    {
-        var http = new HttpClient { BaseAddress = new Uri(Fixture.BaseUrl) };
-        http.DefaultRequestHeaders.Authorization = new AuthenticationHeaderValue("Basic",
-            Convert.ToBase64String(Encoding.UTF8.GetBytes("operator:" + ServicesFixture.AdminPasswordText)));
-        return http;
-    }
 }
 
 public sealed class SqliteWithdrawalTests(SqliteServices fixture) : WithdrawalTests<SqliteServices>(fixture), IClassFixture<SqliteServices>;
+
+public sealed class ShardedSqliteWithdrawalTests(ShardedSqliteServices fixture) : WithdrawalTests<ShardedSqliteServices>(fixture), IClassFixture<ShardedSqliteServices>;
 
 public sealed class PostgresWithdrawalTests(PostgresServices fixture) : WithdrawalTests<PostgresServices>(fixture), IClassFixture<PostgresServices>;

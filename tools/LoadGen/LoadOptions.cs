@@ -2,12 +2,12 @@ using System.Globalization;
 
 namespace Blokari.LoadGen;
 
-/// <summary>Command line: --players N --seconds T --store sqlite|postgres|both --pg "Host=…" --instances K --lanes L --data DIR --writer-only true.</summary>
-internal sealed record LoadOptions(int Players, int Seconds, bool Sqlite, string? Postgres, int Instances, int Lanes, string DataDirectory, bool WriterOnly)
+/// <summary>Command line: --players N --seconds T --store sqlite|postgres|both --pg "Host=…" --instances K --lanes L --shards S --data DIR --writer-only true.</summary>
+internal sealed record LoadOptions(int Players, int Seconds, bool Sqlite, string? Postgres, int Instances, int Lanes, int Shards, string DataDirectory, bool WriterOnly)
 {
     public static LoadOptions Parse(string[] args)
     {
-        int players = 512, seconds = 10, instances = 2, lanes = 0;
+        int players = 512, seconds = 10, instances = 2, lanes = 0, shards = 0;
         string store = "both";
         bool writerOnly = false;
         string? pg = Environment.GetEnvironmentVariable("BLOKARI_TEST_PG");
@@ -23,6 +23,7 @@ internal sealed record LoadOptions(int Players, int Seconds, bool Sqlite, string
                 case "--pg": pg = value; break;
                 case "--instances": instances = int.Parse(value, CultureInfo.InvariantCulture); break;
                 case "--lanes": lanes = int.Parse(value, CultureInfo.InvariantCulture); break;
+                case "--shards": shards = int.Parse(value, CultureInfo.InvariantCulture); break;
                 case "--data": data = value; break;
                 case "--writer-only": writerOnly = bool.Parse(value); break;
                 default: throw new ArgumentException($"Unknown option {args[i]}.");
@@ -33,6 +34,6 @@ internal sealed record LoadOptions(int Players, int Seconds, bool Sqlite, string
         bool postgres = store is "postgres" or "both";
         if (postgres && string.IsNullOrWhiteSpace(pg) && store == "postgres")
             throw new ArgumentException("--store postgres needs --pg \"Host=…;Username=…\" or BLOKARI_TEST_PG.");
-        return new LoadOptions(players, seconds, sqlite, postgres && !string.IsNullOrWhiteSpace(pg) ? pg : null, instances, lanes, data, writerOnly);
+        return new LoadOptions(players, seconds, sqlite, postgres && !string.IsNullOrWhiteSpace(pg) ? pg : null, instances, lanes, shards, data, writerOnly);
     }
 }

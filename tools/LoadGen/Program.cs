@@ -26,7 +26,12 @@ catch (Exception e) when (e is ArgumentException or FormatException)
 ThreadPool.SetMinThreads(Environment.ProcessorCount * 4, Environment.ProcessorCount * 4);
 int failed = 0;
 if (options.Sqlite)
-    failed += await RunAsync("sqlite", 1, [new("Storage:Provider", "Sqlite"), new("Storage:DataDirectory", Path.Combine(options.DataDirectory, "sqlite"))]);
+{
+    KeyValuePair<string, string?>[] sqlite = [new("Storage:Provider", "Sqlite"), new("Storage:DataDirectory", Path.Combine(options.DataDirectory, "sqlite"))];
+    if (options.Shards > 0)
+        sqlite = [.. sqlite, new("Storage:SqliteShards", options.Shards.ToString(CultureInfo.InvariantCulture))];
+    failed += await RunAsync("sqlite", 1, sqlite);
+}
 if (options.Postgres is { } server)
     failed += await RunAsync("postgres", options.Instances, [new("Storage:Provider", "Postgres"), new("Storage:PostgresConnection", await LoadDatabase.CreateAsync(server))]);
 else if (!options.Sqlite)
@@ -54,10 +59,10 @@ async Task<int> RunAsync(string store, int instanceCount, KeyValuePair<string, s
         if (options.WriterOnly)
         {
             IServiceProvider services = instances[0].Services;
-            double writerRate = await WriterBench.RunAsync(services.GetRequiredService<WriteQueue>(),
+            double writerRate = await WriterBench.RunAsync(services.GetRequiredService<Shards>(), services.GetRequiredService<WriteQueue>(),
                 services.GetRequiredService<Blokari.Services.Reward.OperationTable>().CreditBatch, options.Players, options.Seconds);
             Bench($"writer_credits_per_second_{store}", writerRate, "credits/s");
-            ReconciliationReport ledgerCheck = Reconciliation.Run(services.GetRequiredService<Database>());
+            ReconciliationReport ledgerCheck = Reconciliation.Run(services.GetRequiredService<Shards>());
             Bench($"ledger_mismatched_accounts_{store}", ledgerCheck.Mismatched, "accounts");
             return ledgerCheck.IsClean ? 0 : 1;
         }
@@ -66,7 +71,8 @@ async Task<int> RunAsync(string store, int instanceCount, KeyValuePair<string, s
         var players = new Player[options.Players];
         for (int i = 0; i < players.Length; i++)
             players[i] = await Player.StartAsync(http, codec, instances[i % instances.Count].BaseUrl);
-        Console.WriteLine($"{store}: {players.Length} players on {instances.Count} instance(s), {options.Seconds} s per phase");
+        int shardCount = instances[0].Services.GetRequiredService<Shards>().Count;
+        Console.WriteLine($"{store}: {players.Length} players on {instances.Count} instance(s) with {shardCount} database(s), {options.Seconds} s per phase");
 
         (double echoRate, _, _) = await PhaseAsync(players, p => instances[Array.IndexOf(players, p) % instances.Count].BaseUrl + "v1/echo");
         foreach (Player p in players)
@@ -74,7 +80,10 @@ async Task<int> RunAsync(string store, int instanceCount, KeyValuePair<string, s
         long creditsBefore = players.Sum(p => (long)p.Credits);
         WriteQueue[] queues = instances.Select(i => i.Services.GetRequiredService<WriteQueue>()).ToArray();
         long commitsBefore = queues.Sum(q => q.Commits);
+        var lanesBefore = queues.SelectMany(q => q.Lanes).Select(l => (l.Items, l.BusyTicks)).ToArray();
+        long phaseStarted = Stopwatch.GetTimestamp();
         (double rate, double p50, double p99) = await PhaseAsync(players, null);
+        ShowLanes(queues.SelectMany(q => q.Lanes).ToArray(), lanesBefore, Stopwatch.GetTimestamp() - phaseStarted);
         long commits = queues.Sum(q => q.Commits) - commitsBefore;
         long credits = players.Sum(p => (long)p.Credits) - creditsBefore;
 
@@ -86,9 +95,9 @@ async Task<int> RunAsync(string store, int instanceCount, KeyValuePair<string, s
         Bench($"credits_per_commit_{store}", commits == 0 ? 0 : (double)credits / commits, "credits");
         Bench($"failed_requests_{store}", players.Sum(p => p.Failures), "requests");
 
-        Database database = instances[0].Services.GetRequiredService<Database>();
-        (long lost, long doubled) = Audit(database, players);
-        ReconciliationReport report = Reconciliation.Run(database);
+        Shards shards = instances[0].Services.GetRequiredService<Shards>();
+        (long lost, long doubled) = Audit(shards, players);
+        ReconciliationReport report = Reconciliation.Run(shards);
         Bench($"lost_credits_{store}", lost, "credits");
         Bench($"doubled_credits_{store}", doubled, "credits");
         Bench($"ledger_mismatched_accounts_{store}", report.Mismatched, "accounts");
@@ -115,14 +124,14 @@ async Task<(double Rate, double P50, double P99)> PhaseAsync(Player[] players, F
 }
 
 // Each player's ledger against its replies: every credit announced has exactly one coin entry and the balance is their sum.
-(long Lost, long Doubled) Audit(Database database, Player[] players)
+(long Lost, long Doubled) Audit(Shards shards, Player[] players)
 {
     long lost = 0, doubled = 0;
-    database.Read(s =>
+    foreach (Player p in players)
     {
-        foreach (Player p in players)
+        string hash = AccountStore.HashToken(p.Token);
+        shards[shards.OfToken(hash)].Read(s =>
         {
-            string hash = AccountStore.HashToken(p.Token);
             long coins = s.ScalarLong("SELECT coins FROM accounts WHERE token_hash = @p0", hash);
             long entries = s.ScalarLong(
                 "SELECT COUNT(*) FROM ledger l JOIN accounts a ON a.id = l.account_id WHERE a.token_hash = @p0 AND l.kind = 'coins'", hash);
@@ -130,10 +139,22 @@ async Task<(double Rate, double P50, double P99)> PhaseAsync(Player[] players, F
             doubled += Math.Max(0, entries - p.Credits);
             if (coins != p.CreditedCoins)
                 Console.Error.WriteLine($"player coins {coins} differ from the credited {p.CreditedCoins}");
-        }
-        return 0;
-    });
+            return 0;
+        });
+    }
     return (lost, doubled);
+}
+
+// How busy each writer lane was during the credit phase: the busiest one is the bottleneck.
+static void ShowLanes(LaneCounters[] lanes, (long Items, long BusyTicks)[] before, long phaseTicks)
+{
+    for (int i = 0; i < lanes.Length; i++)
+    {
+        long items = lanes[i].Items - before[i].Items;
+        long busy = lanes[i].BusyTicks - before[i].BusyTicks;
+        double microsPerItem = items == 0 ? 0 : busy * 1e6 / Stopwatch.Frequency / items;
+        Console.WriteLine($"writer {i} ({Path.GetFileName(lanes[i].Store)}): {(double)busy / phaseTicks:P0} busy, {items} items, {microsPerItem:F1} µs per item");
+    }
 }
 
 static void Bench(string name, double value, string unit)

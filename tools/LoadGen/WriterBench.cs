@@ -16,14 +16,14 @@ internal static class WriterBench
     private const string SuccessPrefix = "{\"code\":200,";
 
     /// <returns>Committed credits per second; a reply that is not a success fails the run.</returns>
-    public static async Task<double> RunAsync(WriteQueue writes, CreditBatch credits, int players, int seconds)
+    public static async Task<double> RunAsync(Shards shards, WriteQueue writes, CreditBatch credits, int players, int seconds)
     {
         var tokenHashes = new string[players];
         for (int i = 0; i < players; i++)
         {
             string hash = AccountStore.HashToken(AccountStore.NewToken());
             tokenHashes[i] = hash;
-            await writes.Submit(hash, s => AccountStore.Create(s, hash, "writer-bench-" + hash, "US", "load", 0));
+            await writes.Submit(shards.OfToken(hash), hash, s => AccountStore.Create(s, hash, "writer-bench-" + hash, "US", "load", 0));
         }
         long started = Stopwatch.GetTimestamp();
         long until = started + seconds * Stopwatch.Frequency;
@@ -34,7 +34,7 @@ internal static class WriterBench
             while (Stopwatch.GetTimestamp() < until)
             {
                 stamp = Math.Max(DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(), stamp + 1);
-                string reply = await writes.SubmitBatched(tokenHashes[p], credits, Request(tokenHashes[p], stamp));
+                string reply = await writes.SubmitBatched(shards.OfToken(tokenHashes[p]), tokenHashes[p], credits, Request(tokenHashes[p], stamp));
                 if (!reply.StartsWith(SuccessPrefix, StringComparison.Ordinal))
                     throw new InvalidOperationException("A credit was refused: " + reply);
                 done[p]++;

@@ -18,30 +18,31 @@ public static class AdminEndpoints
         RouteGroupBuilder admin = app.MapGroup("/admin").AddEndpointFilter(async (ctx, next) =>
             ctx.HttpContext.RequestServices.GetRequiredService<AdminAuth>().Refusal(ctx.HttpContext) ?? await next(ctx).ConfigureAwait(false));
 
-        admin.MapGet("/withdrawals", (Database db, string? status, int? limit) =>
+        admin.MapGet("/withdrawals", (Shards shards, string? status, int? limit) =>
         {
             int wanted = status switch { null or "" or "review" => PayoutStatus.Review, "paid" => PayoutStatus.Paid, "rejected" => PayoutStatus.Rejected, _ => -1 };
             if (wanted < 0)
                 return Results.BadRequest(new { error = "status must be review, paid or rejected" });
-            List<Withdrawal> rows = db.Read(s => WithdrawalStore.ByStatus(s, wanted, Math.Clamp(limit ?? 100, 1, 1000)));
-            return Results.Ok(rows.Select(Describe));
+            int count = Math.Clamp(limit ?? 100, 1, 1000);
+            IEnumerable<Withdrawal> rows = shards.All.SelectMany(db => db.Read(s => WithdrawalStore.ByStatus(s, wanted, count)));
+            return Results.Ok(rows.OrderBy(w => w.Id).Take(count).Select(Describe));
         });
 
-        admin.MapPost("/withdrawals/{id:long}/settle", async (long id, SettleRequest request, WriteQueue writes, TimeProvider clock, ILogger<AdminAuth> log) =>
+        admin.MapPost("/withdrawals/{id:long}/settle", async (long id, SettleRequest request, Shards shards, WriteQueue writes, TimeProvider clock, ILogger<AdminAuth> log) =>
         {
             int status = request.Status switch { "paid" => PayoutStatus.Paid, "rejected" => PayoutStatus.Rejected, _ => 0 };
             if (status == 0)
                 return Results.BadRequest(new { error = "status must be paid or rejected" });
             long now = clock.GetUtcNow().ToUnixTimeMilliseconds();
             string? note = Texts.Cut(request.Note, 500);
-            Withdrawal? settled = await writes.Submit("withdrawal:" + id, s => Settle(s, id, status, note, now)).ConfigureAwait(false);
+            Withdrawal? settled = await writes.Submit(shards.OfId(id), "withdrawal:" + id, s => Settle(s, id, status, note, now)).ConfigureAwait(false);
             if (settled is null)
                 return Results.NotFound(new { error = "no payout under review has this id" });
             log.LogInformation("Payout {Id} settled as {Status}", id, PayoutStatus.Name(status));
             return Results.Ok(Describe(settled));
         });
 
-        admin.MapGet("/reconcile", (Database db) => Results.Ok(Reconciliation.Run(db)));
+        admin.MapGet("/reconcile", (Shards shards) => Results.Ok(Reconciliation.Run(shards)));
         return admin;
     }
 

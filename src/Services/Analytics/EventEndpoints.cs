@@ -12,7 +12,7 @@ namespace Blokari.Services.Analytics;
 /// The analytics ingest. POST /v1/events takes a JSON array of events, or {"events": [...]}; each event is
 /// {"event", "distinctId", "time" (ms since 1970; now when absent), "properties", "superProperties"}. The batch
 /// is stored whole or refused whole (400 with the reason). GET /v1/events?distinctId=…&amp;limit=… reads the
-/// newest back for the operator (admin credentials).
+/// newest back for the operator (admin credentials). Events are kept in the first shard.
 /// </summary>
 public static class EventEndpoints
 {
@@ -32,7 +32,7 @@ public static class EventEndpoints
             if (events is null)
                 return Results.BadRequest(new { error });
             if (events.Count > 0)
-                await writes.Submit("events", s =>
+                await writes.Submit(0, "events", s =>
                 {
                     EventStore.Insert(s, events, now);
                     return 0;
@@ -40,8 +40,8 @@ public static class EventEndpoints
             return Results.Ok(new { accepted = events.Count });
         });
 
-        app.MapGet("/v1/events", (HttpContext http, AdminAuth auth, Database db, string? distinctId, int? limit) =>
-            auth.Refusal(http) ?? Results.Ok(db.Read(s => EventStore.Latest(s, distinctId, Math.Clamp(limit ?? 100, 1, 1000)))));
+        app.MapGet("/v1/events", (HttpContext http, AdminAuth auth, Shards shards, string? distinctId, int? limit) =>
+            auth.Refusal(http) ?? Results.Ok(shards[0].Read(s => EventStore.Latest(s, distinctId, Math.Clamp(limit ?? 100, 1, 1000)))));
     }
 
     internal static (List<AnalyticsEvent>? Events, string? Error) Parse(string body, long now)

@@ -21,7 +21,8 @@ public static class ServiceConfiguration
 
     /// <summary>
     /// Embedded: the built-in defaults and the development pair, then the host's own configuration (so the game's
-    /// cipher settings win), then what the embedded start fixes: SQLite in <paramref name="dataDirectory"/> on a free port.
+    /// cipher settings win), then what the embedded start fixes: SQLite in <paramref name="dataDirectory"/> on a free port,
+    /// in one file (one player needs no second writer).
     /// </summary>
     public static IConfiguration Embedded(string dataDirectory, IConfiguration? host)
     {
@@ -32,6 +33,7 @@ public static class ServiceConfiguration
         {
             ["Storage:Provider"] = "Sqlite",
             ["Storage:DataDirectory"] = dataDirectory,
+            ["Storage:SqliteShards"] = "1",
             ["Services:Urls"] = "http://127.0.0.1:0",
         }).Build();
     }

@@ -44,26 +44,27 @@ public static class ServiceHost
         builder.Logging.AddConfiguration(configuration.GetSection("Logging"));
         builder.Logging.AddSimpleConsole(o => o.SingleLine = true);
 
-        Database database = Database.FromOptions(storage, defaultDataDirectory);
-        database.Migrate();
+        Shards shards = Shards.FromOptions(storage, defaultDataDirectory);
+        shards.Migrate();
 
         IServiceCollection services = builder.Services;
         services.AddSingleton(clock ?? TimeProvider.System);
         services.AddSingleton(settings);
         services.AddSingleton(storage);
         services.AddSingleton(policy);
-        services.AddSingleton(database);
+        services.AddSingleton(shards);
         services.AddSingleton<WriteQueue>();
         services.AddSingleton(new EnvelopeCodec(crypto));
         services.AddSingleton<OperationTable>();
         services.AddSingleton(new TokenRateLimiter(Bind<RateLimitOptions>("RateLimit")));
+        services.AddSingleton<AccountIds>();
         services.AddSingleton<RewardPipeline>();
         services.AddSingleton(new AdminAuth(admin));
         services.AddSingleton(documents);
         services.AddHostedService<Housekeeping>();
 
         WebApplication app = builder.Build();
-        app.Logger.LogInformation("Storage: {Storage}; admin API {Admin}", database.Description, admin is null ? "off" : "on");
+        app.Logger.LogInformation("Storage: {Storage}; admin API {Admin}", shards.Description, admin is null ? "off" : "on");
         app.UseRewardApi(settings.MaxBodyBytes);
         app.MapRemoteConfig();
         app.MapAnalytics();

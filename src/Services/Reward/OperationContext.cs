@@ -22,6 +22,9 @@ public sealed class OperationContext
 
     public required long NowMs { get; init; }
 
+    /// <summary>The shard of the caller's account (of its device before the first start).</summary>
+    public int Shard { get; init; }
+
     /// <summary>Today's UTC date as yyyymmdd: the day of the daily counters and limits.</summary>
     public int Today => TodayOf(NowMs);
 

@@ -2,6 +2,7 @@ using System.Collections.Frozen;
 using Blokari.Protocol;
 using Blokari.Services.Policy;
 using Blokari.Services.Reward.Operations;
+using Blokari.Services.Storage;
 
 namespace Blokari.Services.Reward;
 
@@ -13,7 +14,7 @@ public sealed class OperationTable
 {
     private readonly FrozenDictionary<OPERATION, IOperationHandler> _handlers;
 
-    public OperationTable(ResolvedPolicy policy)
+    public OperationTable(ResolvedPolicy policy, Shards shards)
     {
         var credit = new CreditCoin(policy);
         CreditBatch = new CreditBatch(credit);
@@ -47,8 +48,8 @@ public sealed class OperationTable
             [OPERATION.REPORT_TASK] = new ReportTask(),
             [OPERATION.TASK_LIST] = new TaskList(),
             [OPERATION.TASK_FINISH] = new FixedReply(Reply.Error(ERROR_CODE.ERROR_RED_UNREACH, "no task rewards are offered")),
-            [OPERATION.INVITE_LIST] = new InviteList(),
-            [OPERATION.INVITE_REPORT] = new InviteReport(),
+            [OPERATION.INVITE_LIST] = new InviteList(shards),
+            [OPERATION.INVITE_REPORT] = new InviteReport(shards),
             [OPERATION.REDRAW_CASH] = new FixedReply(Reply.Error(ERROR_CODE.ERROR_RED_UNREACH, "cash withdrawals are not offered; withdraw coins")),
             [OPERATION.REDRAW_CASH_HISTORY] = empty,
             [OPERATION.REDRAW_CASH_CNT] = empty,
@@ -75,4 +76,7 @@ public sealed class OperationTable
 
     /// <summary>How the writer applies the credits of a batch together.</summary>
     public CreditBatch CreditBatch { get; }
+
+    /// <summary>How a signature's home shard records its owner, for credits paid in another shard.</summary>
+    public SignClaims SignClaims { get; } = new();
 }

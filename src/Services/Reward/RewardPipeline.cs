@@ -7,12 +7,12 @@ namespace Blokari.Services.Reward;
 
 /// <summary>
 /// One request of the reward exchange, from the enciphered body to the enciphered reply: decipher and read the
-/// record, check the caller's rate and token, then run the operation — reads on a pooled connection, writes
-/// through the group-commit queue under their retry key, so that a retried request gets the stored first reply
-/// (credits together with the other credits of their batch).
+/// record, check the caller's rate and token, find the account's shard, then run the operation — reads on a
+/// pooled connection, writes through the group-commit queue under their retry key, so that a retried request
+/// gets the stored first reply (credits together with the other credits of their batch).
 /// </summary>
 public sealed class RewardPipeline(
-    EnvelopeCodec codec, OperationTable operations, Database database, WriteQueue writes, TokenRateLimiter limiter,
+    EnvelopeCodec codec, OperationTable operations, Shards shards, AccountIds accountIds, WriteQueue writes, TokenRateLimiter limiter,
     TimeProvider clock, ILogger<RewardPipeline> log)
 {
     private const int MaxStampLength = 32;
@@ -44,6 +44,15 @@ public sealed class RewardPipeline(
             if (tokenHash.Length == 0 && handler is not { Anonymous: true })
                 return Encode(Reply.NoAccount());
 
+            int shard = tokenHash.Length > 0 ? shards.OfToken(tokenHash) : 0;
+            string partition = tokenHash;
+            if (handler is { Anonymous: true } && (tokenHash.Length == 0 || !TokenKnown(shard, tokenHash)))
+            {
+                // A first start (or one with a lost token) belongs to the device's shard.
+                string deviceKey = Operations.StartUser.DeviceKey((PostUserInfo)record!);
+                shard = shards.OfText(deviceKey);
+                partition = "device:" + deviceKey;
+            }
             var context = new OperationContext
             {
                 Info = info,
@@ -53,13 +62,13 @@ public sealed class RewardPipeline(
                 Stamp = Texts.Cut(stamp, MaxStampLength),
                 BodyHash = Texts.Sha256Hex(body),
                 NowMs = clock.GetUtcNow().ToUnixTimeMilliseconds(),
+                Shard = shard,
             };
             if (credit)
-                return Encipher(await writes.SubmitBatched(tokenHash, operations.CreditBatch, new CreditBatch.Request(context, (PostRewardInfo)record!)).ConfigureAwait(false));
+                return await CreditAsync(context, (PostRewardInfo)record!).ConfigureAwait(false);
             if (!handler!.Writes)
-                return database.Read(s => Encode(Run(s, context, handler, forUpdate: false)));
-            string partition = tokenHash.Length > 0 ? tokenHash : "device:" + Operations.StartUser.DeviceKey((PostUserInfo)record!);
-            return Encipher(await writes.Submit(partition, s => RunOnce(s, context, handler)).ConfigureAwait(false));
+                return shards[shard].Read(s => Encode(Run(s, context, handler, forUpdate: false)));
+            return Encipher(await writes.Submit(shard, partition, s => RunOnce(s, context, handler)).ConfigureAwait(false));
         }
         catch (Exception e)
         {
@@ -67,6 +76,29 @@ public sealed class RewardPipeline(
             log.LogError("{Path}: the request failed: {Error}", info.Path, e.GetType().Name + ": " + e.Message);
             return Encode(Reply.Error(ERROR_CODE.ERROR, "the service failed; try again later"));
         }
+    }
+
+    private bool TokenKnown(int shard, string tokenHash)
+        => shards.Count == 1 || shards[shard].Read(s => AccountStore.FindByToken(s, tokenHash, forUpdate: false)) is not null;
+
+    /// <summary>
+    /// A credit. With one database its signature is claimed in the credit's own transaction; among several shards
+    /// a signature store first records the account as the signature's owner (<see cref="SignClaims"/>), and the
+    /// account's shard then pays it once.
+    /// </summary>
+    private async Task<string> CreditAsync(OperationContext c, PostRewardInfo reward)
+    {
+        string? sign = reward.sign;
+        if (shards.ClaimsSignsApart && !string.IsNullOrEmpty(sign) && sign.Length <= Operations.CreditCoin.MaxSignLength)
+        {
+            long? accountId = accountIds.Find(c.Shard, c.TokenHash);
+            if (accountId is null)
+                return Encode(Reply.NoAccount());
+            var claim = new SignClaims.Claim(sign, accountId.Value, c.NowMs);
+            if (!await writes.SubmitBatched(shards.SignStoreOf(sign), sign, operations.SignClaims, claim).ConfigureAwait(false))
+                return Encode(Operations.CreditCoin.AlreadyRewarded);
+        }
+        return Encipher(await writes.SubmitBatched(c.Shard, c.TokenHash, operations.CreditBatch, new CreditBatch.Request(c, reward)).ConfigureAwait(false));
     }
 
     /// <summary>

@@ -10,6 +10,9 @@ public static class AccountStore
 
     public static string NewToken() => Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
 
+    /// <summary>A fresh token whose hash leads to the shard <paramref name="s"/> is open on.</summary>
+    public static string NewToken(SqlSession s) => Shards.MakeFor(s.Shard, s.ShardCount, NewToken, HashToken);
+
     /// <summary>The account of a token hash; inside a write the row stays locked until the commit.</summary>
     public static Account? FindByToken(SqlSession s, string tokenHash, bool forUpdate)
     {
@@ -34,10 +37,10 @@ public static class AccountStore
 
     public static Account Create(SqlSession s, string tokenHash, string deviceKey, string region, string channel, long nowMs)
     {
-        string invite = NewInviteCode();
-        long id = Convert.ToInt64(s.Scalar(
-            "INSERT INTO accounts (token_hash, device_key, region, channel, invite_code, created_ms) VALUES (@p0, @p1, @p2, @p3, @p4, @p5) RETURNING id",
-            tokenHash, deviceKey, region, channel, invite, nowMs), System.Globalization.CultureInfo.InvariantCulture);
+        // The invite code leads to this shard, where the inviter is looked up.
+        string invite = Shards.MakeFor(s.Shard, s.ShardCount, NewInviteCode);
+        long id = s.InsertReturningId("accounts", "token_hash, device_key, region, channel, invite_code, created_ms",
+            tokenHash, deviceKey, region, channel, invite, nowMs);
         return new Account { Id = id, Region = region, Channel = channel, InviteCode = invite, CreatedMs = nowMs };
     }
 

@@ -1,6 +1,4 @@
 using System.Data.Common;
-using Microsoft.Data.Sqlite;
-using Npgsql;
 
 namespace Blokari.Services.Storage;
 
@@ -19,7 +17,13 @@ public sealed class StorageOptions
     /// <summary>Postgres: an Npgsql connection string.</summary>
     public string PostgresConnection { get; set; } = "";
 
-    /// <summary>Parallel writer transactions; 0 picks the database's default (SQLite 1, Postgres 8).</summary>
+    /// <summary>
+    /// SQLite: how many database files the accounts are spread over. Each file has its own writer, so commits of
+    /// different files reach the disk side by side. Fixed once data exists.
+    /// </summary>
+    public int SqliteShards { get; set; } = 1;
+
+    /// <summary>Parallel writer transactions per database; 0 picks the database's default (SQLite 1, Postgres 8).</summary>
     public int WriterLanes { get; set; }
 
     /// <summary>Most requests committed together by one writer transaction.</summary>
@@ -31,35 +35,22 @@ public sealed class Database
 {
     private readonly string _connectionString;
 
-    public Database(SqlDialect dialect, string connectionString)
+    public Database(SqlDialect dialect, string connectionString, int shard = 0, int shardCount = 1)
     {
         Dialect = dialect;
         _connectionString = connectionString;
+        Shard = shard;
+        ShardCount = shardCount;
     }
 
     public SqlDialect Dialect { get; }
 
-    /// <summary>Where the data lives, without credentials, for the start-up log.</summary>
-    public string Description { get; private init; } = "";
+    /// <summary>Which of the <see cref="ShardCount"/> databases of <see cref="Shards"/> this is.</summary>
+    public int Shard { get; }
+    public int ShardCount { get; }
 
-    public static Database FromOptions(StorageOptions options, string defaultDataDirectory)
-    {
-        SqlDialect dialect = SqlDialect.For(options.Provider);
-        if (dialect is SqliteDialect)
-        {
-            string directory = string.IsNullOrWhiteSpace(options.DataDirectory) ? defaultDataDirectory : options.DataDirectory;
-            Directory.CreateDirectory(directory);
-            string file = Path.GetFullPath(Path.Combine(directory, options.SqliteFile));
-            var builder = new SqliteConnectionStringBuilder { DataSource = file, Pooling = true, DefaultTimeout = 30 };
-            return new Database(dialect, builder.ConnectionString) { Description = "SQLite " + file };
-        }
-        if (string.IsNullOrWhiteSpace(options.PostgresConnection))
-            throw new InvalidOperationException("Storage:Provider is Postgres but \"Storage:PostgresConnection\" is empty.");
-        var pg = new NpgsqlConnectionStringBuilder(options.PostgresConnection);
-        if (pg.MaxAutoPrepare == 0)
-            pg.MaxAutoPrepare = 64;
-        return new Database(dialect, pg.ConnectionString) { Description = $"PostgreSQL {pg.Host}:{pg.Port}/{pg.Database}" };
-    }
+    /// <summary>Where the data lives, without credentials, for the start-up log.</summary>
+    public string Description { get; init; } = "";
 
     public SqlSession Open()
     {
@@ -74,7 +65,7 @@ public sealed class Database
             connection.Dispose();
             throw;
         }
-        return new SqlSession(connection, Dialect);
+        return new SqlSession(connection, Dialect, Shard, ShardCount);
     }
 
     /// <summary>Runs <paramref name="work"/> on a fresh connection without a transaction (reads).</summary>

@@ -117,6 +117,25 @@ internal static class Migrations
             "DROP INDEX ledger_account",
             "CREATE INDEX ledger_account ON ledger(account_id, id)",
         ],
+        // An invite is kept in the invitee's shard, and the inviter may live in another file, where SQLite cannot
+        // check the reference: the table is rebuilt without it (SQLite cannot drop a constraint). The inviter's
+        // list reads invites by inviter.
+        d => d is SqliteDialect
+            ?
+            [
+                $"""
+                CREATE TABLE invites_new (
+                    id {d.IdentityColumn},
+                    inviter_id BIGINT NOT NULL,
+                    invitee_id BIGINT NOT NULL UNIQUE REFERENCES accounts(id),
+                    created_ms BIGINT NOT NULL)
+                """,
+                "INSERT INTO invites_new (id, inviter_id, invitee_id, created_ms) SELECT id, inviter_id, invitee_id, created_ms FROM invites",
+                "DROP TABLE invites",
+                "ALTER TABLE invites_new RENAME TO invites",
+                "CREATE INDEX invites_inviter ON invites(inviter_id, created_ms)",
+            ]
+            : ["CREATE INDEX invites_inviter ON invites(inviter_id, created_ms)"],
     ];
 
     public static int Latest => Steps.Length;

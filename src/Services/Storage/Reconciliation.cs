@@ -20,6 +20,18 @@ public static class Reconciliation
           OR a.bank2 <> (SELECT COALESCE(SUM(l.amount), 0) FROM ledger l WHERE l.account_id = a.id AND l.kind = 'bank2')
         """;
 
+    /// <summary>Every shard's accounts against their entries (an account and its entries share a shard).</summary>
+    public static ReconciliationReport Run(Shards shards)
+    {
+        var total = new ReconciliationReport(0, 0, 0, 0);
+        foreach (Database database in shards.All)
+        {
+            ReconciliationReport r = Run(database);
+            total = new ReconciliationReport(total.Accounts + r.Accounts, total.Entries + r.Entries, total.Mismatched + r.Mismatched, total.Negative + r.Negative);
+        }
+        return total;
+    }
+
     public static ReconciliationReport Run(Database database) => database.Read(s => new ReconciliationReport(
         s.ScalarLong("SELECT COUNT(*) FROM accounts"),
         s.ScalarLong("SELECT COUNT(*) FROM ledger"),

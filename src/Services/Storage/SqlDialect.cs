@@ -51,6 +51,18 @@ public abstract class SqlDialect
 
 public sealed class SqliteDialect : SqlDialect
 {
+    static SqliteDialect()
+    {
+        // Before the first connection initialises SQLite. Its default keeps memory statistics under one process-wide
+        // mutex and guards each connection with another; several writers then spend much of their time waiting on
+        // those. Each connection here is used by one thread at a time, which is all the multi-thread mode asks. When
+        // SQLite was already initialised by someone else the calls are refused and the defaults stay.
+        SQLitePCL.Batteries_V2.Init();
+        const int multiThread = 2, memoryStatistics = 9;
+        SQLitePCL.raw.sqlite3_config(multiThread);
+        SQLitePCL.raw.sqlite3_config(memoryStatistics, 0);
+    }
+
     public override string IdentityColumn => "INTEGER PRIMARY KEY AUTOINCREMENT";
     public override string LockRowSuffix => "";
     public override string KeyOnlyTableSuffix => " WITHOUT ROWID";
@@ -60,8 +72,14 @@ public sealed class SqliteDialect : SqlDialect
 
     public override DbConnection CreateConnection(string connectionString) => new SqliteConnection(connectionString);
 
+    // A pooled connection keeps its settings; only a new one (a new handle) needs them.
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<object, object> _configured = new();
+
     public override void OnOpened(DbConnection connection)
     {
+        SQLitePCL.sqlite3 handle = ((SqliteConnection)connection).Handle!;
+        if (_configured.TryGetValue(handle, out _))
+            return;
         using DbCommand command = connection.CreateCommand();
         // Every commit of the ledger reaches the disk before its reply is sent. Checkpoints come every 16000 pages
         // (64 MiB of WAL): the same hot index pages are rewritten by many commits, and a rarer checkpoint copies
@@ -69,6 +87,7 @@ public sealed class SqliteDialect : SqlDialect
         command.CommandText = "PRAGMA journal_mode=WAL; PRAGMA synchronous=FULL; PRAGMA busy_timeout=10000; PRAGMA foreign_keys=ON; " +
             "PRAGMA cache_size=-65536; PRAGMA wal_autocheckpoint=16000; PRAGMA mmap_size=268435456; PRAGMA temp_store=MEMORY;";
         command.ExecuteNonQuery();
+        _configured.AddOrUpdate(handle, handle);
     }
 
     // IMMEDIATE takes the write lock at once, so a balance read inside the transaction cannot go stale.

@@ -12,11 +12,17 @@ public sealed class SqlSession : IDisposable
     private readonly Dictionary<string, DbCommand> _commands = new(StringComparer.Ordinal);
     private readonly List<(string Sql, object?[] Args)> _deferred = new();
 
-    internal SqlSession(DbConnection connection, SqlDialect dialect)
+    internal SqlSession(DbConnection connection, SqlDialect dialect, int shard, int shardCount)
     {
         Connection = connection;
         Dialect = dialect;
+        Shard = shard;
+        ShardCount = shardCount;
     }
+
+    /// <summary>The shard of the database this session is open on (see <see cref="Shards"/>).</summary>
+    public int Shard { get; }
+    public int ShardCount { get; }
 
     public DbConnection Connection { get; }
     public SqlDialect Dialect { get; }
@@ -81,6 +87,20 @@ public sealed class SqlSession : IDisposable
     }
 
     public long ScalarLong(string sql, params object?[] args) => Scalar(sql, args) is { } v ? Convert.ToInt64(v, System.Globalization.CultureInfo.InvariantCulture) : 0;
+
+    /// <summary>
+    /// Inserts one row and answers its id. Among several shards, ids are dealt out so that each shard's ids leave
+    /// the same remainder (see <see cref="Shards.OfId"/>) and no two shards hand out the same one; the one writer
+    /// of a SQLite file makes MAX(id) safe. A single database numbers rows itself.
+    /// </summary>
+    public long InsertReturningId(string table, string columns, params object?[] args)
+    {
+        string values = List(0, args.Length);
+        string sql = ShardCount > 1
+            ? $"INSERT INTO {table} (id, {columns}) VALUES ((SELECT COALESCE(MAX(id), {Shard + 1 - ShardCount}) + {ShardCount} FROM {table}), {values}) RETURNING id"
+            : $"INSERT INTO {table} ({columns}) VALUES ({values}) RETURNING id";
+        return ScalarLong(sql, args);
+    }
 
     public DbDataReader Query(string sql, params object?[] args)
     {

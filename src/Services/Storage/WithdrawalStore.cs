@@ -27,11 +27,9 @@ public static class WithdrawalStore
 
     public static long Insert(SqlSession s, long accountId, string region, string currency, string channel, long slotAmount, long amount,
         long fee, double rate, string name, string mail, string phone, long nowMs, int day)
-        => Convert.ToInt64(s.Scalar(
-            "INSERT INTO withdrawals (account_id, region, currency, channel, slot_amount, amount, fee, rate, status, payee_name, payee_mail, payee_phone, request_ms, request_day) " +
-            "VALUES (@p0, @p1, @p2, @p3, @p4, @p5, @p6, @p7, @p8, @p9, @p10, @p11, @p12, @p13) RETURNING id",
-            accountId, region, currency, channel, slotAmount, amount, fee, rate, PayoutStatus.Review, name, mail, phone, nowMs, day),
-            System.Globalization.CultureInfo.InvariantCulture);
+        => s.InsertReturningId("withdrawals",
+            "account_id, region, currency, channel, slot_amount, amount, fee, rate, status, payee_name, payee_mail, payee_phone, request_ms, request_day",
+            accountId, region, currency, channel, slotAmount, amount, fee, rate, PayoutStatus.Review, name, mail, phone, nowMs, day);
 
     /// <summary>Payouts of one slot an account asked for today that still count (refused ones give their turn back).</summary>
     public static int CountToday(SqlSession s, long accountId, int day, string channel, long slotAmount)

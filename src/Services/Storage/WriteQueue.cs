@@ -7,31 +7,37 @@ namespace Blokari.Services.Storage;
 /// Group commit. Every write goes through one of a few writer lanes; a lane takes all work that is waiting,
 /// applies it in one transaction, commits once and only then completes the callers. While one commit is on
 /// its way to the disk the next batch gathers, so a busy lane commits hundreds of requests per sync.
-/// Work for one partition key (an account) always lands in the same lane, in arrival order.
+/// Each store of <see cref="Shards.Stores"/> (an account shard or a signature store) has its own lanes (SQLite
+/// one, as it has one writer per file). Work for one partition key (an account) always lands in the same lane
+/// of its store, in arrival order.
 /// A batch that fails is rolled back and its items are retried one transaction each, so one bad request
 /// never takes its neighbours down.
 /// </summary>
 public sealed class WriteQueue : IAsyncDisposable
 {
-    private readonly Database _database;
     private readonly ILogger _log;
     private readonly int _maxBatch;
+    private readonly int _lanesPerShard;
     private readonly Channel<WorkItem>[] _lanes;
+    private readonly LaneCounters[] _counters;
     private readonly Thread[] _threads;
 
-    public WriteQueue(Database database, StorageOptions options, ILogger<WriteQueue> log)
+    public WriteQueue(Shards shards, StorageOptions options, ILogger<WriteQueue> log)
     {
-        _database = database;
         _log = log;
         _maxBatch = Math.Max(1, options.MaxBatch);
-        int lanes = options.WriterLanes > 0 ? options.WriterLanes : database.Dialect.DefaultWriterLanes;
+        _lanesPerShard = options.WriterLanes > 0 ? options.WriterLanes : shards.Dialect.DefaultWriterLanes;
+        int lanes = shards.Stores.Count * _lanesPerShard;
         _lanes = new Channel<WorkItem>[lanes];
+        _counters = new LaneCounters[lanes];
         _threads = new Thread[lanes];
         for (int i = 0; i < lanes; i++)
         {
             _lanes[i] = Channel.CreateUnbounded<WorkItem>(new UnboundedChannelOptions { SingleReader = true });
             ChannelReader<WorkItem> reader = _lanes[i].Reader;
-            _threads[i] = new Thread(() => Run(reader)) { IsBackground = true, Name = "blokari-writer-" + i };
+            Database database = shards.Stores[i / _lanesPerShard];
+            LaneCounters counters = _counters[i] = new LaneCounters(database.Description);
+            _threads[i] = new Thread(() => Run(database, reader, counters)) { IsBackground = true, Name = "blokari-writer-" + i };
             _threads[i].Start();
         }
     }
@@ -40,28 +46,32 @@ public sealed class WriteQueue : IAsyncDisposable
     public long Commits => Interlocked.Read(ref _commits);
     private long _commits;
 
+    /// <summary>What each lane has done, in lane order (the load tool shows which store is the bottleneck).</summary>
+    public IReadOnlyList<LaneCounters> Lanes => _counters;
+
     /// <summary>
     /// Queues <paramref name="input"/> for <paramref name="applier"/>, which applies all such work of a batch
     /// together (a few statements per batch instead of a few per request). Completes like <see cref="Submit{T}"/>.
     /// </summary>
-    public Task<TResult> SubmitBatched<TInput, TResult>(string partitionKey, BatchApplier<TInput, TResult> applier, TInput input) where TInput : notnull
-        => Enqueue(new BatchedWorkItem<TResult>(partitionKey, applier, input));
+    public Task<TResult> SubmitBatched<TInput, TResult>(int store, string partitionKey, BatchApplier<TInput, TResult> applier, TInput input) where TInput : notnull
+        => Enqueue(store, new BatchedWorkItem<TResult>(partitionKey, applier, input));
 
     /// <summary>
     /// Queues <paramref name="work"/>; the task completes with its result after the transaction that applied it
     /// has committed, or faults with the exception <paramref name="work"/> threw when run alone.
     /// </summary>
-    public Task<T> Submit<T>(string partitionKey, Func<SqlSession, T> work) => Enqueue(new WorkItem<T>(partitionKey, work));
+    /// <param name="store">Index into <see cref="Shards.Stores"/>: an account's shard, or a signature's store.</param>
+    public Task<T> Submit<T>(int store, string partitionKey, Func<SqlSession, T> work) => Enqueue(store, new WorkItem<T>(partitionKey, work));
 
-    private Task<T> Enqueue<T>(ResultItem<T> item)
+    private Task<T> Enqueue<T>(int store, ResultItem<T> item)
     {
-        int lane = (int)((uint)StringComparer.Ordinal.GetHashCode(item.PartitionKey) % (uint)_lanes.Length);
+        int lane = store * _lanesPerShard + (int)((uint)StringComparer.Ordinal.GetHashCode(item.PartitionKey) % (uint)_lanesPerShard);
         if (!_lanes[lane].Writer.TryWrite(item))
             throw new ObjectDisposedException(nameof(WriteQueue), "The services are stopping.");
         return item.Task;
     }
 
-    private void Run(ChannelReader<WorkItem> reader)
+    private void Run(Database database, ChannelReader<WorkItem> reader, LaneCounters counters)
     {
         var batch = new List<WorkItem>(_maxBatch);
         SqlSession? session = null;
@@ -69,14 +79,15 @@ public sealed class WriteQueue : IAsyncDisposable
         {
             while (batch.Count < _maxBatch && reader.TryRead(out WorkItem? item))
                 batch.Add(item);
+            long started = System.Diagnostics.Stopwatch.GetTimestamp();
             try
             {
-                session ??= _database.Open();
+                session ??= database.Open();
                 if (!TryRunBatch(session, batch))
                 {
                     session.Dispose();
                     session = null;
-                    RunOneByOne(batch);
+                    RunOneByOne(database, batch);
                 }
             }
             catch (Exception e)
@@ -89,6 +100,7 @@ public sealed class WriteQueue : IAsyncDisposable
                 session = null;
                 Thread.Sleep(100);
             }
+            counters.Add(batch.Count, System.Diagnostics.Stopwatch.GetTimestamp() - started);
             batch.Clear();
         }
         session?.Dispose();
@@ -101,7 +113,7 @@ public sealed class WriteQueue : IAsyncDisposable
             SortStable(batch);
         try
         {
-            session.Transaction = _database.Dialect.BeginWrite(session.Connection);
+            session.Transaction = session.Dialect.BeginWrite(session.Connection);
             // Every item of a batch is still unanswered, so any order of applying them is a valid order; work
             // of one applier goes together.
             Dictionary<IBatchApplier, List<WorkItem>>? groups = null;
@@ -143,13 +155,13 @@ public sealed class WriteQueue : IAsyncDisposable
         return true;
     }
 
-    private void RunOneByOne(List<WorkItem> batch)
+    private void RunOneByOne(Database database, List<WorkItem> batch)
     {
         foreach (WorkItem item in batch)
         {
             try
             {
-                _database.Write(s =>
+                database.Write(s =>
                 {
                     item.Apply(s);
                     return 0;
@@ -240,6 +252,27 @@ public sealed class WriteQueue : IAsyncDisposable
         public override IBatchApplier Applier => applier;
         public override object Input => input;
         public override void Apply(SqlSession session) => Keep(applier.ApplyAll(session, [input])[0]);
+    }
+}
+
+/// <summary>Work done by one writer lane: batches, their items, and the time spent applying and committing them.</summary>
+public sealed class LaneCounters(string store)
+{
+    private long _batches, _items, _busyTicks;
+
+    /// <summary>The store the lane writes to, without credentials.</summary>
+    public string Store { get; } = store;
+    public long Batches => Interlocked.Read(ref _batches);
+    public long Items => Interlocked.Read(ref _items);
+
+    /// <summary>Stopwatch ticks spent on batches.</summary>
+    public long BusyTicks => Interlocked.Read(ref _busyTicks);
+
+    internal void Add(int items, long ticks)
+    {
+        Interlocked.Increment(ref _batches);
+        Interlocked.Add(ref _items, items);
+        Interlocked.Add(ref _busyTicks, ticks);
     }
 }
 

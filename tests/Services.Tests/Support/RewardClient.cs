@@ -63,6 +63,21 @@ public sealed class RewardClient : IDisposable
         return r;
     }
 
+    /// <summary>A coin payout to a test payee.</summary>
+    public static PostGlobalRedPayInfo Payout(long amount, string region = "US", string payment = "PayPal", bool custom = false)
+    {
+        PostGlobalRedPayInfo p = new PostGlobalRedPayInfo();
+        p.amount = amount;
+        p.region = region;
+        p.currency = region == "US" ? "USD" : "IDR";
+        p.payment = payment;
+        p.random = custom ? 1 : 0;
+        p.name = "Test Payee";
+        p.mail = "payee@example.org";
+        p.phone = "";
+        return p;
+    }
+
     public void Dispose() => _http.Dispose();
 }
 

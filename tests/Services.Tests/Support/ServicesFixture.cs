@@ -20,7 +20,7 @@ public abstract class ServicesFixture : IAsyncLifetime
 
     public ManualClock Clock { get; } = new();
     public RewardClient Client { get; private set; } = null!;
-    public Database Database => _services!.Services.GetRequiredService<Database>();
+    public Shards Shards => _services!.Services.GetRequiredService<Shards>();
     public string BaseUrl => _services!.BaseUrl;
 
     /// <summary>False only for a Postgres suite with no server configured; its tests then report as skipped.</summary>
@@ -72,29 +72,59 @@ public abstract class ServicesFixture : IAsyncLifetime
 
     /// <summary>Gives an account coins through the ledger, as a credit would.</summary>
     public Task GrantCoinsAsync(string token, long coins) =>
-        _services!.Services.GetRequiredService<WriteQueue>().Submit(AccountStore.HashToken(token), s =>
+        _services!.Services.GetRequiredService<WriteQueue>().Submit(Shards.OfToken(AccountStore.HashToken(token)), AccountStore.HashToken(token), s =>
         {
             Account a = AccountStore.FindByToken(s, AccountStore.HashToken(token), forUpdate: true)!;
             Ledger.Post(s, a, BalanceKind.Coins, coins, LedgerSource.PayoutRefund, null, "test-grant", Clock.GetUtcNow().ToUnixTimeMilliseconds());
             return 0;
         });
 
+    /// <summary>An HTTP client of the operator (HTTP Basic with the admin password).</summary>
+    public HttpClient AdminClient()
+    {
+        var http = new HttpClient { BaseAddress = new Uri(BaseUrl) };
+        http.DefaultRequestHeaders.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Basic",
+            Convert.ToBase64String(System.Text.Encoding.UTF8.GetBytes("operator:" + AdminPasswordText)));
+        return http;
+    }
+
+    /// <summary>The running services' own objects (write queue, operation table …).</summary>
+    public T Service<T>() where T : notnull => _services!.Services.GetRequiredService<T>();
+
     public void AssertLedgerReconciles()
     {
         if (_services is null)
             return;
-        ReconciliationReport report = Reconciliation.Run(Database);
+        ReconciliationReport report = Reconciliation.Run(Shards);
         Assert.True(report.IsClean, $"ledger check failed: {report}");
     }
 }
 
+/// <summary>SQLite in one file, as the game runs the services embedded.</summary>
 public sealed class SqliteServices : ServicesFixture
 {
     protected override IEnumerable<KeyValuePair<string, string?>> StorageSettings(string directory) =>
     [
         new("Storage:Provider", "Sqlite"),
         new("Storage:DataDirectory", directory),
+        new("Storage:SqliteShards", "1"),
     ];
+}
+
+/// <summary>SQLite spread over four files and a signature store, as the standalone server runs.</summary>
+public sealed class ShardedSqliteServices : ServicesFixture
+{
+    public const int ShardCount = 4;
+
+    protected override IEnumerable<KeyValuePair<string, string?>> StorageSettings(string directory) =>
+    [
+        new("Storage:Provider", "Sqlite"),
+        new("Storage:DataDirectory", directory),
+        new("Storage:SqliteShards", ShardCount.ToString(System.Globalization.CultureInfo.InvariantCulture)),
+    ];
+
+    /// <summary>The shard an account of <paramref name="token"/> lives in.</summary>
+    public int ShardOf(string token) => Shards.OfToken(AccountStore.HashToken(token));
 }
 
 /// <summary>

@@ -12,6 +12,7 @@ namespace Blokari.Services.Reward.Operations;
 public sealed class CreditCoin(ResolvedPolicy policy)
 {
     internal static readonly Reply AlreadyRewarded = Reply.Error(ERROR_CODE.ERROR_INVALID_ID, "this ad has already been rewarded");
+    internal const int MaxSignLength = 512;
 
     /// <summary>Why <paramref name="request"/> pays nothing, or null with its source and signature.</summary>
     internal Reply? Refusal(PostRewardInfo request, out SourcePolicy source, out string? sign)
@@ -21,7 +22,7 @@ public sealed class CreditCoin(ResolvedPolicy policy)
             return Reply.Error(ERROR_CODE.ERROR_RED_UNREACH, $"reward source {request.from} pays nothing");
         if (sign is null && source.RequireAdSign)
             return Reply.Error(ERROR_CODE.ERROR_RED_UNREACH, "this reward is paid for a watched ad only");
-        if (sign is not null && sign.Length > 512)
+        if (sign is not null && sign.Length > MaxSignLength)
             return Reply.Error(ERROR_CODE.ERROR_BODY_INVALID, "ad signature too long");
         return null;
     }

@@ -90,15 +90,23 @@ public sealed class TaskList : IOperationHandler
     });
 }
 
-/// <summary>game/fReport: the invite code of another account makes this one its invitee, once.</summary>
-public sealed class InviteReport : IOperationHandler
+/// <summary>
+/// game/fReport: the invite code of another account makes this one its invitee, once. The invite is kept in the
+/// invitee's shard; the code leads to the inviter's.
+/// </summary>
+public sealed class InviteReport(Shards shards) : IOperationHandler
 {
     public bool Writes => true;
 
     public Reply Handle(SqlSession s, OperationContext c, Account? account)
     {
         string code = (c.RecordAs<PostFriendInfo>().id ?? "").Trim().ToUpperInvariant();
-        Account? inviter = code.Length is > 0 and <= 16 ? AccountStore.FindByInviteCode(s, code) : null;
+        Account? inviter = null;
+        if (code.Length is > 0 and <= 16)
+        {
+            int home = shards.OfText(code);
+            inviter = home == s.Shard ? AccountStore.FindByInviteCode(s, code) : shards[home].Read(r => AccountStore.FindByInviteCode(r, code));
+        }
         if (inviter is null || inviter.Id == account!.Id)
             return Reply.Error(ERROR_CODE.ERROR_INVALID_FRIEND, "unknown invite code");
         if (s.Scalar("SELECT id FROM invites WHERE invitee_id = @p0", account.Id) is not null)
@@ -108,13 +116,25 @@ public sealed class InviteReport : IOperationHandler
     }
 }
 
-/// <summary>game/fList: the accounts this one invited (their tokens are never shown: the field stays empty).</summary>
-public sealed class InviteList : IOperationHandler
+/// <summary>
+/// game/fList: the accounts this one invited, newest first, from every shard (their tokens are never shown: the
+/// field stays empty).
+/// </summary>
+public sealed class InviteList(Shards shards) : IOperationHandler
 {
+    private const int Limit = 100;
     public bool Writes => false;
 
-    public Reply Handle(SqlSession s, OperationContext c, Account? account) => Reply.Ok(s.List(
-        "SELECT a.invite_code, a.wx_name, a.wx_icon, i.created_ms FROM invites i JOIN accounts a ON a.id = i.invitee_id WHERE i.inviter_id = @p0 ORDER BY i.id DESC LIMIT 100",
+    public Reply Handle(SqlSession s, OperationContext c, Account? account)
+    {
+        long inviterId = account!.Id;
+        IEnumerable<InviteFriendInfo> all = shards.All.SelectMany(db => db.Shard == s.Shard ? Invitees(s, inviterId) : db.Read(r => Invitees(r, inviterId)));
+        return Reply.Ok(all.OrderByDescending(f => f.time).Take(Limit).ToList());
+    }
+
+    private static List<InviteFriendInfo> Invitees(SqlSession s, long inviterId) => s.List(
+        "SELECT a.invite_code, a.wx_name, a.wx_icon, i.created_ms FROM invites i JOIN accounts a ON a.id = i.invitee_id " +
+        "WHERE i.inviter_id = @p0 ORDER BY i.created_ms DESC, i.id DESC LIMIT @p1",
         r => new InviteFriendInfo
         {
             id = r.GetString(0),
@@ -124,7 +144,7 @@ public sealed class InviteList : IOperationHandler
             valid = 1,
             time = r.GetInt64(3),
         },
-        account!.Id));
+        inviterId, Limit);
 }
 
 /// <summary>/dati/aaaaa: the stage report raises the stage counter to the reported stage.</summary>

@@ -26,7 +26,11 @@ public sealed class StartUser(ResolvedPolicy policy) : IOperationHandler
             string deviceKey = DeviceKey(request);
             if (deviceKey.Length == 0)
                 return Reply.Error(ERROR_CODE.ERROR_BODY_INVALID, "the start request names no device");
-            token = AccountStore.NewToken();
+            // The token was found in its shard a moment ago and replaced since: the device's account may live in
+            // another shard, so this start fails and the next one (with the dead token) goes to the device's shard.
+            if (Shards.OfText(deviceKey, s.ShardCount) != s.Shard)
+                return Reply.NoAccount();
+            token = AccountStore.NewToken(s);
             string tokenHash = AccountStore.HashToken(token);
             account = AccountStore.FindByDevice(s, deviceKey);
             if (account is null)

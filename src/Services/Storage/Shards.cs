@@ -1,0 +1,173 @@
+using Microsoft.Data.Sqlite;
+using Npgsql;
+
+namespace Blokari.Services.Storage;
+
+/// <summary>
+/// The databases the accounts are spread over, and where each thing lives. SQLite has one writer per file, so
+/// a busy server spreads its accounts over several files (Storage:SqliteShards), each committing on its own;
+/// PostgreSQL is always one database. An account and everything of it (ledger, counters, payouts, retry keys)
+/// live in one shard, found from its token hash, its device key or its id. Tokens and invite codes are made so
+/// that they lead to their account's shard. Among several shards, an ad signature is first claimed for its
+/// account in a signature store, found from the signature: a small file with a writer of its own, so a claim
+/// never waits behind a shard's batch of credits. The account's shard then pays the signature at most once.
+/// </summary>
+public sealed class Shards
+{
+    private readonly Database[] _all;
+    private readonly Database[] _signStores;
+    private readonly Database[] _stores;
+
+    public Shards(Database[] databases, Database[]? signStores = null)
+    {
+        if (databases.Length == 0)
+            throw new ArgumentException("At least one database is needed.", nameof(databases));
+        _all = databases;
+        _signStores = signStores ?? [];
+        _stores = [.. _all, .. _signStores];
+    }
+
+    public int Count => _all.Length;
+    public Database this[int shard] => _all[shard];
+    public IReadOnlyList<Database> All => _all;
+    public SqlDialect Dialect => _all[0].Dialect;
+
+    /// <summary>Every store that takes writes: the account shards (by shard number), then the signature stores.</summary>
+    public IReadOnlyList<Database> Stores => _stores;
+
+    /// <summary>
+    /// True when ad signatures are claimed in a signature store before the account's shard pays them; one
+    /// database claims them in the credit's own transaction.
+    /// </summary>
+    public bool ClaimsSignsApart => _signStores.Length > 0;
+
+    /// <summary>The index in <see cref="Stores"/> of the signature store that claims <paramref name="sign"/>.</summary>
+    public int SignStoreOf(string sign) => _all.Length + OfText(sign, _signStores.Length);
+
+    /// <summary>Where the data lives, without credentials, for the start-up log.</summary>
+    public string Description => _all.Length == 1 ? _all[0].Description : $"{_all[0].Description} and {_all.Length - 1} more shard file(s)";
+
+    public const int MaxSqliteShards = 64;
+
+    public static Shards FromOptions(StorageOptions options, string defaultDataDirectory)
+    {
+        SqlDialect dialect = SqlDialect.For(options.Provider);
+        if (options.SqliteShards is < 1 or > MaxSqliteShards)
+            throw new InvalidOperationException($"\"Storage:SqliteShards\" must be 1 to {MaxSqliteShards}, not {options.SqliteShards}.");
+        if (dialect is SqliteDialect)
+        {
+            string directory = string.IsNullOrWhiteSpace(options.DataDirectory) ? defaultDataDirectory : options.DataDirectory;
+            Directory.CreateDirectory(directory);
+            string first = Path.GetFullPath(Path.Combine(directory, options.SqliteFile));
+            int count = options.SqliteShards;
+            Database Open(string file, int k) => new(dialect,
+                new SqliteConnectionStringBuilder { DataSource = file, Pooling = true, DefaultTimeout = 30 }.ConnectionString, k, count)
+            {
+                Description = "SQLite " + file,
+            };
+            Database[] shards = Enumerable.Range(0, count).Select(k => Open(ShardFile(first, k, ""), k)).ToArray();
+            // As many signature stores as shards: measured, fewer make the claims the bottleneck.
+            Database[] signs = count == 1 ? [] : Enumerable.Range(0, count).Select(k => Open(ShardFile(first, k, "signs"), k)).ToArray();
+            return new Shards(shards, signs);
+        }
+        if (string.IsNullOrWhiteSpace(options.PostgresConnection))
+            throw new InvalidOperationException("Storage:Provider is Postgres but \"Storage:PostgresConnection\" is empty.");
+        var pg = new NpgsqlConnectionStringBuilder(options.PostgresConnection);
+        if (pg.MaxAutoPrepare == 0)
+            pg.MaxAutoPrepare = 64;
+        return new Shards([new Database(dialect, pg.ConnectionString) { Description = $"PostgreSQL {pg.Host}:{pg.Port}/{pg.Database}" }]);
+    }
+
+    /// <summary>
+    /// Shard 0 is the configured file itself, so a single-file database keeps its name; the other shards add
+    /// "-k", the signature stores "-signs-k".
+    /// </summary>
+    internal static string ShardFile(string first, int shard, string kind)
+    {
+        if (shard == 0 && kind.Length == 0)
+            return first;
+        string suffix = kind.Length == 0 ? $"-{shard}" : $"-{kind}-{shard}";
+        return Path.Combine(Path.GetDirectoryName(first)!, Path.GetFileNameWithoutExtension(first) + suffix + Path.GetExtension(first));
+    }
+
+    /// <summary>
+    /// Creates or migrates every shard's schema and the signature stores' one table, and checks that the files
+    /// were made for this many shards.
+    /// </summary>
+    public void Migrate()
+    {
+        foreach (Database database in _all)
+        {
+            database.Migrate();
+            if (database.Dialect is SqliteDialect)
+                CheckLayout(database, "accounts");
+        }
+        foreach (Database store in _signStores)
+        {
+            store.Write(s => s.Execute(
+                $"CREATE TABLE IF NOT EXISTS ad_signs (sign TEXT PRIMARY KEY, account_id BIGINT NOT NULL, created_ms BIGINT NOT NULL){store.Dialect.KeyOnlyTableSuffix}"));
+            CheckLayout(store, "ad_signs");
+        }
+    }
+
+    /// <summary>
+    /// Each file records its place among how many shards. Another count would send accounts to the wrong files,
+    /// so the start stops. A file of an older version without the record counts as a single database when it
+    /// holds accounts.
+    /// </summary>
+    private void CheckLayout(Database database, string dataTable)
+    {
+        (int Shard, int Count)? recorded = database.Write(s =>
+        {
+            s.Execute("CREATE TABLE IF NOT EXISTS storage_layout (shard INTEGER NOT NULL, shards INTEGER NOT NULL)");
+            using (var r = s.Query("SELECT shard, shards FROM storage_layout"))
+            {
+                if (r.Read())
+                    return ((int, int)?)(r.GetInt32(0), r.GetInt32(1));
+            }
+            if (s.ScalarLong($"SELECT COUNT(*) FROM {dataTable}") > 0 && (database.Shard != 0 || Count != 1))
+            {
+                s.Execute("INSERT INTO storage_layout (shard, shards) VALUES (0, 1)");
+                return (0, 1);
+            }
+            s.Execute("INSERT INTO storage_layout (shard, shards) VALUES (@p0, @p1)", database.Shard, Count);
+            return null;
+        });
+        if (recorded is { } layout && (layout.Shard != database.Shard || layout.Count != Count))
+            throw new InvalidOperationException(
+                $"{database.Description} is shard {layout.Shard} of {layout.Count}, but \"Storage:SqliteShards\" is {Count}; " +
+                $"set it back to {layout.Count} (the accounts cannot move between files).");
+    }
+
+    /// <summary>The shard of an account's token (by the token's hash, which is all the database keeps).</summary>
+    public int OfToken(string tokenHash) => OfText(tokenHash);
+
+    /// <summary>The shard of a device key, an invite code or an ad signature.</summary>
+    public int OfText(string text) => OfText(text, _all.Length);
+
+    /// <summary>The shard of an account or payout id (see <see cref="SqlSession.InsertReturningId"/>).</summary>
+    public int OfId(long id) => _all.Length == 1 || id < 1 ? 0 : (int)((id - 1) % _all.Length);
+
+    /// <summary>The shard of <paramref name="text"/> among <paramref name="count"/>.</summary>
+    public static int OfText(string text, int count)
+    {
+        if (count == 1)
+            return 0;
+        // FNV-1a: stable across processes, unlike string.GetHashCode.
+        uint hash = 2166136261;
+        foreach (char c in text)
+            hash = (hash ^ c) * 16777619;
+        return (int)(hash % (uint)count);
+    }
+
+    /// <summary>A fresh value of <paramref name="make"/> whose text leads to <paramref name="shard"/> of <paramref name="count"/>.</summary>
+    public static string MakeFor(int shard, int count, Func<string> make, Func<string, string>? routedBy = null)
+    {
+        while (true)
+        {
+            string value = make();
+            if (OfText(routedBy is null ? value : routedBy(value), count) == shard)
+                return value;
+        }
+    }
+}

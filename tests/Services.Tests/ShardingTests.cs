@@ -1,0 +1,159 @@
+using System.Net.Http.Json;
+using System.Text.Json;
+using Blokari.Protocol;
+using Blokari.Services.Hosting;
+using Blokari.Services.Reward;
+using Blokari.Services.Storage;
+using Blokari.Services.Tests.Support;
+
+namespace Blokari.Services.Tests;
+
+/// <summary>
+/// SQLite over several files: accounts, their payouts and invites find their shard, and an ad signature pays one
+/// account once, whichever shards the accounts live in.
+/// </summary>
+public sealed class ShardingTests(ShardedSqliteServices fixture) : StorageSuite<ShardedSqliteServices>(fixture), IClassFixture<ShardedSqliteServices>
+{
+    [Fact]
+    public async Task Accounts_of_every_shard_keep_ids_codes_and_payouts_that_lead_back_to_it()
+    {
+        var byShard = new Dictionary<int, UserAccountSettings>();
+        for (int i = 0; i < 200 && byShard.Count < ShardedSqliteServices.ShardCount; i++)
+        {
+            UserAccountSettings account = await Client.StartAsync();
+            byShard.TryAdd(Fixture.ShardOf(account.token!), account);
+        }
+        Assert.Equal(ShardedSqliteServices.ShardCount, byShard.Count);
+
+        var payouts = new Dictionary<int, long>();
+        foreach ((int shard, UserAccountSettings account) in byShard)
+        {
+            Assert.Equal(shard, Fixture.Shards.OfId(account.id));
+            Assert.Equal(shard, Fixture.Shards.OfText(account.gId!));
+            Assert.Equal(1, Fixture.Shards[shard].Read(s => s.ScalarLong("SELECT COUNT(*) FROM accounts WHERE id = @p0", (long)account.id)));
+            await Fixture.GrantCoinsAsync(account.token!, 100_000);
+            Assert.Equal(200, (await Client.PostAsync(OPERATION.PERFORM_REDPAY, RewardClient.Payout(100000), account.token)).code);
+            CoinPayHistoryInfo entry = Assert.Single((await Client.PostAsync(OPERATION.REDPAY_HISTORY, PostRedrawList.NewInstance(), account.token))
+                .ReadData<CoinPayHistoryInfo[]>()!);
+            payouts[shard] = long.Parse(entry.desc![1..], System.Globalization.CultureInfo.InvariantCulture);
+            Assert.Equal(shard, Fixture.Shards.OfId(payouts[shard]));
+        }
+        Assert.Equal(byShard.Count, byShard.Values.Select(a => a.id).Distinct().Count());
+
+        // The operator sees the payouts of every shard and settles each through its id.
+        using HttpClient admin = Fixture.AdminClient();
+        JsonElement waiting = await admin.GetFromJsonAsync<JsonElement>("admin/withdrawals?status=review&limit=1000");
+        HashSet<long> listed = waiting.EnumerateArray().Select(w => w.GetProperty("id").GetInt64()).ToHashSet();
+        Assert.Subset(listed, payouts.Values.ToHashSet());
+        foreach (long id in payouts.Values)
+        {
+            using HttpResponseMessage settled = await admin.PostAsJsonAsync($"admin/withdrawals/{id}/settle", new { status = "paid" });
+            Assert.True(settled.IsSuccessStatusCode, $"payout {id}: {settled.StatusCode}");
+        }
+        foreach (UserAccountSettings account in byShard.Values)
+        {
+            CoinPayHistoryInfo entry = Assert.Single((await Client.PostAsync(OPERATION.REDPAY_HISTORY, PostRedrawList.NewInstance(), account.token))
+                .ReadData<CoinPayHistoryInfo[]>()!);
+            Assert.Equal(BaseConfig.STATUS_RED_REACH_FINISH, entry.status);
+        }
+    }
+
+    [Fact]
+    public async Task A_signature_pays_one_account_once_whatever_the_shards()
+    {
+        (UserAccountSettings a, UserAccountSettings b) = await TwoAccountsInDifferentShardsAsync();
+        string sign = "sig-" + Guid.NewGuid();
+        string body = Client.Codec.EncodeRequest(RewardClient.Reward(COIN_FROM.过关红包, sign));
+        long stamp = RewardClient.NextStamp();
+
+        ReplyEnvelope first = Client.Codec.DecodeReply(await Client.PostRawAsync(OPERATION.PERFORM_COIN, body, a.token, stamp));
+        Assert.Equal(200, first.code);
+        // The same request again (a lost reply) is answered as the first time; a new request with the signature is refused.
+        string again = await Client.PostRawAsync(OPERATION.PERFORM_COIN, body, a.token, stamp);
+        Assert.Equal(first.data.GetRawText(), Client.Codec.DecodeReply(again).data.GetRawText());
+        Assert.Equal((int)ERROR_CODE.ERROR_INVALID_ID, (await Client.PostAsync(OPERATION.PERFORM_COIN, RewardClient.Reward(COIN_FROM.过关红包, sign), a.token)).code);
+        Assert.Equal((int)ERROR_CODE.ERROR_INVALID_ID, (await Client.PostAsync(OPERATION.PERFORM_COIN, RewardClient.Reward(COIN_FROM.过关红包, sign), b.token)).code);
+
+        int paid = first.ReadData<BaseResponseInfo>()!.credit;
+        Assert.Equal(paid, (await Client.PostAsync(OPERATION.SYNC_DATA, BasePostInfo.NewInstance(), a.token)).ReadData<ResSyncData>()!.total);
+        Assert.Equal(0, (await Client.PostAsync(OPERATION.SYNC_DATA, BasePostInfo.NewInstance(), b.token)).ReadData<ResSyncData>()!.total);
+    }
+
+    [Fact]
+    public async Task A_claim_whose_credit_never_committed_still_pays_its_own_account_only()
+    {
+        (UserAccountSettings a, UserAccountSettings b) = await TwoAccountsInDifferentShardsAsync();
+        string sign = "sig-" + Guid.NewGuid();
+        // As if the services stopped between the claim's commit and the credit's: the game retries with a new request.
+        bool claimed = await Fixture.Service<WriteQueue>().SubmitBatched(Fixture.Shards.SignStoreOf(sign), sign,
+            Fixture.Service<OperationTable>().SignClaims, new SignClaims.Claim(sign, a.id, 0));
+        Assert.True(claimed);
+
+        Assert.Equal((int)ERROR_CODE.ERROR_INVALID_ID, (await Client.PostAsync(OPERATION.PERFORM_COIN, RewardClient.Reward(COIN_FROM.过关红包, sign), b.token)).code);
+        Assert.Equal(200, (await Client.PostAsync(OPERATION.PERFORM_COIN, RewardClient.Reward(COIN_FROM.过关红包, sign), a.token)).code);
+        Assert.Equal((int)ERROR_CODE.ERROR_INVALID_ID, (await Client.PostAsync(OPERATION.PERFORM_COIN, RewardClient.Reward(COIN_FROM.过关红包, sign), a.token)).code);
+    }
+
+    [Fact]
+    public async Task Invites_and_lost_tokens_cross_shards()
+    {
+        (UserAccountSettings inviter, UserAccountSettings invitee) = await TwoAccountsInDifferentShardsAsync();
+        Assert.Equal(200, (await Client.PostAsync(OPERATION.INVITE_REPORT, PostFriendInfo.NewInstance(inviter.gId), invitee.token)).code);
+        InviteFriendInfo friend = Assert.Single((await Client.PostAsync(OPERATION.INVITE_LIST, BasePostInfo.NewInstance(), inviter.token)).ReadData<InviteFriendInfo[]>()!);
+        Assert.Equal(invitee.gId, friend.id);
+
+        // A device that sends its replaced token still finds its own account in its own shard.
+        string device = Guid.NewGuid().ToString();
+        UserAccountSettings opened = await Client.StartAsync(device);
+        UserAccountSettings restarted = await Client.StartAsync(device);
+        UserAccountSettings withDeadToken = (await Client.PostAsync(OPERATION.START_USER_ACCOUNT, RewardClient.NewUser(device, "US"), opened.token))
+            .ReadData<UserAccountSettings>()!;
+        Assert.False(withDeadToken.newUser);
+        Assert.Equal((opened.id, opened.id), (restarted.id, withDeadToken.id));
+    }
+
+    [Theory]
+    [InlineData(4, 2)]
+    [InlineData(1, 4)]
+    public async Task Files_made_for_one_shard_count_refuse_another(int madeWith, int startedWith)
+    {
+        string directory = Directory.CreateTempSubdirectory("blokari-shards-test-").FullName;
+        try
+        {
+            await using (EmbeddedServices made = await StartAsync(directory, madeWith))
+            {
+                using var client = new RewardClient(made.BaseUrl);
+                await client.StartAsync();
+            }
+            var refused = await Assert.ThrowsAsync<InvalidOperationException>(() => StartAsync(directory, startedWith));
+            Assert.Contains("\"Storage:SqliteShards\"", refused.Message);
+            Assert.Contains($"set it back to {madeWith}", refused.Message);
+            await using EmbeddedServices again = await StartAsync(directory, madeWith);
+        }
+        finally
+        {
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            Directory.Delete(directory, recursive: true);
+        }
+    }
+
+    private static Task<EmbeddedServices> StartAsync(string directory, int shards) => EmbeddedServices.StartAsync(ServiceConfiguration.WithDefaults(
+    [
+        new("Storage:Provider", "Sqlite"),
+        new("Storage:DataDirectory", directory),
+        new("Storage:SqliteShards", shards.ToString(System.Globalization.CultureInfo.InvariantCulture)),
+        new("Logging:LogLevel:Default", "Warning"),
+    ]), directory);
+
+    private async Task<(UserAccountSettings, UserAccountSettings)> TwoAccountsInDifferentShardsAsync()
+    {
+        UserAccountSettings first = await Client.StartAsync();
+        for (int i = 0; i < 100; i++)
+        {
+            UserAccountSettings other = await Client.StartAsync();
+            if (Fixture.ShardOf(other.token!) != Fixture.ShardOf(first.token!))
+                return (first, other);
+        }
+        throw new InvalidOperationException("A hundred new accounts all landed in one shard.");
+    }
+}
