@@ -1,6 +1,7 @@
 using Blokari.Services.Admin;
 using Blokari.Services.Hosting;
 using Blokari.Services.Policy;
+using Blokari.Services.Storage;
 using Microsoft.Extensions.Configuration;
 
 namespace Blokari.Services.Tests;
@@ -45,6 +46,16 @@ public sealed class SettingsValidationTests
         }
         var e = Assert.Throws<InvalidOperationException>(() => PolicyValidator.Validate(policy));
         Assert.Contains(expected, e.Message);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(Shards.MaxSqliteShards + 1)]
+    public void A_shard_count_out_of_range_is_refused_with_the_setting_named(int shards)
+    {
+        var options = new StorageOptions { SqliteShards = shards };
+        var e = Assert.Throws<InvalidOperationException>(() => Shards.FromOptions(options, Path.GetTempPath()));
+        Assert.Contains("\"Storage:SqliteShards\"", e.Message);
     }
 
     [Fact]

@@ -45,7 +45,8 @@ public sealed class Shards
     public int SignStoreOf(string sign) => _all.Length + OfText(sign, _signStores.Length);
 
     /// <summary>Where the data lives, without credentials, for the start-up log.</summary>
-    public string Description => _all.Length == 1 ? _all[0].Description : $"{_all[0].Description} and {_all.Length - 1} more shard file(s)";
+    public string Description => _all.Length == 1 ? _all[0].Description
+        : $"{_all[0].Description}, {_all.Length - 1} more shard file(s) and {_signStores.Length} signature store(s) beside it";
 
     public const int MaxSqliteShards = 64;
 
