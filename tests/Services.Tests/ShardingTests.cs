@@ -95,6 +95,19 @@ public sealed class ShardingTests(ShardedSqliteServices fixture) : StorageSuite<
     }
 
     [Fact]
+    public async Task A_replaced_token_pays_nothing_and_leaves_the_signature_to_its_account()
+    {
+        string device = Guid.NewGuid().ToString();
+        string old = (await Client.StartAsync(device)).token!;
+        Assert.Equal(200, (await Client.PostAsync(OPERATION.PERFORM_COIN, RewardClient.Reward(COIN_FROM.过关红包, "sig-" + Guid.NewGuid()), old)).code);
+        string fresh = (await Client.StartAsync(device)).token!;
+
+        string sign = "sig-" + Guid.NewGuid();
+        Assert.Equal((int)ERROR_CODE.ERROR_USER_NOT_FOUND, (await Client.PostAsync(OPERATION.PERFORM_COIN, RewardClient.Reward(COIN_FROM.过关红包, sign), old)).code);
+        Assert.Equal(200, (await Client.PostAsync(OPERATION.PERFORM_COIN, RewardClient.Reward(COIN_FROM.过关红包, sign), fresh)).code);
+    }
+
+    [Fact]
     public async Task Invites_and_lost_tokens_cross_shards()
     {
         (UserAccountSettings inviter, UserAccountSettings invitee) = await TwoAccountsInDifferentShardsAsync();

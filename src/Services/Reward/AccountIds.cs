@@ -11,7 +11,7 @@ namespace Blokari.Services.Reward;
 /// </summary>
 public sealed class AccountIds(Shards shards)
 {
-    private const int MaxRemembered = 200_000;
+    private const int MaxRemembered = 100_000;
     private readonly ConcurrentDictionary<string, long> _known = new(StringComparer.Ordinal);
 
     /// <summary>The id of the live account of <paramref name="tokenHash"/> in <paramref name="shard"/>, or null.</summary>
