@@ -80,6 +80,26 @@ public sealed class ShardingTests(ShardedSqliteServices fixture) : StorageSuite<
     }
 
     [Fact]
+    public async Task Accounts_racing_for_the_same_signatures_are_paid_once_per_signature()
+    {
+        var accounts = new List<string>();
+        for (int i = 0; i < 8; i++)
+            accounts.Add((await Client.StartAsync()).token!);
+        Assert.True(accounts.Select(Fixture.ShardOf).Distinct().Count() > 1);
+        string[] signs = Enumerable.Range(0, 40).Select(_ => "sig-" + Guid.NewGuid()).ToArray();
+
+        var attempts = (from sign in signs from token in accounts select (sign, token)).ToArray();
+        ReplyEnvelope[] replies = await Task.WhenAll(attempts.Select(a => Client.PostAsync(OPERATION.PERFORM_COIN, RewardClient.Reward(COIN_FROM.过关红包, a.sign), a.token)));
+
+        Assert.All(replies, r => Assert.Contains(r.code, new[] { 200, (int)ERROR_CODE.ERROR_INVALID_ID }));
+        foreach (string sign in signs)
+            Assert.Single(attempts.Where((a, i) => a.sign == sign && replies[i].code == 200));
+        long entries = Fixture.Shards.All.Sum(db => db.Read(s => s.ScalarLong(
+            $"SELECT COUNT(*) FROM ledger WHERE ad_sign IN ({SqlSession.List(0, signs.Length)})", signs.Cast<object?>().ToArray())));
+        Assert.Equal(signs.Length, entries);
+    }
+
+    [Fact]
     public async Task A_claim_whose_credit_never_committed_still_pays_its_own_account_only()
     {
         (UserAccountSettings a, UserAccountSettings b) = await TwoAccountsInDifferentShardsAsync();
