@@ -17,7 +17,7 @@ public sealed class WriteQueue : IAsyncDisposable
 {
     private readonly ILogger _log;
     private readonly int _maxBatch;
-    private readonly int _lanesPerShard;
+    private readonly int _lanesPerStore;
     private readonly Channel<WorkItem>[] _lanes;
     private readonly LaneCounters[] _counters;
     private readonly Thread[] _threads;
@@ -26,8 +26,8 @@ public sealed class WriteQueue : IAsyncDisposable
     {
         _log = log;
         _maxBatch = Math.Max(1, options.MaxBatch);
-        _lanesPerShard = options.WriterLanes > 0 ? options.WriterLanes : shards.Dialect.DefaultWriterLanes;
-        int lanes = shards.Stores.Count * _lanesPerShard;
+        _lanesPerStore = options.WriterLanes > 0 ? options.WriterLanes : shards.Dialect.DefaultWriterLanes;
+        int lanes = shards.Stores.Count * _lanesPerStore;
         _lanes = new Channel<WorkItem>[lanes];
         _counters = new LaneCounters[lanes];
         _threads = new Thread[lanes];
@@ -35,7 +35,7 @@ public sealed class WriteQueue : IAsyncDisposable
         {
             _lanes[i] = Channel.CreateUnbounded<WorkItem>(new UnboundedChannelOptions { SingleReader = true });
             ChannelReader<WorkItem> reader = _lanes[i].Reader;
-            Database database = shards.Stores[i / _lanesPerShard];
+            Database database = shards.Stores[i / _lanesPerStore];
             LaneCounters counters = _counters[i] = new LaneCounters(database.Description);
             _threads[i] = new Thread(() => Run(database, reader, counters)) { IsBackground = true, Name = "blokari-writer-" + i };
             _threads[i].Start();
@@ -65,7 +65,7 @@ public sealed class WriteQueue : IAsyncDisposable
 
     private Task<T> Enqueue<T>(int store, ResultItem<T> item)
     {
-        int lane = store * _lanesPerShard + (int)((uint)StringComparer.Ordinal.GetHashCode(item.PartitionKey) % (uint)_lanesPerShard);
+        int lane = store * _lanesPerStore + (int)((uint)StringComparer.Ordinal.GetHashCode(item.PartitionKey) % (uint)_lanesPerStore);
         if (!_lanes[lane].Writer.TryWrite(item))
             throw new ObjectDisposedException(nameof(WriteQueue), "The services are stopping.");
         return item.Task;
