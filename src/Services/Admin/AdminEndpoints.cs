@@ -16,7 +16,8 @@ public static class AdminEndpoints
     public static RouteGroupBuilder MapAdminApi(this IEndpointRouteBuilder app)
     {
         RouteGroupBuilder admin = app.MapGroup("/admin").AddEndpointFilter(async (ctx, next) =>
-            ctx.HttpContext.RequestServices.GetRequiredService<AdminAuth>().Refusal(ctx.HttpContext) ?? await next(ctx).ConfigureAwait(false));
+            await ctx.HttpContext.RequestServices.GetRequiredService<AdminAuth>().RefusalAsync(ctx.HttpContext).ConfigureAwait(false)
+                ?? await next(ctx).ConfigureAwait(false));
 
         admin.MapGet("/withdrawals", (Shards shards, string? status, int? limit) =>
         {

@@ -40,8 +40,9 @@ public static class EventEndpoints
             return Results.Ok(new { accepted = events.Count });
         });
 
-        app.MapGet("/v1/events", (HttpContext http, AdminAuth auth, Shards shards, string? distinctId, int? limit) =>
-            auth.Refusal(http) ?? Results.Ok(shards[0].Read(s => EventStore.Latest(s, distinctId, Math.Clamp(limit ?? 100, 1, 1000)))));
+        app.MapGet("/v1/events", async (HttpContext http, AdminAuth auth, Shards shards, string? distinctId, int? limit) =>
+            await auth.RefusalAsync(http).ConfigureAwait(false)
+                ?? Results.Ok(shards[0].Read(s => EventStore.Latest(s, distinctId, Math.Clamp(limit ?? 100, 1, 1000)))));
     }
 
     internal static (List<AnalyticsEvent>? Events, string? Error) Parse(string body, long now)

@@ -33,7 +33,9 @@ public static class ServiceHost
         var storage = Bind<StorageOptions>("Storage");
         ResolvedPolicy policy = PolicyValidator.Validate(Bind<RewardPolicy>("Reward"));
         CryptoSettings crypto = CryptoSettings.Read(key => configuration[key]);
-        AdminPassword? admin = AdminPassword.Parse(configuration["Admin:PasswordHash"]);
+        var adminOptions = Bind<AdminOptions>("Admin");
+        adminOptions.SignIn.Check();
+        AdminPassword? admin = AdminPassword.Parse(adminOptions.PasswordHash);
         var documents = new RemoteConfigDocuments(Bind<RemoteConfigOptions>("RemoteConfig"));
 
         WebApplicationBuilder builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
@@ -59,7 +61,9 @@ public static class ServiceHost
         services.AddSingleton(new TokenRateLimiter(Bind<RateLimitOptions>("RateLimit")));
         services.AddSingleton<AccountIds>();
         services.AddSingleton<RewardPipeline>();
-        services.AddSingleton(new AdminAuth(admin));
+        services.AddSingleton(adminOptions.SignIn);
+        services.AddSingleton<SignInThrottle>();
+        services.AddSingleton(sp => new AdminAuth(admin, sp.GetRequiredService<SignInThrottle>(), adminOptions.SignIn));
         services.AddSingleton(documents);
         services.AddHostedService<Housekeeping>();
 

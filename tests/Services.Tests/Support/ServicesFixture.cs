@@ -19,6 +19,7 @@ public abstract class ServicesFixture : IAsyncLifetime
     private string? _directory;
 
     public ManualClock Clock { get; } = new();
+    public LogCapture Logs { get; } = new();
     public RewardClient Client { get; private set; } = null!;
     public Shards Shards => _services!.Services.GetRequiredService<Shards>();
     public string BaseUrl => _services!.BaseUrl;
@@ -52,6 +53,7 @@ public abstract class ServicesFixture : IAsyncLifetime
         _directory = Directory.CreateTempSubdirectory("blokari-services-test-").FullName;
         var configuration = ServiceConfiguration.WithDefaults(Settings().Concat(StorageSettings(_directory)));
         _services = await EmbeddedServices.StartAsync(configuration, _directory, clock: Clock);
+        Service<Microsoft.Extensions.Logging.ILoggerFactory>().AddProvider(Logs);
         Client = new RewardClient(_services.BaseUrl);
     }
 
@@ -80,11 +82,11 @@ public abstract class ServicesFixture : IAsyncLifetime
         });
 
     /// <summary>An HTTP client of the operator (HTTP Basic with the admin password).</summary>
-    public HttpClient AdminClient()
+    public HttpClient AdminClient(string password = AdminPasswordText)
     {
         var http = new HttpClient { BaseAddress = new Uri(BaseUrl) };
         http.DefaultRequestHeaders.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Basic",
-            Convert.ToBase64String(System.Text.Encoding.UTF8.GetBytes("operator:" + AdminPasswordText)));
+            Convert.ToBase64String(System.Text.Encoding.UTF8.GetBytes("operator:" + password)));
         return http;
     }
 

@@ -1,0 +1,94 @@
+using System.Collections.Concurrent;
+using System.Net;
+using Blokari.Services.Hosting;
+using Microsoft.Extensions.Logging;
+
+namespace Blokari.Services.Admin;
+
+/// <summary>
+/// Slows down wrong passwords per client address: after each one the address waits (1 s, 2 s, 4 s … up to the
+/// longest delay), and after <see cref="SignInThrottleOptions.LockoutFailures"/> in a row it is locked out for the
+/// lock-out window. Attempts made while an address waits are refused without checking the password, so they
+/// cost nothing. Each checked failure is logged with the address and count, never with what was presented.
+/// </summary>
+public sealed class SignInThrottle(SignInThrottleOptions options, TimeProvider clock, ILogger<SignInThrottle> log)
+{
+    private const int SweepAbove = 10_000;
+    private readonly ConcurrentDictionary<string, State> _addresses = new(StringComparer.Ordinal);
+
+    /// <summary>How long <paramref name="address"/> must still wait before its next attempt is checked; zero when it may go on.</summary>
+    public TimeSpan Wait(IPAddress? address)
+    {
+        if (!_addresses.TryGetValue(ClientAddress.Key(address), out State? state))
+            return TimeSpan.Zero;
+        lock (state)
+        {
+            TimeSpan wait = state.Until - clock.GetUtcNow();
+            if (wait <= TimeSpan.Zero)
+                return TimeSpan.Zero;
+            state.Refused++;
+            return wait;
+        }
+    }
+
+    /// <summary>A wrong password from <paramref name="address"/>; <paramref name="where"/> names the door ("admin API", "console").</summary>
+    public void Failed(IPAddress? address, string where)
+    {
+        string key = ClientAddress.Key(address);
+        if (_addresses.Count > SweepAbove)
+            Sweep();
+        State state = _addresses.GetOrAdd(key, static _ => new State());
+        int failures;
+        long refused;
+        TimeSpan wait;
+        lock (state)
+        {
+            DateTimeOffset now = clock.GetUtcNow();
+            if (now - state.Last > Forget)
+                state.Failures = 0;
+            state.Failures++;
+            state.Last = now;
+            failures = state.Failures;
+            wait = failures >= options.LockoutFailures ? TimeSpan.FromMinutes(options.LockoutMinutes) : Delay(failures);
+            state.Until = now + wait;
+            refused = state.Refused;
+            state.Refused = 0;
+        }
+        if (failures >= options.LockoutFailures)
+            log.LogWarning("Wrong {Where} password from {Address}: {Failures} in a row, locked out for {Minutes} min ({Refused} attempts refused while waiting)",
+                where, key, failures, options.LockoutMinutes, refused);
+        else
+            log.LogWarning("Wrong {Where} password from {Address}: {Failures} in a row, next attempt in {Seconds} s ({Refused} attempts refused while waiting)",
+                where, key, failures, wait.TotalSeconds, refused);
+    }
+
+    /// <summary>The right password: the address starts afresh.</summary>
+    public void Succeeded(IPAddress? address) => _addresses.TryRemove(ClientAddress.Key(address), out _);
+
+    private TimeSpan Delay(int failures)
+        => TimeSpan.FromSeconds(Math.Min(options.MaxDelaySeconds, options.FirstDelaySeconds * Math.Pow(2, Math.Min(failures - 1, 30))));
+
+    /// <summary>A run of failures is forgotten once the address has been quiet for a lock-out window after its last wait.</summary>
+    private TimeSpan Forget => TimeSpan.FromMinutes(options.LockoutMinutes) + TimeSpan.FromSeconds(options.MaxDelaySeconds);
+
+    private void Sweep()
+    {
+        DateTimeOffset now = clock.GetUtcNow();
+        foreach ((string key, State state) in _addresses)
+        {
+            bool idle;
+            lock (state)
+                idle = now - state.Last > Forget && state.Until <= now;
+            if (idle)
+                _addresses.TryRemove(key, out _);
+        }
+    }
+
+    private sealed class State
+    {
+        public int Failures;
+        public DateTimeOffset Last;
+        public DateTimeOffset Until;
+        public long Refused;
+    }
+}
