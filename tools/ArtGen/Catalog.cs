@@ -12,5 +12,6 @@ public static class Catalog
         .. CommonSprites.All(p, t),
         .. IconSprites.All(p),
         .. RewardSprites.All(p),
+        .. FlagSprites.All(),
     ];
 }

@@ -12,6 +12,7 @@ public static class RewardSprites
     {
         yield return new SpriteDef(Dir + "red_packet", 240, 300, c => DrawPacket(c, p));
         yield return new SpriteDef(Dir + "red_packet_open", 240, 320, c => DrawOpenPacket(c, p));
+        yield return new SpriteDef(Dir + "red_packet_big", 760, 980, c => DrawBigPacket(c, p));
         yield return new SpriteDef(Dir + "light_rays", 512, 512, c => DrawRays(c, p));
         yield return new SpriteDef(Dir + "gift_box", 128, 128, c => DrawGift(c, p));
         yield return new SpriteDef(Dir + "wheel", WheelSize, WheelSize, c => DrawWheel(c, p));
@@ -59,6 +60,40 @@ public static class RewardSprites
         c.Restore();
         using (var rim = Gfx.Stroke(Gfx.Darken(p["redPacketDark"], 0.2f), 3)) c.DrawPath(shape, rim);
         DrawSeal(c, p, 120, 128, 34);
+    }
+
+    /// <summary>The red-packet dialog's body: a tall closed envelope, its flap over the top third, room for the amount below the seal.</summary>
+    private static void DrawBigPacket(SKCanvas c, Palette p)
+    {
+        var body = new SKRect(24, 20, 736, 952);
+        using var shape = Gfx.RoundRect(body, 56);
+        Gfx.Shadow(c, shape, 0, 10, 8, Gfx.Alpha(SKColors.Black, 0.4f));
+        using (var fill = Gfx.Vertical(body.Top, body.Bottom, Gfx.Lighten(p["redPacket"], 0.05f), p["redPacket"], p["redPacketDark"])) c.DrawPath(shape, fill);
+        c.Save();
+        c.ClipPath(shape, SKClipOperation.Intersect, true);
+        using (var arcs = Gfx.Stroke(Gfx.Alpha(p["gold"], 0.22f), 6))
+            for (var i = 0; i < 4; i++)
+            {
+                c.DrawCircle(150, 980, 110 + i * 44, arcs);
+                c.DrawCircle(610, 980, 110 + i * 44, arcs);
+            }
+        using var flap = new SKPath();
+        flap.MoveTo(body.Left - 4, body.Top - 4);
+        flap.LineTo(body.Right + 4, body.Top - 4);
+        flap.LineTo(body.Right + 4, 250);
+        flap.QuadTo(380, 470, body.Left - 4, 250);
+        flap.Close();
+        Gfx.Shadow(c, flap, 0, 14, 12, Gfx.Alpha(Gfx.Darken(p["redPacketDark"], 0.5f), 0.6f));
+        using (var flapFill = Gfx.Vertical(body.Top, 400, Gfx.Lighten(p["redPacket"], 0.28f), Gfx.Lighten(p["redPacket"], 0.06f))) c.DrawPath(flap, flapFill);
+        Gfx.Gloss(c, flap, new SKRect(body.Left, body.Top, body.Right, body.Top + 120), 0, 0.28f, 0.0f);
+        using var flapEdge = new SKPath();
+        flapEdge.MoveTo(body.Left, 250);
+        flapEdge.QuadTo(380, 470, body.Right, 250);
+        using (var edge = Gfx.Stroke(p["gold"], 8)) c.DrawPath(flapEdge, edge);
+        c.Restore();
+        using (var rim = Gfx.Stroke(Gfx.Darken(p["redPacketDark"], 0.25f), 5)) c.DrawPath(shape, rim);
+        using (var inner = Gfx.Stroke(Gfx.Alpha(p["gold"], 0.55f), 3)) c.DrawRoundRect(new SKRect(body.Left + 18, body.Top + 18, body.Right - 18, body.Bottom - 18), 42, 42, inner);
+        DrawSeal(c, p, 380, 358, 70);
     }
 
     private static void DrawSeal(SKCanvas c, Palette p, float x, float y, float r)
