@@ -20,7 +20,7 @@ public sealed class MainThreadCollection
 /// </summary>
 public sealed class MainThread : IDisposable
 {
-    public MainThread(IDictionary<string, string?>? settings = null, string? resourceRoot = null)
+    public MainThread(IDictionary<string, string?>? settings = null, string? resourceRoot = null, SystemLanguage? language = null)
     {
         ProcessStatics.ResetForTests();
         DataDirectory = Path.Combine(Path.GetTempPath(), "blokari-test-" + Guid.NewGuid().ToString("N"));
@@ -30,6 +30,7 @@ public sealed class MainThread : IDisposable
             DataDirectory = DataDirectory,
             ResourceRoot = resourceRoot ?? Path.Combine(AppContext.BaseDirectory, "Resources"),
             Log = { ToConsole = false },
+            Language = language ?? SystemLanguage.Detect(),
         };
         services.Log.Written += (level, line) => { lock (Lines) Lines.Add((level, line)); };
         Host = new HeadlessHost(services);

@@ -1,0 +1,51 @@
+using System.Globalization;
+
+namespace Vexel.Payment;
+
+/// <summary>Money texts: amounts in hundredths, and coin amounts at a coin value (coins per unit of money).</summary>
+public static class PelliqTools
+{
+    public const string YuanSign = "元";
+
+    /// <summary>
+    /// <paramref name="totalCash"/> hundredths as money: at most seven significant digits, and of the fraction at
+    /// most <paramref name="floatCnt"/> digits, cut rather than rounded; "元" after it with <paramref name="hasUnit"/>.
+    /// </summary>
+    public static string GetMoneyString(double totalCash, bool hasFloat, bool hasUnit, int floatCnt)
+    {
+        float v = (float)(totalCash / 100d);
+        string text = float.IsFinite(v) ? GeneralForm(v) : "0";
+        int point = text.IndexOf('.');
+        string result = point < 0 ? text : text[..point];
+        if (point >= 0 && hasFloat && floatCnt > 0)
+        {
+            var fraction = text.AsSpan(point + 1);
+            result += "." + fraction[..Math.Min(floatCnt, fraction.Length)].ToString();
+        }
+        return hasUnit ? result + YuanSign : result;
+    }
+
+    /// <summary>
+    /// <paramref name="value"/> coins as money at <paramref name="coinValue"/> coins per unit, at most three decimals;
+    /// the empty text while no coin value is known (a rate of 0 has no meaningful result).
+    /// </summary>
+    public static string GetCoinStr(double value, double coinValue, bool hasFloat, bool hasUnit)
+        => coinValue > 0 && double.IsFinite(coinValue) ? GetMoneyString(value / coinValue * 100d, hasFloat, hasUnit, 3) : string.Empty;
+
+    /// <summary><paramref name="value"/> coins as money at the selected region's coin value.</summary>
+    public static string GetCoinStr(double value, bool hasFloat, bool hasUnit)
+        => GetCoinStr(value, PayRegionMgr.Instance.GetCoinRate(), hasFloat, hasUnit);
+
+    /// <summary>The region's money sign, a space and <paramref name="coins"/> as money: the balance texts' form.</summary>
+    public static string GetSignedCoinStr(double coins)
+        => PayRegionMgr.Instance.GetCashCode() + " " + GetCoinStr(coins, true, false);
+
+    // Single precision keeps seven significant digits; decimal writes them without an exponent or trailing zeros.
+    private static string GeneralForm(float v)
+    {
+        if (MathF.Abs(v) >= 1e27f) return v.ToString("F0", CultureInfo.InvariantCulture);
+        var text = ((decimal)v).ToString(CultureInfo.InvariantCulture);
+        if (text.Contains('.')) text = text.TrimEnd('0').TrimEnd('.');
+        return text;
+    }
+}
