@@ -5,6 +5,7 @@ using Blokari.Benchmarks;
 //   gamescreen  one steady-state frame of the game screen on the headless host (µs and bytes per frame)
 //   ui      frames of a game-screen-like UI, settled and animated (quick mode only)
 //   frame   one frame of the engine's reference scene: 100 images, 20 texts, 10 tweens (µs and bytes per frame)
+//   idle    the real game under Xvfb, untouched on its game screen: process CPU and resident memory (--seconds N, 20)
 var names = args.Where(a => !a.StartsWith("--", StringComparison.Ordinal)).ToArray();
 bool quick = args.Contains("--quick");
 string which = names.Length > 0 ? names[0] : "";
@@ -19,8 +20,16 @@ switch (which)
         return FrameBench.Run(quick);
     case "ui":
         return UiScreenBench.Run();
+    case "idle":
+        return IdleBench.Run(SecondsOption(args, 20));
     default:
         Console.Error.WriteLine("usage: Blokari.Benchmarks <benchmark> [--quick]");
-        Console.Error.WriteLine("benchmarks: board, frame, gamescreen, ui");
+        Console.Error.WriteLine("benchmarks: board, frame, gamescreen, idle, ui");
         return 2;
+}
+
+static double SecondsOption(string[] args, double fallback)
+{
+    int at = Array.IndexOf(args, "--seconds");
+    return at >= 0 && at + 1 < args.Length && double.TryParse(args[at + 1], System.Globalization.CultureInfo.InvariantCulture, out var s) && s > 0 ? s : fallback;
 }
