@@ -35,7 +35,7 @@ public static class GameScreenStart
         PrefsManager.inst.Initialize();
         GameData.Init();
         ProductManager.Instance?.Init();
-        _ = AudioManager.Instance;
+        AudioManager.Instance!.SwitchStore = PrefsManager.inst;
         world.Paused += paused =>
         {
             if (paused) SaveProgress();

@@ -18,9 +18,9 @@ public static class PrefsKeys
     /// <summary>Language code; the device language when absent.</summary>
     public const string lang = "lang";
     /// <summary>Int, 1 = sound effects muted.</summary>
-    public const string SoundEffect = "SoundEffect";
+    public const string SoundEffect = AudioManager.KEY_SOUND_EFFECT;
     /// <summary>Int, 1 = music muted.</summary>
-    public const string SoundMusic = "SoundMusic";
+    public const string SoundMusic = AudioManager.KEY_SOUND_MUSIC;
     /// <summary>The backend user record as JSON text.</summary>
     public const string KEY_PELLIQUSERINFO = "KEY_PELLIQUSERINFO";
     /// <summary>Text, "default" when absent.</summary>

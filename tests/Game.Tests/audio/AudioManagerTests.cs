@@ -12,6 +12,8 @@ public sealed class AudioManagerTests : IDisposable
 {
     private readonly MainThread _main = new();
 
+    public AudioManagerTests() => AudioManager.Instance!.SwitchStore = PrefsManager.inst;
+
     public void Dispose() => _main.Dispose();
 
     private World World => _main.Host.World;

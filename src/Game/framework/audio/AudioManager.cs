@@ -1,19 +1,18 @@
 using Blokari.Engine;
 using Blokari.Engine.Audio;
-using Vexel.Prefs;
 
 namespace Vexel;
 
 /// <summary>
 /// Plays short sounds by name from the "audio" resources and one looping background music, honouring the
-/// two stored switches (sound effects muted, music muted). Every sound plays at volume 0.8 from a child
+/// two switches (sound effects muted, music muted) of the store it is given. Every sound plays at volume 0.8 from a child
 /// object "AudioSource"; one-shot sources remove themselves after their sound.
 /// </summary>
 public sealed class AudioManager : MonoSingleton<AudioManager>
 {
     public const string AUDIO_ROOT = "audio";
-    public const string KEY_SOUND_EFFECT = PrefsKeys.SoundEffect;
-    public const string KEY_SOUND_MUSIC = PrefsKeys.SoundMusic;
+    public const string KEY_SOUND_EFFECT = "SoundEffect";
+    public const string KEY_SOUND_MUSIC = "SoundMusic";
     public const float MAX_MUSIC_VOL = 0.8f;
 
     private const float SourceVolume = 0.8f;
@@ -26,15 +25,18 @@ public sealed class AudioManager : MonoSingleton<AudioManager>
     /// <summary>The source playing the music, or none.</summary>
     public AudioSource? musicAS;
 
+    /// <summary>Where the switches are kept: the player's preferences once the shell hands them over.</summary>
+    public IAudioSwitchStore SwitchStore { get; set; } = new MemoryAudioSwitchStore();
+
     public bool IsSoundMuted
     {
-        get => PrefsManager.inst.GetInt(KEY_SOUND_EFFECT, 0) == 1;
+        get => SwitchStore.GetInt(KEY_SOUND_EFFECT, 0) == 1;
         set => Store(KEY_SOUND_EFFECT, value);
     }
 
     public bool IsMusicMuted
     {
-        get => PrefsManager.inst.GetInt(KEY_SOUND_MUSIC, 0) == 1;
+        get => SwitchStore.GetInt(KEY_SOUND_MUSIC, 0) == 1;
         set
         {
             Store(KEY_SOUND_MUSIC, value);
@@ -140,9 +142,9 @@ public sealed class AudioManager : MonoSingleton<AudioManager>
         return clip;
     }
 
-    private static void Store(string key, bool muted)
+    private void Store(string key, bool muted)
     {
-        PrefsManager.inst.SetInt(key, muted ? 1 : 0);
-        PrefsManager.inst.ManualySave();
+        SwitchStore.SetInt(key, muted ? 1 : 0);
+        SwitchStore.SaveNow();
     }
 }
