@@ -27,9 +27,9 @@ public sealed class EmbeddedStartTests
                 var hostCodec = new EnvelopeCodec(new CryptoSettings("another key text", "0123456789abcdef"));
                 PostUserInfo user = RewardClient.NewUser(Guid.NewGuid().ToString(), "ID");
 
-                string reply = await client.PostRawAsync(OPERATION.START_USER_ACCOUNT, hostCodec.EncodeRequest(user), "", RewardClient.NextStamp());
+                string reply = await client.PostRawAsync(OPERATION.START_USER_ACCOUNT, hostCodec.EncodeRequest(user), "", client.NextStamp());
                 Assert.Equal(200, hostCodec.DecodeReply(reply).code);
-                string refused = await client.PostRawAsync(OPERATION.START_USER_ACCOUNT, client.Codec.EncodeRequest(user), "", RewardClient.NextStamp());
+                string refused = await client.PostRawAsync(OPERATION.START_USER_ACCOUNT, client.Codec.EncodeRequest(user), "", client.NextStamp());
                 Assert.Equal((int)ERROR_CODE.ERROR_BODY_INVALID, hostCodec.DecodeReply(refused).code);
             }
             Assert.True(File.Exists(Path.Combine(directory, "blokari-services.db")));

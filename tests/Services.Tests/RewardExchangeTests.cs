@@ -60,14 +60,14 @@ public abstract class RewardExchangeTests<TFixture>(TFixture fixture) : StorageS
         RequireDatabase();
         string token = (await Client.StartAsync()).token!;
         string body = Client.Codec.EncodeRequest(RewardClient.Reward(COIN_FROM.气泡红包));
-        long stamp = RewardClient.NextStamp();
+        long stamp = Client.NextStamp();
         string first = await Client.PostRawAsync(OPERATION.PERFORM_COIN, body, token, stamp);
         string retry = await Client.PostRawAsync(OPERATION.PERFORM_COIN, body, token, stamp);
         Assert.Equal(first, retry);
         int credit = Client.Codec.DecodeReply(first).ReadData<BaseResponseInfo>()!.credit;
 
         // The same body at another time is another request.
-        string later = await Client.PostRawAsync(OPERATION.PERFORM_COIN, body, token, RewardClient.NextStamp());
+        string later = await Client.PostRawAsync(OPERATION.PERFORM_COIN, body, token, Client.NextStamp());
         int laterCredit = Client.Codec.DecodeReply(later).ReadData<BaseResponseInfo>()!.credit;
         ResSyncData sync = (await Client.PostAsync(OPERATION.SYNC_DATA, BasePostInfo.NewInstance(), token)).ReadData<ResSyncData>()!;
         Assert.Equal(credit + laterCredit, sync.total);
@@ -79,7 +79,7 @@ public abstract class RewardExchangeTests<TFixture>(TFixture fixture) : StorageS
         RequireDatabase();
         string token = (await Client.StartAsync()).token!;
         string body = Client.Codec.EncodeRequest(RewardClient.Reward(COIN_FROM.过关红包, "copy-" + Guid.NewGuid()));
-        long stamp = RewardClient.NextStamp();
+        long stamp = Client.NextStamp();
         string[] copies = await Task.WhenAll(Enumerable.Range(0, 20).Select(_ => Client.PostRawAsync(OPERATION.PERFORM_COIN, body, token, stamp)));
         Assert.Single(copies.Distinct());
         int credit = Client.Codec.DecodeReply(copies[0]).ReadData<BaseResponseInfo>()!.credit;
@@ -173,7 +173,7 @@ public abstract class RewardExchangeTests<TFixture>(TFixture fixture) : StorageS
     {
         RequireDatabase();
         string token = (await Client.StartAsync()).token!;
-        string reply = await Client.PostRawAsync(OPERATION.PERFORM_COIN, body, token, RewardClient.NextStamp());
+        string reply = await Client.PostRawAsync(OPERATION.PERFORM_COIN, body, token, Client.NextStamp());
         Assert.Equal((int)ERROR_CODE.ERROR_BODY_INVALID, Client.Codec.DecodeReply(reply).code);
     }
 
@@ -184,7 +184,7 @@ public abstract class RewardExchangeTests<TFixture>(TFixture fixture) : StorageS
         string token = (await Client.StartAsync()).token!;
         string wrongShape = Client.Codec.EncipherRequestJson("{\"from\":\"not a number\"}");
         Assert.Equal((int)ERROR_CODE.ERROR_BODY_INVALID,
-            Client.Codec.DecodeReply(await Client.PostRawAsync(OPERATION.PERFORM_COIN, wrongShape, token, RewardClient.NextStamp())).code);
+            Client.Codec.DecodeReply(await Client.PostRawAsync(OPERATION.PERFORM_COIN, wrongShape, token, Client.NextStamp())).code);
         Assert.Equal((int)ERROR_CODE.ERROR_USER_NOT_FOUND, (await Client.PostAsync(OPERATION.PERFORM_COIN, RewardClient.Reward(COIN_FROM.过关红包), "")).code);
         Assert.Equal((int)ERROR_CODE.ERROR_USER_NOT_FOUND, (await Client.PostAsync(OPERATION.PERFORM_COIN, RewardClient.Reward(COIN_FROM.过关红包), "no-such-token")).code);
     }

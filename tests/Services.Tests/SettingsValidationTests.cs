@@ -49,6 +49,28 @@ public sealed class SettingsValidationTests
     }
 
     [Theory]
+    [InlineData("Services:RetryKeyHours", "23", "\"Services:RetryKeyHours\" (23) must be at least twice")]
+    [InlineData("Services:StampWindowMinutes", "0", "\"Services:StampWindowMinutes\" must be 1 or more")]
+    [InlineData("RateLimit:NewSessionBurst", "0", "\"RateLimit\" bursts")]
+    [InlineData("Admin:SignIn:MaxDelaySeconds", "0.5", "\"Admin:SignIn:FirstDelaySeconds\"")]
+    [InlineData("Services:ReplySecret", "short", "\"Services:ReplySecret\" must be at least 16")]
+    public void A_faulty_service_setting_stops_the_start_with_the_setting_named(string key, string value, string expected)
+    {
+        string directory = Directory.CreateTempSubdirectory("blokari-settings-test-").FullName;
+        try
+        {
+            var configuration = ServiceConfiguration.WithDefaults([new("Storage:DataDirectory", directory), new(key, value)]);
+            var e = Assert.Throws<InvalidOperationException>(() => ServiceHost.Build(configuration, directory));
+            Assert.Contains(expected, e.Message);
+        }
+        finally
+        {
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            Directory.Delete(directory, recursive: true);
+        }
+    }
+
+    [Theory]
     [InlineData(0)]
     [InlineData(Shards.MaxSqliteShards + 1)]
     public void A_shard_count_out_of_range_is_refused_with_the_setting_named(int shards)

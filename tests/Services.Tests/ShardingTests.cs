@@ -64,7 +64,7 @@ public sealed class ShardingTests(ShardedSqliteServices fixture) : StorageSuite<
         (UserAccountSettings a, UserAccountSettings b) = await TwoAccountsInDifferentShardsAsync();
         string sign = "sig-" + Guid.NewGuid();
         string body = Client.Codec.EncodeRequest(RewardClient.Reward(COIN_FROM.过关红包, sign));
-        long stamp = RewardClient.NextStamp();
+        long stamp = Client.NextStamp();
 
         ReplyEnvelope first = Client.Codec.DecodeReply(await Client.PostRawAsync(OPERATION.PERFORM_COIN, body, a.token, stamp));
         Assert.Equal(200, first.code);

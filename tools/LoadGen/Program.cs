@@ -45,6 +45,9 @@ async Task<int> RunAsync(string store, int instanceCount, KeyValuePair<string, s
     IConfiguration configuration = ServiceConfiguration.WithDefaults(storage.Concat(
     [
         new("RateLimit:RequestsPerSecond", "0"),
+        new("RateLimit:NewSessionsPerMinute", "0"), // every player starts from this one address
+        new("RateLimit:UnknownTokensPerMinute", "0"),
+        new("Services:ReplySecret", Convert.ToBase64String(System.Security.Cryptography.RandomNumberGenerator.GetBytes(32))),
         new("Services:EchoEndpoint", "true"),
         new("Logging:LogLevel:Default", "Warning"),
         new("Reward:DailyCoinCap", "2000000000"),

@@ -30,6 +30,9 @@ public static class ServiceHost
     {
         T Bind<T>(string section) where T : new() => BindSection<T>(configuration, section, strict);
         var settings = Bind<ServiceSettings>("Services");
+        settings.Check();
+        var limits = Bind<RateLimitOptions>("RateLimit");
+        limits.Check();
         var storage = Bind<StorageOptions>("Storage");
         ResolvedPolicy policy = PolicyValidator.Validate(Bind<RewardPolicy>("Reward"));
         CryptoSettings crypto = CryptoSettings.Read(key => configuration[key]);
@@ -58,7 +61,8 @@ public static class ServiceHost
         services.AddSingleton<WriteQueue>();
         services.AddSingleton(new EnvelopeCodec(crypto));
         services.AddSingleton<OperationTable>();
-        services.AddSingleton(new TokenRateLimiter(Bind<RateLimitOptions>("RateLimit")));
+        services.AddSingleton(new RequestLimits(limits));
+        services.AddSingleton(new ReplySeal(ReplySecret(settings, storage, shards, defaultDataDirectory)));
         services.AddSingleton<AccountIds>();
         services.AddSingleton<RewardPipeline>();
         services.AddSingleton(adminOptions.SignIn);
@@ -76,6 +80,16 @@ public static class ServiceHost
         if (settings.EchoEndpoint)
             app.MapEcho();
         return app;
+    }
+
+    private static string ReplySecret(ServiceSettings settings, StorageOptions storage, Shards shards, string defaultDataDirectory)
+    {
+        string? directory = shards.Dialect is SqliteDialect
+            ? (string.IsNullOrWhiteSpace(storage.DataDirectory) ? defaultDataDirectory : storage.DataDirectory)
+            : null;
+        return Reward.ReplySeal.SecretFrom(settings.ReplySecret, directory)
+            ?? throw new InvalidOperationException("\"Services:ReplySecret\" must be set on PostgreSQL (the same secret on every instance): " +
+                "it seals the stored replies that carry tokens.");
     }
 
     private static T BindSection<T>(IConfiguration configuration, string section, bool strict) where T : new()

@@ -38,6 +38,9 @@ public sealed class SourcePolicy
 
     /// <summary>The credit must carry the ad's revenue signature.</summary>
     public bool RequireAdSign { get; set; }
+
+    /// <summary>Pays its range once in the account's life (the newcomer sources), then the limited credit; <see cref="DailyCap"/> is not used.</summary>
+    public bool OncePerAccount { get; set; }
 }
 
 public sealed class BankPolicy

@@ -79,7 +79,7 @@ public sealed class CreditBatch(CreditCoin credit) : BatchApplier<CreditBatch.Re
                 continue;
             }
             a.RollDay(c.Today);
-            var countKey = (a.Id, c.Today, reward.from);
+            var countKey = (a.Id, CreditCoin.CountDay(source, c.Today), reward.from);
             counts.TryGetValue(countKey, out (int Count, long Coins) today);
             (long coins, long save) = credit.Decide(source, today.Count, a);
             counts[countKey] = (today.Count + 1, today.Coins + coins);
@@ -171,10 +171,14 @@ public sealed class CreditBatch(CreditCoin credit) : BatchApplier<CreditBatch.Re
         return found;
     }
 
-    private static Dictionary<(long, int, int), (int Count, long Coins)> DailyCounts(SqlSession s, IReadOnlyList<Request> requests, Dictionary<string, Account> accounts)
+    private Dictionary<(long, int, int), (int Count, long Coins)> DailyCounts(SqlSession s, IReadOnlyList<Request> requests, Dictionary<string, Account> accounts)
     {
         var found = new Dictionary<(long, int, int), (int, long)>();
-        foreach (int day in Distinct(requests.Select(r => r.Context.Today)))
+        // Once-only sources are counted under the lifetime row; it is read only when a batch pays one.
+        IEnumerable<int> days = requests.Select(r => r.Context.Today);
+        if (requests.Any(r => credit.IsOncePerAccount(r.Reward.from)))
+            days = days.Append(CreditCoin.LifetimeDay);
+        foreach (int day in Distinct(days))
         {
             foreach (long[] chunk in accounts.Values.Select(a => a.Id).Chunk(s.Dialect.RowsPerStatement))
             {

@@ -1,5 +1,6 @@
 using System.Net;
 using Blokari.Protocol;
+using Blokari.Services.Hosting;
 using Blokari.Services.Storage;
 using Microsoft.Extensions.Logging;
 
@@ -12,16 +13,26 @@ namespace Blokari.Services.Reward;
 /// gets the stored first reply (credits together with the other credits of their batch).
 /// </summary>
 public sealed class RewardPipeline(
-    EnvelopeCodec codec, OperationTable operations, Shards shards, AccountIds accountIds, WriteQueue writes, TokenRateLimiter limiter,
-    TimeProvider clock, ILogger<RewardPipeline> log)
+    EnvelopeCodec codec, OperationTable operations, Shards shards, AccountIds accountIds, WriteQueue writes, RequestLimits limits,
+    ReplySeal seal, ServiceSettings settings, TimeProvider clock, ILogger<RewardPipeline> log)
 {
     private const int MaxStampLength = 32;
+    private readonly QuietLog _quiet = new(log, clock);
+
+    /// <summary>Lines of the request path's log, written and folded (a flood of bad bodies writes a few lines).</summary>
+    public QuietLog Log => _quiet;
 
     /// <summary>The reply body for one request. Never throws: every failure becomes an error envelope.</summary>
     public async Task<string> AnswerAsync(OperationInfo info, string? token, string stamp, string body, IPAddress? caller)
     {
         try
         {
+            long nowMs = clock.GetUtcNow().ToUnixTimeMilliseconds();
+            if (!FreshStamp(stamp, nowMs))
+            {
+                _quiet.Note(LogLevel.Information, info.Path + ": stale or missing time stamp", "refused");
+                return Encode(Reply.Error(ERROR_CODE.ERROR_BODY_INVALID, "the request's time stamp is missing or too far from the server's clock"));
+            }
             token = (token ?? "").Trim();
             object? record = null;
             if (info.RequestType is not null)
@@ -32,26 +43,41 @@ public sealed class RewardPipeline(
                 }
                 catch (ProtocolDecodeException e)
                 {
-                    log.LogInformation("{Path}: body refused ({Failure})", info.Path, e.Failure);
+                    _quiet.Note(LogLevel.Information, info.Path + ": body refused", e.Failure.ToString());
                     return Encode(Reply.Error(ERROR_CODE.ERROR_BODY_INVALID, "the request body is not valid"));
                 }
             }
             string tokenHash = token.Length == 0 ? "" : AccountStore.HashToken(token);
-            if (!limiter.TryAcquire(tokenHash.Length > 0 ? tokenHash : "addr:" + caller))
-                return Encode(new Reply(Reply.RateLimitedCode, "too many requests; try again shortly", null));
+            string address = "addr:" + ClientAddress.Key(caller);
             bool credit = info.Op == OPERATION.PERFORM_COIN;
             IOperationHandler? handler = credit ? null : operations[info.Op];
-            if (tokenHash.Length == 0 && handler is not { Anonymous: true })
-                return Encode(Reply.NoAccount());
+            bool start = handler is { Anonymous: true };
+            if (!limits.PerToken.TryAcquire(tokenHash.Length > 0 ? tokenHash : address))
+                return RateLimited();
 
             int shard = tokenHash.Length > 0 ? shards.OfToken(tokenHash) : 0;
             string partition = tokenHash;
-            if (handler is { Anonymous: true } && (tokenHash.Length == 0 || !TokenKnown(shard, tokenHash)))
+            if (start)
             {
-                // A first start (or one with a lost token) belongs to the device's shard.
-                string deviceKey = Operations.StartUser.DeviceKey((PostUserInfo)record!);
-                shard = shards.OfText(deviceKey);
-                partition = "device:" + deviceKey;
+                // A start without a live token may open an account: counted per address, whatever token it carries.
+                if (tokenHash.Length == 0 || !TokenLive(shard, tokenHash))
+                {
+                    if (!limits.NewSessions.TryAcquire(address))
+                        return RateLimited();
+                    // A first start (or one with a lost token) belongs to the device's shard.
+                    string deviceKey = Operations.StartUser.DeviceKey((PostUserInfo)record!);
+                    shard = shards.OfText(deviceKey);
+                    partition = "device:" + deviceKey;
+                }
+            }
+            else if (tokenHash.Length == 0)
+            {
+                return Encode(Reply.NoAccount());
+            }
+            else if (accountIds.Find(shard, tokenHash) is null)
+            {
+                // A made-up token per request would pass the per-token limit: unknown tokens count per address.
+                return limits.UnknownTokens.TryAcquire(address) ? Encode(Reply.NoAccount()) : RateLimited();
             }
             var context = new OperationContext
             {
@@ -61,7 +87,7 @@ public sealed class RewardPipeline(
                 TokenHash = tokenHash,
                 Stamp = Texts.Cut(stamp, MaxStampLength),
                 BodyHash = Texts.Sha256Hex(body),
-                NowMs = clock.GetUtcNow().ToUnixTimeMilliseconds(),
+                NowMs = nowMs,
                 Shard = shard,
             };
             if (credit)
@@ -72,14 +98,25 @@ public sealed class RewardPipeline(
         }
         catch (Exception e)
         {
-            // The message only: an exception's data could carry request values.
-            log.LogError("{Path}: the request failed: {Error}", info.Path, e.GetType().Name + ": " + e.Message);
+            // The type and message only: an exception's data could carry request values.
+            _quiet.Note(LogLevel.Error, info.Path + ": the request failed", e.GetType().Name + ": " + e.Message);
             return Encode(Reply.Error(ERROR_CODE.ERROR, "the service failed; try again later"));
         }
     }
 
-    private bool TokenKnown(int shard, string tokenHash)
-        => shards.Count == 1 || shards[shard].Read(s => AccountStore.FindByToken(s, tokenHash, forUpdate: false)) is not null;
+    private string RateLimited() => Encode(new Reply(Reply.RateLimitedCode, "too many requests; try again shortly", null));
+
+    /// <summary>
+    /// The stamp is the client's UTC milliseconds: a number within the window of the server's clock. Retry keys
+    /// live at least twice the window, so a replay of an old request meets its key or is refused here.
+    /// </summary>
+    private bool FreshStamp(string stamp, long nowMs)
+        => stamp.Length is > 0 and <= 19 && long.TryParse(stamp, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out long ms)
+            && Math.Abs(ms - nowMs) <= settings.StampWindowMinutes * 60_000L;
+
+    /// <summary>Read, not remembered: a start must see a replaced token as dead, or it would be sent to the wrong shard.</summary>
+    private bool TokenLive(int shard, string tokenHash)
+        => shards[shard].Read(s => AccountStore.FindByToken(s, tokenHash, forUpdate: false)) is not null;
 
     /// <summary>
     /// A credit. With one database its signature is claimed in the credit's own transaction; among several shards
@@ -105,7 +142,8 @@ public sealed class RewardPipeline(
     /// A write: answered from the stored reply when this exact request was applied before. The writer only
     /// forms the envelope's JSON; enciphering happens on the request's own thread, and since the cipher has a
     /// fixed IV a stored reply enciphers to the very bytes sent the first time. A reply that carries the
-    /// account token is stored enciphered, so the table never holds a token in the clear.
+    /// account token is stored sealed under the services' own secret (<see cref="ReplySeal"/>), so the table
+    /// never holds a token that the shipped key text opens. Replies stored before as the client's cipher pass as they are.
     /// </summary>
     private string RunOnce(SqlSession s, OperationContext c, IOperationHandler handler)
     {
@@ -113,15 +151,14 @@ public sealed class RewardPipeline(
         if (retryable && s.Scalar(
                 "SELECT reply FROM idempotency WHERE stamp = @p0 AND token_hash = @p1 AND op = @p2 AND body_hash = @p3",
                 c.Stamp, c.TokenHash, c.Info.Path, c.BodyHash) is string stored)
-            return stored;
+            return ReplySeal.IsSealed(stored) ? seal.Open(stored) : stored;
         Reply reply = Run(s, c, handler, forUpdate: true);
         string json = EnvelopeCodec.WriteEnvelopeJson(reply.Code, reply.Msg, reply.Data);
-        string keep = handler.Anonymous ? Encipher(json) : json;
         if (retryable)
             s.Defer(
                 "INSERT INTO idempotency (stamp, token_hash, op, body_hash, reply, created_ms) VALUES (@p0, @p1, @p2, @p3, @p4, @p5)",
-                c.Stamp, c.TokenHash, c.Info.Path, c.BodyHash, keep, c.NowMs);
-        return keep;
+                c.Stamp, c.TokenHash, c.Info.Path, c.BodyHash, handler.Anonymous ? seal.Seal(json) : json, c.NowMs);
+        return json;
     }
 
     private static Reply Run(SqlSession s, OperationContext c, IOperationHandler handler, bool forUpdate)

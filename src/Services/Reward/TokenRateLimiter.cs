@@ -3,37 +3,61 @@ using System.Diagnostics;
 
 namespace Blokari.Services.Reward;
 
-/// <summary>The per-token limit ("RateLimit" section).</summary>
+/// <summary>The limits of the reward exchange ("RateLimit" section); a rate of 0 switches that limit off.</summary>
 public sealed class RateLimitOptions
 {
-    /// <summary>Steady rate a token may send; 0 switches the limit off.</summary>
+    /// <summary>Steady rate a live token may send (and a client address without any token).</summary>
     public double RequestsPerSecond { get; set; } = 20;
 
     /// <summary>Requests a token may send at once after a quiet spell.</summary>
     public double Burst { get; set; } = 60;
+
+    /// <summary>Starts without a live token per client address: each may open an account.</summary>
+    public double NewSessionsPerMinute { get; set; } = 10;
+    public double NewSessionBurst { get; set; } = 30;
+
+    /// <summary>Requests whose token names no account, per client address.</summary>
+    public double UnknownTokensPerMinute { get; set; } = 60;
+    public double UnknownTokenBurst { get; set; } = 30;
+
+    internal void Check()
+    {
+        if (RequestsPerSecond < 0 || NewSessionsPerMinute < 0 || UnknownTokensPerMinute < 0)
+            throw new InvalidOperationException("The \"RateLimit\" rates must be 0 (off) or more.");
+        if ((RequestsPerSecond > 0 && Burst < 1) || (NewSessionsPerMinute > 0 && NewSessionBurst < 1) || (UnknownTokensPerMinute > 0 && UnknownTokenBurst < 1))
+            throw new InvalidOperationException("The \"RateLimit\" bursts must be 1 or more where their rate is on.");
+    }
+}
+
+/// <summary>The three buckets of the reward exchange: per live token, per address for new sessions, per address for unknown tokens.</summary>
+public sealed class RequestLimits(RateLimitOptions options)
+{
+    public TokenRateLimiter PerToken { get; } = new(options.RequestsPerSecond, options.Burst);
+    public TokenRateLimiter NewSessions { get; } = new(options.NewSessionsPerMinute / 60, options.NewSessionBurst);
+    public TokenRateLimiter UnknownTokens { get; } = new(options.UnknownTokensPerMinute / 60, options.UnknownTokenBurst);
 }
 
 /// <summary>
-/// A token bucket per caller key (the token hash, or the client address before an account exists). Idle buckets
-/// are dropped now and then so that a flood of made-up tokens cannot grow the table without bound.
+/// A token bucket per caller key (a token hash, or a client address). Idle buckets are dropped now and then so
+/// that a flood of made-up keys cannot grow the table without bound.
 /// </summary>
-public sealed class TokenRateLimiter(RateLimitOptions options)
+public sealed class TokenRateLimiter(double perSecond, double burst)
 {
     private readonly ConcurrentDictionary<string, Bucket> _buckets = new(StringComparer.Ordinal);
     private long _lastSweep = Stopwatch.GetTimestamp();
 
     public bool TryAcquire(string key)
     {
-        if (options.RequestsPerSecond <= 0)
+        if (perSecond <= 0)
             return true;
         long now = Stopwatch.GetTimestamp();
         SweepNowAndThen(now);
-        Bucket bucket = _buckets.GetOrAdd(key, static (_, burst) => new Bucket(burst), options.Burst);
+        Bucket bucket = _buckets.GetOrAdd(key, static (_, full) => new Bucket(full), burst);
         lock (bucket)
         {
             double seconds = (now - bucket.Stamp) / (double)Stopwatch.Frequency;
             bucket.Stamp = now;
-            bucket.Tokens = Math.Min(options.Burst, bucket.Tokens + seconds * options.RequestsPerSecond);
+            bucket.Tokens = Math.Min(burst, bucket.Tokens + seconds * perSecond);
             if (bucket.Tokens < 1)
                 return false;
             bucket.Tokens -= 1;
@@ -46,7 +70,7 @@ public sealed class TokenRateLimiter(RateLimitOptions options)
         long last = Interlocked.Read(ref _lastSweep);
         if ((now - last) < Stopwatch.Frequency * 60 || Interlocked.CompareExchange(ref _lastSweep, now, last) != last)
             return;
-        double idleForFull = options.Burst / options.RequestsPerSecond + 1;
+        double idleForFull = burst / perSecond + 1;
         foreach ((string key, Bucket bucket) in _buckets)
         {
             if ((now - Volatile.Read(ref bucket.Stamp)) / (double)Stopwatch.Frequency > idleForFull)

@@ -9,20 +9,32 @@ namespace Blokari.Services.Tests.Support;
 /// <summary>Speaks the reward exchange as the game does: enciphered body, the four headers, "?" time stamp.</summary>
 public sealed class RewardClient : IDisposable
 {
-    private static long _stamp = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
     private readonly HttpClient _http;
+    private readonly TimeProvider _clock;
+    private long _stamp;
 
-    public RewardClient(string baseUrl)
+    /// <param name="clock">The services' clock: stamps are its UTC milliseconds, as the game sends its own.</param>
+    public RewardClient(string baseUrl, TimeProvider? clock = null)
     {
         _http = new HttpClient { BaseAddress = new Uri(baseUrl) };
+        _clock = clock ?? TimeProvider.System;
         Codec = new EnvelopeCodec(CryptoSettings.Read(key => TestCrypto.Configuration[key]));
     }
 
     public EnvelopeCodec Codec { get; }
     public HttpClient Http => _http;
 
-    /// <summary>A time stamp no other request of the run uses.</summary>
-    public static long NextStamp() => Interlocked.Increment(ref _stamp);
+    /// <summary>The clock's UTC milliseconds, rising: no two requests of this client share a stamp.</summary>
+    public long NextStamp()
+    {
+        while (true)
+        {
+            long last = Interlocked.Read(ref _stamp);
+            long next = Math.Max(last + 1, _clock.GetUtcNow().ToUnixTimeMilliseconds());
+            if (Interlocked.CompareExchange(ref _stamp, next, last) == last)
+                return next;
+        }
+    }
 
     public async Task<ReplyEnvelope> PostAsync(OPERATION op, object? record, string? token, long? stamp = null)
         => Codec.DecodeReply(await PostRawAsync(op, record is null ? "" : Codec.EncodeRequest(record), token, stamp ?? NextStamp()));

@@ -31,6 +31,8 @@ public abstract class ServicesFixture : IAsyncLifetime
     protected virtual IEnumerable<KeyValuePair<string, string?>> Settings() =>
     [
         new("RateLimit:RequestsPerSecond", "0"),
+        new("RateLimit:NewSessionsPerMinute", "0"),
+        new("RateLimit:UnknownTokensPerMinute", "0"),
         new("Admin:PasswordHash", AdminHash),
         new("Logging:LogLevel:Default", "Warning"),
         // A channel without daily limits, for the concurrency test.
@@ -54,7 +56,7 @@ public abstract class ServicesFixture : IAsyncLifetime
         var configuration = ServiceConfiguration.WithDefaults(Settings().Concat(StorageSettings(_directory)));
         _services = await EmbeddedServices.StartAsync(configuration, _directory, clock: Clock);
         Service<Microsoft.Extensions.Logging.ILoggerFactory>().AddProvider(Logs);
-        Client = new RewardClient(_services.BaseUrl);
+        Client = new RewardClient(_services.BaseUrl, Clock);
     }
 
     public async Task DisposeAsync()
@@ -156,6 +158,7 @@ public sealed class PostgresServices : ServicesFixture
         [
             new("Storage:Provider", "Postgres"),
             new("Storage:PostgresConnection", builder.ConnectionString),
+            new("Services:ReplySecret", "test-reply-secret-" + _database),
         ];
     }
 

@@ -30,22 +30,23 @@ public sealed class CreditCoin(ResolvedPolicy policy)
     /// <summary>Credits one reward of <paramref name="source"/> and answers the reply record.</summary>
     internal BaseResponseInfo Pay(SqlSession s, OperationContext c, Account a, int from, SourcePolicy source, string? sign, PostRewardInfo? ad)
     {
-        int today = c.Today;
-        a.RollDay(today);
-        (int countToday, _) = AccountStore.DailyCount(s, a.Id, today, from);
-        (long credit, long save) = Decide(source, countToday, a);
+        a.RollDay(c.Today);
+        int day = CountDay(source, c.Today);
+        (int countSoFar, _) = AccountStore.DailyCount(s, a.Id, day, from);
+        (long credit, long save) = Decide(source, countSoFar, a);
         Ledger.PostReward(s, a, credit, save, from, sign, c.RequestKey, c.NowMs);
-        AccountStore.AddDailyCount(s, a.Id, today, from, credit);
+        AccountStore.AddDailyCount(s, a.Id, day, from, credit);
         return ReplyRecord(a, credit, save, from, ad);
     }
 
     /// <summary>
-    /// The credit and the bank's share for one reward, given the credits of its source so far today; the
+    /// The credit and the bank's share for one reward, given the credits of its source so far (today, or ever
+    /// for a once-only source); the
     /// account's daily coins, bank of today and packet count move on (its balances are left to the ledger).
     /// </summary>
-    internal (long Credit, long Save) Decide(SourcePolicy source, int countToday, Account a)
+    internal (long Credit, long Save) Decide(SourcePolicy source, int countSoFar, Account a)
     {
-        long credit = Amount(source, countToday, a.DayCoins);
+        long credit = Amount(source, countSoFar, a.DayCoins);
         long save = BankSaving(source, credit, a);
         a.DayCoins += credit;
         a.BankToday += save;
@@ -70,10 +71,18 @@ public sealed class CreditCoin(ResolvedPolicy policy)
             from = from,
         };
 
-    private long Amount(SourcePolicy source, int countToday, long dayCoins)
+    internal bool IsOncePerAccount(int from) => policy.Sources.TryGetValue(from, out SourcePolicy? source) && source.OncePerAccount;
+
+    /// <summary>The day under which a source's credits are counted: today, or <see cref="LifetimeDay"/> for a once-only source.</summary>
+    internal static int CountDay(SourcePolicy source, int today) => source.OncePerAccount ? LifetimeDay : today;
+
+    /// <summary>The daily-count row that holds a once-only source's credits over the account's life.</summary>
+    internal const int LifetimeDay = 0;
+
+    private long Amount(SourcePolicy source, int countSoFar, long dayCoins)
     {
         long capLeft = policy.Settings.DailyCoinCap - dayCoins;
-        if (countToday >= source.DailyCap || capLeft <= 0)
+        if (countSoFar >= (source.OncePerAccount ? 1 : source.DailyCap) || capLeft <= 0)
             return Math.Min(policy.Settings.LimitedCredit, Math.Max(0, capLeft));
         long amount = source.Min == source.Max ? source.Min : Random.Shared.NextInt64(source.Min, (long)source.Max + 1);
         return Math.Min(amount, capLeft);
