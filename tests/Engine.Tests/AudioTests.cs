@@ -1,7 +1,7 @@
 using System.Text;
-
 using Blokari.Engine.Audio;
 using Blokari.Engine.Hosting.Headless;
+using Blokari.Engine.Platform;
 
 namespace Blokari.Engine.Tests;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
-
 using Blokari.Engine.Animation;
 using Blokari.Engine.Audio;
 using Blokari.Engine.Hosting.Headless;
+using Blokari.Engine.Platform;
 using Blokari.Engine.Tweening;
 
 namespace Blokari.Engine.Tests;

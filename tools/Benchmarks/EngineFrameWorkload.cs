@@ -1,6 +1,7 @@
 using System.Numerics;
 using Blokari.Engine;
 using Blokari.Engine.Hosting.Headless;
+using Blokari.Engine.Platform;
 using Blokari.Engine.Rendering;
 using Blokari.Engine.Tweening;
 using Blokari.Engine.UI;

@@ -1,4 +1,5 @@
 using Blokari.Core;
+using Blokari.Engine;
 using Blokari.Engine.Hosting.Headless;
 using Blokari.Engine.Platform;
 using Microsoft.Extensions.Configuration;

@@ -1,3 +1,5 @@
+using Blokari.Engine.Platform;
+
 namespace Blokari.Engine.Audio;
 
 /// <summary>

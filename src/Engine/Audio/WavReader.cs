@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using Blokari.Engine.Platform;
 
 namespace Blokari.Engine.Audio;
 

@@ -43,21 +43,6 @@ public sealed class RectTransform : Component
         }
     }
 
-    /// <summary>
-    /// Bumped on every change of any transform's hierarchy or geometry; caches compare against it.
-    /// Writing a value a property already has is no change (animation clips write every frame).
-    /// </summary>
-    public static int Version { get; private set; }
-
-    /// <summary>Bumped only when parenting, sibling order or scene roots change (draw order), not by moves.</summary>
-    public static int HierarchyVersion { get; private set; }
-
-    internal static void HierarchyChanged()
-    {
-        HierarchyVersion++;
-        Version++;
-    }
-
     public Vector2 anchorMin { get => _anchorMin; set { if (_anchorMin == value) return; _anchorMin = value; MarkDirty(); } }
     public Vector2 anchorMax { get => _anchorMax; set { if (_anchorMax == value) return; _anchorMax = value; MarkDirty(); } }
     public Vector2 pivot { get => _pivot; set { if (_pivot == value) return; _pivot = value; MarkDirty(); } }
@@ -220,7 +205,7 @@ public sealed class RectTransform : Component
         else if (!wasRoot && newParent is null) scenes.ReparentRoot(gameObject, becomesRoot: true);
         if (newParent is not null) gameObject.Scene = newParent.gameObject.Scene;
 
-        HierarchyChanged();
+        World.HierarchyChanged();
         MarkDirty();
         if (worldPositionStays)
         {
@@ -274,11 +259,11 @@ public sealed class RectTransform : Component
         Touch();
     }
 
-    private static void Touch() => HierarchyChanged();
+    private void Touch() => World.HierarchyChanged();
 
     private void MarkDirty()
     {
-        Version++;
+        World.TransformChanged();
         MarkDirtyTree();
     }
 

@@ -20,12 +20,12 @@ public sealed class Scene
     {
         if (!_roots.Contains(go)) _roots.Add(go);
         go.Scene = this;
-        RectTransform.HierarchyChanged();
+        go.World.HierarchyChanged();
     }
 
     internal void RemoveRoot(GameObject go)
     {
-        if (_roots.Remove(go)) RectTransform.HierarchyChanged();
+        if (_roots.Remove(go)) go.World.HierarchyChanged();
     }
 
     internal int RootIndexOf(GameObject go) => _roots.IndexOf(go);
@@ -34,7 +34,7 @@ public sealed class Scene
     {
         if (!_roots.Remove(go)) return;
         _roots.Insert(Math.Clamp(index, 0, _roots.Count), go);
-        RectTransform.HierarchyChanged();
+        go.World.HierarchyChanged();
     }
 
     public override string ToString() => name;

@@ -3,12 +3,14 @@ using Blokari.Engine.Platform;
 namespace Blokari.Engine;
 
 /// <summary>
-/// One running instance of the engine: its objects, scenes, clock and per-frame systems.
-/// A host (window or headless) owns exactly one world and drives it a frame at a time.
+/// One running instance of the engine: its objects, scenes, clock, routines and per-frame systems.
+/// A host (window or headless) owns exactly one world and drives it a frame at a time. The world knows
+/// its systems only as parts found by type; <c>Hosting/WorldComposition</c> is the one place that makes
+/// them, and each system's folder says how the world hands it out (<c>world.Tweens</c>, <c>world.Screen</c> …).
 /// Several worlds may live in one process (tests); the engine keeps no global state,
 /// only <see cref="Current"/>, the world of the calling thread.
 /// </summary>
-public sealed partial class World
+public sealed class World
 {
     [ThreadStatic] private static World? _current;
 
@@ -25,15 +27,16 @@ public sealed partial class World
     private readonly List<GameObject> _destroyQueue = new();
     private readonly List<GameObject> _destroyScratch = new();
     private bool _updatingDirty;
+    private object?[] _parts = new object?[PartSlots.Initial];
 
-    public World(EngineServices? services = null)
+    /// <summary>Made by <c>WorldComposition</c>, which gives the world its systems.</summary>
+    internal World(EngineServices services)
     {
         Time = new EngineTime();
-        Services = services ?? new EngineServices();
+        Services = services;
         Scenes = new SceneManager(this);
         Routines = new RoutineScheduler(this);
         MakeCurrent();
-        OnCreated();
     }
 
     public EngineTime Time { get; }
@@ -42,6 +45,23 @@ public sealed partial class World
 
     /// <summary>Platform services of the host (log, data directory, settings, clipboard …).</summary>
     public EngineServices Services { get; }
+
+    /// <summary>
+    /// Bumped on every change of any of this world's transforms, hierarchy or geometry; caches compare against it.
+    /// Writing a value a property already has is no change (animation clips write every frame).
+    /// </summary>
+    public int TransformVersion { get; private set; }
+
+    /// <summary>Bumped only when parenting, sibling order or scene roots change (draw order), not by moves.</summary>
+    public int HierarchyVersion { get; private set; }
+
+    internal void TransformChanged() => TransformVersion++;
+
+    internal void HierarchyChanged()
+    {
+        HierarchyVersion++;
+        TransformVersion++;
+    }
 
     /// <summary>True once the application has begun to quit.</summary>
     public bool IsQuitting { get; private set; }
@@ -61,6 +81,25 @@ public sealed partial class World
         _systems.Add(system);
         _systems.Sort(static (a, b) => a.Phase.CompareTo(b.Phase));
         return system;
+    }
+
+    /// <summary>Keeps a part of the world (a system, the UI machinery) to be found again by its type.</summary>
+    internal T AddPart<T>(T part) where T : class
+    {
+        int slot = PartSlots.Of<T>.Index;
+        if (slot >= _parts.Length) Array.Resize(ref _parts, Math.Max(slot + 1, _parts.Length * 2));
+        if (_parts[slot] is not null) throw new InvalidOperationException($"The world already has a {typeof(T).Name}.");
+        _parts[slot] = part;
+        return part;
+    }
+
+    /// <summary>The part of type T, without a search: each part type has a slot of its own.</summary>
+    internal T Part<T>() where T : class
+    {
+        int slot = PartSlots.Of<T>.Index;
+        return slot < _parts.Length && _parts[slot] is T part
+            ? part
+            : throw new InvalidOperationException($"This world has no {typeof(T).Name}; worlds are made by WorldComposition.");
     }
 
     public T? GetSystem<T>() where T : class, IFrameSystem
@@ -204,6 +243,18 @@ public sealed partial class World
         foreach (var root in Scenes.AllRootObjects())
             foreach (var b in root.GetComponentsInChildren<Behaviour>(includeInactive: true))
                 call(b);
+    }
+}
+
+/// <summary>Slot numbers of part types: fixed per type for the process, like the types themselves.</summary>
+internal static class PartSlots
+{
+    public const int Initial = 8;
+    private static int _count;
+
+    public static class Of<T>
+    {
+        public static readonly int Index = Interlocked.Increment(ref _count) - 1;
     }
 }
 

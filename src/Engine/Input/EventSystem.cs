@@ -1,5 +1,4 @@
 using System.Numerics;
-using Blokari.Engine.UI;
 
 namespace Blokari.Engine.Input;
 
@@ -13,13 +12,17 @@ namespace Blokari.Engine.Input;
 public sealed class EventSystem : IFrameSystem
 {
     private readonly World _world;
-    private readonly UIWorld _ui;
+    private readonly InputQueue _queue;
+    private readonly KeyboardState _keyboard;
+    private readonly IPointerTargets _targets;
     private readonly PointerEventData _pointer = new();
 
-    internal EventSystem(World world, UIWorld ui)
+    internal EventSystem(World world, InputQueue queue, KeyboardState keyboard, IPointerTargets targets)
     {
         _world = world;
-        _ui = ui;
+        _queue = queue;
+        _keyboard = keyboard;
+        _targets = targets;
     }
 
     /// <summary>The current world's event system.</summary>
@@ -43,15 +46,15 @@ public sealed class EventSystem : IFrameSystem
 
     void IFrameSystem.Run(World world)
     {
-        _ui.Keyboard.BeginFrame();
-        bool laidOut = false;
-        while (_ui.Queue.TryTake(out var e))
+        _keyboard.BeginFrame();
+        bool prepared = false;
+        while (_queue.TryTake(out var e))
         {
-            if (!laidOut)
+            if (!prepared)
             {
                 // Objects made since the last frame are placed before anything is hit-tested against them.
-                _ui.Layout.Run(world);
-                laidOut = true;
+                _targets.BeforeHitTests(world);
+                prepared = true;
             }
             try
             {
@@ -65,7 +68,7 @@ public sealed class EventSystem : IFrameSystem
     }
 
     /// <summary>The top-most object under a screen point that takes pointer hits, or null.</summary>
-    public GameObject? Raycast(Vector2 screenPoint) => Raycaster.Raycast(_world, screenPoint);
+    public GameObject? Raycast(Vector2 screenPoint) => _targets.Raycast(screenPoint);
 
     public bool IsPointerOverGameObject() => Raycast(pointerPosition) is not null;
 
@@ -88,11 +91,11 @@ public sealed class EventSystem : IFrameSystem
             case InputEventKind.PointerUp: PointerUp(e.Position); break;
             case InputEventKind.Scroll: Scroll(e.Position, e.ScrollDelta); break;
             case InputEventKind.KeyDown:
-                _ui.Keyboard.Press(e.Key);
+                _keyboard.Press(e.Key);
                 if (e.Key == Key.Escape) BackKeyPressed?.Invoke();
                 focused?.OnKey(e.Key);
                 break;
-            case InputEventKind.KeyUp: _ui.Keyboard.Release(e.Key); break;
+            case InputEventKind.KeyUp: _keyboard.Release(e.Key); break;
             case InputEventKind.Text: focused?.OnCharacter(e.Character); break;
         }
     }

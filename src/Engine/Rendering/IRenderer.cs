@@ -1,4 +1,5 @@
 using System.Numerics;
+using Blokari.Engine.Platform;
 
 namespace Blokari.Engine.Rendering;
 
@@ -23,14 +24,4 @@ public interface IRenderer
     void PopClip();
 
     void End();
-}
-
-/// <summary>Glyph metrics of a font, as the host's text rasteriser measures them.</summary>
-public interface IFontMetrics
-{
-    /// <summary>Width and height of a single line of text at a size in pixels.</summary>
-    Vector2 Measure(Font font, float size, ReadOnlySpan<char> text);
-
-    /// <summary>Distance between baselines of consecutive lines at a size.</summary>
-    float LineHeight(Font font, float size);
 }

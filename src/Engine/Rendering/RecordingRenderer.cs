@@ -1,4 +1,5 @@
 using System.Numerics;
+using Blokari.Engine.Platform;
 
 namespace Blokari.Engine.Rendering;
 

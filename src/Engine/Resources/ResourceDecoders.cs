@@ -1,9 +1,8 @@
 using System.Numerics;
 using System.Text.Json;
-
 using Blokari.Engine.Audio;
+using Blokari.Engine.Platform;
 using Blokari.Engine.Rendering;
-
 using StbImageSharp;
 
 namespace Blokari.Engine.Resources;

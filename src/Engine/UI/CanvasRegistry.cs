@@ -8,6 +8,7 @@ namespace Blokari.Engine.UI;
 /// </summary>
 internal sealed class CanvasRegistry
 {
+    private readonly World _world;
     private readonly SortingLayers _layers;
     private readonly List<Canvas> _enabled = new();
     private readonly List<Canvas> _sorted = new();
@@ -16,7 +17,11 @@ internal sealed class CanvasRegistry
     private int _sortedHierarchy = -1;
     private int _sortedLayers = -1;
 
-    public CanvasRegistry(SortingLayers layers) => _layers = layers;
+    public CanvasRegistry(World world, SortingLayers layers)
+    {
+        _world = world;
+        _layers = layers;
+    }
 
     public IReadOnlyList<Canvas> Enabled => _enabled;
 
@@ -40,7 +45,7 @@ internal sealed class CanvasRegistry
     {
         get
         {
-            if (_sortedSettings != _settingsVersion || _sortedHierarchy != RectTransform.HierarchyVersion || _sortedLayers != _layers.Version)
+            if (_sortedSettings != _settingsVersion || _sortedHierarchy != _world.HierarchyVersion || _sortedLayers != _layers.Version)
                 Resort();
             return _sorted;
         }
@@ -49,7 +54,7 @@ internal sealed class CanvasRegistry
     private void Resort()
     {
         _sortedSettings = _settingsVersion;
-        _sortedHierarchy = RectTransform.HierarchyVersion;
+        _sortedHierarchy = _world.HierarchyVersion;
         _sortedLayers = _layers.Version;
         _sorted.Clear();
         for (int i = 0; i < _enabled.Count; i++)

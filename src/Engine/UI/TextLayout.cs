@@ -1,4 +1,5 @@
 using System.Numerics;
+using Blokari.Engine.Platform;
 using Blokari.Engine.Rendering;
 
 namespace Blokari.Engine.UI;
@@ -106,7 +107,7 @@ internal sealed class TextLayout
                 lastBreak = -1;
             }
             width += w;
-            if (c == ' ' || IsWide(c) || (i + 1 < n && IsWide(chars[i + 1]))) lastBreak = i + 1;
+            if (c == ' ' || Font.IsWide(c) || (i + 1 < n && Font.IsWide(chars[i + 1]))) lastBreak = i + 1;
         }
         AddLine(s, start, n);
         UnwrappedWidth = MathF.Max(unwrapped, raw);
@@ -175,8 +176,4 @@ internal sealed class TextLayout
             y += line.Height * s.LineSpacing;
         }
     }
-
-    /// <summary>Characters that may break a line on either side (CJK ideographs, kana, full-width forms).</summary>
-    internal static bool IsWide(char c) =>
-        (c >= '\u2E80' && c <= '\u9FFF') || (c >= '\uAC00' && c <= '\uD7AF') || (c >= '\uF900' && c <= '\uFAFF') || (c >= '\uFF00' && c <= '\uFFEF');
 }

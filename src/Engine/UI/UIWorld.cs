@@ -1,25 +1,28 @@
+using System.Numerics;
 using Blokari.Engine.Input;
 using Blokari.Engine.UI.Layout;
 
 namespace Blokari.Engine.UI;
 
-/// <summary>One world's UI machinery: input queue and dispatch, canvases in draw order, layout.</summary>
-internal sealed class UIWorld
+/// <summary>One world's UI machinery: the view's screen, sorting layers, canvases in draw order, layout; the pointer targets of its input.</summary>
+internal sealed class UIWorld : IPointerTargets
 {
+    private readonly World _world;
+
     public UIWorld(World world)
     {
-        Queue = new InputQueue();
-        Keyboard = new KeyboardState();
+        _world = world;
         SortingLayers = new SortingLayers();
-        Canvases = new CanvasRegistry(SortingLayers);
-        Events = world.AddSystem(new EventSystem(world, this));
-        Layout = world.AddSystem(new LayoutSystem(world, this));
+        Canvases = new CanvasRegistry(world, SortingLayers);
+        Layout = new LayoutSystem(world, this);
     }
 
-    public InputQueue Queue { get; }
-    public KeyboardState Keyboard { get; }
+    public ScreenInfo Screen { get; } = new();
     public SortingLayers SortingLayers { get; }
     public CanvasRegistry Canvases { get; }
-    public EventSystem Events { get; }
     public LayoutSystem Layout { get; }
+
+    void IPointerTargets.BeforeHitTests(World world) => Layout.Run(world);
+
+    GameObject? IPointerTargets.Raycast(Vector2 screenPoint) => Raycaster.Raycast(_world, screenPoint);
 }

@@ -1,4 +1,5 @@
 using Blokari.Engine;
+using Blokari.Engine.Platform;
 using Blokari.Engine.Rendering;
 using Microsoft.Extensions.Configuration;
 using UtilTool.Runtime;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Blokari.Engine;
+using Blokari.Engine.Platform;
 using Blokari.Engine.Rendering;
 using Blokari.Engine.Tweening;
 using Blokari.Engine.UI;
@@ -71,7 +72,7 @@ internal static class StartScene
         var progress = AddText(world, canvas, "LoadingLabel", new Rect(0, 370, ReferenceWidth, 60), "", regular, 40, SoftTextColor);
 
         var view = root.AddComponent<StartSceneView>();
-        view.Init(fill, progress, button, counter, world.Resources.Load<Engine.Audio.AudioClip>("audio/button_click"));
+        view.Init(fill, progress, button, counter, world.Resources.Load<Engine.Platform.AudioClip>("audio/button_click"));
     }
 
     private static void AddBlockRow(World world, RectTransform canvas)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Blokari.Engine;
 using Blokari.Engine.Audio;
+using Blokari.Engine.Platform;
 using Blokari.Engine.Tweening;
 using Blokari.Engine.UI;
 

@@ -74,7 +74,7 @@ public static class TemplateShowcase
 
     private static void ShowLoadingScreen(World world)
     {
-        world.Services.DefaultFont ??= world.Resources.Load<Blokari.Engine.Rendering.Font>("Fonts/Default");
+        world.Services.DefaultFont ??= world.Resources.Load<Blokari.Engine.Platform.Font>("Fonts/Default");
         var screen = LoadingViewTemplate.Register().Instantiate(world);
         screen.GetComponent<LoadingView>()!.launch = new StandingStill();
     }

@@ -1,3 +1,4 @@
+using Blokari.Engine;
 using Blokari.Engine.Input;
 
 namespace Blokari.Core;

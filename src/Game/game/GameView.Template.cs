@@ -1,6 +1,7 @@
 using System.Numerics;
 using Blokari.Core;
 using Blokari.Engine;
+using Blokari.Engine.Platform;
 using Blokari.Engine.Rendering;
 using Blokari.Engine.Resources;
 using Blokari.Engine.UI;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Blokari.Engine;
 using Blokari.Engine.Animation;
+using Blokari.Engine.Platform;
 using Blokari.Engine.Rendering;
 using Blokari.Engine.UI;
 

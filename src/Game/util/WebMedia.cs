@@ -1,4 +1,5 @@
 using Blokari.Engine.Audio;
+using Blokari.Engine.Platform;
 using Blokari.Engine.Rendering;
 using StbImageSharp;
 

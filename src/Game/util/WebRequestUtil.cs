@@ -61,10 +61,10 @@ public static class WebRequestUtil
     }
 
     /// <summary>Cached audio download of the given format; as <see cref="RequestImage"/>.</summary>
-    public static void RequestAudio(string? url, Action<Blokari.Engine.Audio.AudioClip?> callback, bool isForceNet = false, bool isCreate = true, AudioType audioType = AudioType.WAV)
+    public static void RequestAudio(string? url, Action<Blokari.Engine.Platform.AudioClip?> callback, bool isForceNet = false, bool isCreate = true, AudioType audioType = AudioType.WAV)
     {
         RequestCached(url, AudioCache, CacheFileName(url ?? string.Empty) + "." + audioType, WebRequestKind.Audio, audioType,
-            decoded => callback(isCreate ? decoded as Blokari.Engine.Audio.AudioClip : null), isForceNet);
+            decoded => callback(isCreate ? decoded as Blokari.Engine.Platform.AudioClip : null), isForceNet);
     }
 
     /// <summary>

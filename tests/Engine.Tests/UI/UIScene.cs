@@ -1,5 +1,6 @@
 using System.Numerics;
 using Blokari.Engine.Hosting.Headless;
+using Blokari.Engine.Platform;
 using Blokari.Engine.Rendering;
 using Blokari.Engine.UI;
 

@@ -1,3 +1,4 @@
+using Blokari.Engine;
 using Vexel;
 
 namespace Blokari.Game.Tests.data;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Blokari.Core;
+using Blokari.Engine;
 using Blokari.Engine.Input;
 using Blokari.Game.Tests.util;
 using Blokari.Protocol;
@@ -245,7 +246,7 @@ public sealed class GameControllerTests
         var effects = host.Board.effectRoot!;
         host.Host.Advance(0.25f);
         Assert.Equal(2, effects.childCount);
-        Assert.True(((Blokari.Engine.Audio.SilentAudioDevice)host.World.Services.Audio).PlayingCount >= 1, "the removal sound plays");
+        Assert.True(((Blokari.Engine.Platform.SilentAudioDevice)host.World.Services.Audio).PlayingCount >= 1, "the removal sound plays");
         host.Host.Advance(1f);
         Assert.Equal(0, effects.childCount);
     }

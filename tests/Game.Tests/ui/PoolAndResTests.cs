@@ -1,5 +1,6 @@
 using Blokari.Engine;
 using Blokari.Engine.Audio;
+using Blokari.Engine.Platform;
 using Blokari.Engine.Resources;
 using Blokari.Game.Tests.util;
 using Vexel;

@@ -141,7 +141,7 @@ public sealed class WebRequestUtilTests : IDisposable
         byte[] wav = Wav(sampleRate: 8000, samples: 80);
         using var server = new LocalHttpServer(ctx => LocalHttpServer.Respond(ctx, 200, wav, "audio/wav"));
         string url = server.BaseUrl + "voice.wav";
-        var clip = Wait<Blokari.Engine.Audio.AudioClip?>(cb => WebRequestUtil.RequestAudio(url, cb, audioType: AudioType.WAV));
+        var clip = Wait<Blokari.Engine.Platform.AudioClip?>(cb => WebRequestUtil.RequestAudio(url, cb, audioType: AudioType.WAV));
         Assert.Equal(8000, clip!.SampleRate);
         Assert.Equal(WebRequestUtil.CacheFileName(url) + ".WAV", Path.GetFileName(Assert.Single(Directory.GetFiles(WebRequestUtil.AudioCache))));
     }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Blokari.Engine.Input;
 using Blokari.Engine.Platform;
 using Blokari.Engine.Rendering;
+using Blokari.Engine.UI;
 
 namespace Blokari.Engine.Hosting.Headless;
 
@@ -19,7 +20,7 @@ public sealed class HeadlessHost
 
     public HeadlessHost(EngineServices? services = null)
     {
-        World = new World(services ?? new EngineServices { Log = { ToConsole = false } });
+        World = WorldComposition.Create(services ?? new EngineServices { Log = { ToConsole = false } });
     }
 
     public World World { get; }

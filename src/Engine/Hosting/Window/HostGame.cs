@@ -1,6 +1,7 @@
 using Blokari.Engine.Audio;
 using Blokari.Engine.Platform;
 using Blokari.Engine.Rendering;
+using Blokari.Engine.UI;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using XnaColor = Microsoft.Xna.Framework.Color;
@@ -83,7 +84,7 @@ internal sealed class HostGame : Game
         _audio = audio;
         var platform = new WindowServices(_log, _fonts, audio, new SdlClipboard());
         var services = _options.CreateServices?.Invoke(platform) ?? DefaultServices(platform);
-        _world = new World(services);
+        _world = WorldComposition.Create(services);
         RefreshFit();
         _input = new InputPump(Window, _world.Input, _fit);
         _start(_world);

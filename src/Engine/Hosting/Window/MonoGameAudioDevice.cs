@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Blokari.Engine.Audio;
+using Blokari.Engine.Platform;
 using Microsoft.Xna.Framework.Audio;
 
 namespace Blokari.Engine.Hosting.Window;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Blokari.Engine.Platform;
 using Blokari.Engine.Rendering;
 using Microsoft.Xna.Framework.Graphics;
 using Texture = Blokari.Engine.Rendering.Texture;

@@ -48,18 +48,18 @@ internal sealed class LayoutSystem : IFrameSystem
         SizeRootCanvases();
         for (int i = 0; i < _groups.Count; i++)
             if (_groups[i].ActiveChildrenChanged()) _dirty = true;
-        if (!_dirty && _seenTransforms == RectTransform.Version && _seenScreen == _world.Screen.Version) return;
+        if (!_dirty && _seenTransforms == _world.TransformVersion && _seenScreen == _world.Screen.Version) return;
         _dirty = false;
         for (int pass = 0; pass < MaxPasses; pass++)
         {
-            int before = RectTransform.Version;
+            int before = _world.TransformVersion;
             for (int i = 0; i < _safeAreas.Count; i++) _safeAreas[i].Apply(_world.Screen);
             RunOrdered(_fitters, deepestFirst: true);
             RunOrdered(_groups, deepestFirst: false);
             // Our own writes change transforms; stop once a pass changes nothing.
-            if (RectTransform.Version == before) break;
+            if (_world.TransformVersion == before) break;
         }
-        _seenTransforms = RectTransform.Version;
+        _seenTransforms = _world.TransformVersion;
         _seenScreen = _world.Screen.Version;
     }
 
@@ -78,10 +78,10 @@ internal sealed class LayoutSystem : IFrameSystem
         }
         for (int pass = 0; pass < MaxPasses; pass++)
         {
-            int before = RectTransform.Version;
+            int before = _world.TransformVersion;
             RunOrdered(_subtreeFitters, deepestFirst: true);
             RunOrdered(_subtreeGroups, deepestFirst: false);
-            if (RectTransform.Version == before) break;
+            if (_world.TransformVersion == before) break;
         }
     }
 

@@ -1,5 +1,6 @@
 using Blokari.Engine;
 using Blokari.Engine.Audio;
+using Blokari.Engine.Platform;
 
 namespace Vexel;
 

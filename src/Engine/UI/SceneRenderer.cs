@@ -1,6 +1,6 @@
-using Blokari.Engine.UI;
+using Blokari.Engine.Rendering;
 
-namespace Blokari.Engine.Rendering;
+namespace Blokari.Engine.UI;
 
 /// <summary>
 /// Draws a world: its canvases in sort order, each depth-first in hierarchy order (a later sibling

@@ -1,7 +1,6 @@
 using System.Numerics;
-using Blokari.Engine.UI;
 
-namespace Blokari.Engine.Rendering;
+namespace Blokari.Engine.Platform;
 
 /// <summary>
 /// Font metrics without a rasteriser, the same on every machine: a character is half the size wide
@@ -14,7 +13,7 @@ public sealed class HeadlessFontMetrics : IFontMetrics
     public Vector2 Measure(Font font, float size, ReadOnlySpan<char> text)
     {
         float width = 0;
-        for (int i = 0; i < text.Length; i++) width += TextLayout.IsWide(text[i]) ? size : size * 0.5f;
+        for (int i = 0; i < text.Length; i++) width += Font.IsWide(text[i]) ? size : size * 0.5f;
         return new Vector2(width, size * LineFactor);
     }
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Blokari.Engine.Rendering;
 using Blokari.Engine.UI;
 
-namespace Blokari.Engine.Input;
+namespace Blokari.Engine.UI;
 
 /// <summary>
 /// Finds the top-most graphic under a screen point that takes pointer hits: canvases from the top of

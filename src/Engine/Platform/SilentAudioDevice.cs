@@ -1,4 +1,4 @@
-namespace Blokari.Engine.Audio;
+namespace Blokari.Engine.Platform;
 
 /// <summary>
 /// The device of a machine without sound: plays nothing, and reports each voice as ended once its clip's

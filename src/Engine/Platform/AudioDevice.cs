@@ -1,4 +1,4 @@
-namespace Blokari.Engine.Audio;
+namespace Blokari.Engine.Platform;
 
 /// <summary>A decoded sound: 16-bit PCM samples, interleaved when stereo.</summary>
 public sealed class AudioClip
