@@ -29,38 +29,23 @@ public static class AdminEndpoints
             return Results.Ok(rows.OrderBy(w => w.Id).Take(count).Select(Describe));
         });
 
-        admin.MapPost("/withdrawals/{id:long}/settle", async (long id, SettleRequest request, Shards shards, WriteQueue writes, TimeProvider clock, ILogger<AdminAuth> log) =>
+        admin.MapPost("/withdrawals/{id:long}/settle", async (long id, SettleRequest request, HttpContext http, Shards shards, WriteQueue writes, TimeProvider clock, ILogger<AdminAuth> log) =>
         {
             int status = request.Status switch { "paid" => PayoutStatus.Paid, "rejected" => PayoutStatus.Rejected, _ => 0 };
             if (status == 0)
                 return Results.BadRequest(new { error = "status must be paid or rejected" });
             long now = clock.GetUtcNow().ToUnixTimeMilliseconds();
             string? note = Texts.Cut(request.Note, 500);
-            Withdrawal? settled = await writes.Submit(shards.OfId(id), "withdrawal:" + id, s => Settle(s, id, status, note, now)).ConfigureAwait(false);
-            if (settled is null)
+            string by = "admin API from " + http.Connection.RemoteIpAddress;
+            (Withdrawal? settled, bool done) = await writes.Submit(shards.OfId(id), "withdrawal:" + id, s => WithdrawalStore.Settle(s, id, status, note, by, now)).ConfigureAwait(false);
+            if (!done)
                 return Results.NotFound(new { error = "no payout under review has this id" });
             log.LogInformation("Payout {Id} settled as {Status}", id, PayoutStatus.Name(status));
-            return Results.Ok(Describe(settled));
+            return Results.Ok(Describe(settled!));
         });
 
         admin.MapGet("/reconcile", (Shards shards) => Results.Ok(Reconciliation.Run(shards)));
         return admin;
-    }
-
-    private static Withdrawal? Settle(SqlSession s, long id, int status, string? note, long now)
-    {
-        Withdrawal? w = WithdrawalStore.Find(s, id, forUpdate: true);
-        if (w is null || w.Status != PayoutStatus.Review)
-            return null;
-        WithdrawalStore.Settle(s, id, status, note, now);
-        if (status == PayoutStatus.Rejected)
-        {
-            // Lock the account row like every other balance change does.
-            s.Execute("UPDATE accounts SET coins = coins WHERE id = @p0", w.AccountId);
-            var account = new Account { Id = w.AccountId };
-            Ledger.Post(s, account, BalanceKind.Coins, w.Amount, LedgerSource.PayoutRefund, null, "settle:" + id, now);
-        }
-        return w with { Status = status, SettledMs = now, Note = note };
     }
 
     private static object Describe(Withdrawal w) => new
@@ -81,5 +66,6 @@ public static class AdminEndpoints
         requestMs = w.RequestMs,
         settledMs = w.SettledMs,
         note = w.Note,
+        settledBy = w.SettledBy,
     };
 }

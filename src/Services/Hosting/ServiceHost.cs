@@ -1,9 +1,11 @@
 using Blokari.Protocol;
 using Blokari.Services.Admin;
 using Blokari.Services.Analytics;
+using Blokari.Services.Console;
 using Blokari.Services.Policy;
 using Blokari.Services.RemoteConfig;
 using Blokari.Services.Reward;
+using Blokari.Services.Signals;
 using Blokari.Services.Storage;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
@@ -64,6 +66,8 @@ public static class ServiceHost
         services.AddSingleton(new RequestLimits(limits));
         services.AddSingleton(new ReplySeal(ReplySecret(settings, storage, shards, defaultDataDirectory)));
         services.AddSingleton<AccountIds>();
+        services.AddSingleton<AbuseSignals>();
+        services.AddHostedService<SignalFlusher>();
         services.AddSingleton<RewardPipeline>();
         services.AddSingleton(adminOptions.SignIn);
         services.AddSingleton<SignInThrottle>();
@@ -77,6 +81,7 @@ public static class ServiceHost
         app.MapRemoteConfig();
         app.MapAnalytics();
         app.MapAdminApi();
+        app.MapConsole();
         if (settings.EchoEndpoint)
             app.MapEcho();
         return app;

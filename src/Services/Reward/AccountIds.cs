@@ -14,6 +14,9 @@ public sealed class AccountIds(Shards shards)
     private const int MaxRemembered = 100_000;
     private readonly ConcurrentDictionary<string, long> _known = new(StringComparer.Ordinal);
 
+    /// <summary>The remembered id of a token hash, without reading the database (null when not remembered).</summary>
+    public long? Known(string tokenHash) => _known.TryGetValue(tokenHash, out long id) ? id : null;
+
     /// <summary>The id of the live account of <paramref name="tokenHash"/> in <paramref name="shard"/>, or null.</summary>
     public long? Find(int shard, string tokenHash)
     {

@@ -2,6 +2,7 @@ using System.Data.Common;
 using Blokari.Protocol;
 using Blokari.Services.Policy;
 using Blokari.Services.Reward.Operations;
+using Blokari.Services.Signals;
 using Blokari.Services.Storage;
 
 namespace Blokari.Services.Reward;
@@ -12,7 +13,7 @@ namespace Blokari.Services.Reward;
 /// memory in order (the same rules as <see cref="CreditCoin"/>), and the ledger entries (one per credit), balances,
 /// counters and retry keys are written with a few multi-row statements. The results are the envelopes' JSON, as stored.
 /// </summary>
-public sealed class CreditBatch(CreditCoin credit) : BatchApplier<CreditBatch.Request, string>
+public sealed class CreditBatch(CreditCoin credit, AbuseSignals signals) : BatchApplier<CreditBatch.Request, string>
 {
     public sealed record Request(OperationContext Context, PostRewardInfo Reward);
 
@@ -75,6 +76,7 @@ public sealed class CreditBatch(CreditCoin credit) : BatchApplier<CreditBatch.Re
             // A claimed signature pays its first request in the batch; a later one, or one claimed before, is refused.
             if (sign is not null && !claimed.Remove(sign))
             {
+                signals.Count(SignalKind.AdRefused, AbuseSignals.Account(a.Id));
                 replies[i] = CreditCoin.AlreadyRewarded;
                 continue;
             }

@@ -22,6 +22,9 @@ public sealed class OperationContext
 
     public required long NowMs { get; init; }
 
+    /// <summary>The client's address as text ("" when unknown), recorded where an account is opened.</summary>
+    public string Caller { get; init; } = "";
+
     /// <summary>The shard of the caller's account (of its device before the first start).</summary>
     public int Shard { get; init; }
 

@@ -2,6 +2,7 @@ using System.Collections.Frozen;
 using Blokari.Protocol;
 using Blokari.Services.Policy;
 using Blokari.Services.Reward.Operations;
+using Blokari.Services.Signals;
 using Blokari.Services.Storage;
 
 namespace Blokari.Services.Reward;
@@ -14,10 +15,10 @@ public sealed class OperationTable
 {
     private readonly FrozenDictionary<OPERATION, IOperationHandler> _handlers;
 
-    public OperationTable(ResolvedPolicy policy, Shards shards)
+    public OperationTable(ResolvedPolicy policy, Shards shards, AbuseSignals signals)
     {
         var credit = new CreditCoin(policy);
-        CreditBatch = new CreditBatch(credit);
+        CreditBatch = new CreditBatch(credit, signals);
         var empty = new FixedReply(Reply.Ok(Array.Empty<object>()));
         var ignored = new FixedReply(Reply.Ok(null));
         var noCash = new FixedReply(Reply.Error(ERROR_CODE.ERROR_RED_UNREACH, "cash rewards are not offered; rewards are paid in coins"));

@@ -1,6 +1,7 @@
 using System.Net;
 using Blokari.Protocol;
 using Blokari.Services.Hosting;
+using Blokari.Services.Signals;
 using Blokari.Services.Storage;
 using Microsoft.Extensions.Logging;
 
@@ -14,7 +15,7 @@ namespace Blokari.Services.Reward;
 /// </summary>
 public sealed class RewardPipeline(
     EnvelopeCodec codec, OperationTable operations, Shards shards, AccountIds accountIds, WriteQueue writes, RequestLimits limits,
-    ReplySeal seal, ServiceSettings settings, TimeProvider clock, ILogger<RewardPipeline> log)
+    AbuseSignals signals,     ReplySeal seal, ServiceSettings settings, TimeProvider clock, ILogger<RewardPipeline> log)
 {
     private const int MaxStampLength = 32;
     private readonly QuietLog _quiet = new(log, clock);
@@ -53,7 +54,7 @@ public sealed class RewardPipeline(
             IOperationHandler? handler = credit ? null : operations[info.Op];
             bool start = handler is { Anonymous: true };
             if (!limits.PerToken.TryAcquire(tokenHash.Length > 0 ? tokenHash : address))
-                return RateLimited();
+                return RateLimited(caller, tokenHash);
 
             int shard = tokenHash.Length > 0 ? shards.OfToken(tokenHash) : 0;
             string partition = tokenHash;
@@ -63,7 +64,7 @@ public sealed class RewardPipeline(
                 if (tokenHash.Length == 0 || !TokenLive(shard, tokenHash))
                 {
                     if (!limits.NewSessions.TryAcquire(address))
-                        return RateLimited();
+                        return RateLimited(caller, tokenHash);
                     // A first start (or one with a lost token) belongs to the device's shard.
                     string deviceKey = Operations.StartUser.DeviceKey((PostUserInfo)record!);
                     shard = shards.OfText(deviceKey);
@@ -77,7 +78,7 @@ public sealed class RewardPipeline(
             else if (accountIds.Find(shard, tokenHash) is null)
             {
                 // A made-up token per request would pass the per-token limit: unknown tokens count per address.
-                return limits.UnknownTokens.TryAcquire(address) ? Encode(Reply.NoAccount()) : RateLimited();
+                return limits.UnknownTokens.TryAcquire(address) ? Encode(Reply.NoAccount()) : RateLimited(caller, tokenHash);
             }
             var context = new OperationContext
             {
@@ -88,6 +89,7 @@ public sealed class RewardPipeline(
                 Stamp = Texts.Cut(stamp, MaxStampLength),
                 BodyHash = Texts.Sha256Hex(body),
                 NowMs = nowMs,
+                Caller = ClientAddress.Key(caller),
                 Shard = shard,
             };
             if (credit)
@@ -104,7 +106,14 @@ public sealed class RewardPipeline(
         }
     }
 
-    private string RateLimited() => Encode(new Reply(Reply.RateLimitedCode, "too many requests; try again shortly", null));
+    /// <summary>A refusal of the rate limits, counted as an abuse signal for the address (and the account, when its id is remembered).</summary>
+    private string RateLimited(IPAddress? caller, string tokenHash)
+    {
+        signals.Count(SignalKind.RateLimited, AbuseSignals.Address(caller));
+        if (tokenHash.Length > 0 && accountIds.Known(tokenHash) is long id)
+            signals.Count(SignalKind.RateLimited, AbuseSignals.Account(id));
+        return Encode(new Reply(Reply.RateLimitedCode, "too many requests; try again shortly", null));
+    }
 
     /// <summary>
     /// The stamp is the client's UTC milliseconds: a number within the window of the server's clock. Retry keys
@@ -133,7 +142,10 @@ public sealed class RewardPipeline(
                 return Encode(Reply.NoAccount());
             var claim = new SignClaims.Claim(sign, accountId.Value, c.NowMs);
             if (!await writes.SubmitBatched(shards.SignStoreOf(sign), sign, operations.SignClaims, claim).ConfigureAwait(false))
+            {
+                signals.Count(SignalKind.AdRefused, AbuseSignals.Account(accountId.Value));
                 return Encode(Operations.CreditCoin.AlreadyRewarded);
+            }
         }
         return Encipher(await writes.SubmitBatched(c.Shard, c.TokenHash, operations.CreditBatch, new CreditBatch.Request(c, reward)).ConfigureAwait(false));
     }

@@ -44,6 +44,10 @@ public static class AccountStore
         return new Account { Id = id, Region = region, Channel = channel, InviteCode = invite, CreatedMs = nowMs };
     }
 
+    /// <summary>Where a new account was opened: its device and the client's address, kept after the account is closed.</summary>
+    public static void RecordOpening(SqlSession s, long accountId, string deviceKey, string address)
+        => s.Execute("UPDATE accounts SET opened_device = @p0, opened_address = @p1 WHERE id = @p2", deviceKey, address, accountId);
+
     /// <summary>A new device start of a known account: a fresh token replaces the one the device lost.</summary>
     public static void ReplaceToken(SqlSession s, long accountId, string tokenHash, string region, string channel)
         => s.Execute("UPDATE accounts SET token_hash = @p0, region = @p1, channel = @p2 WHERE id = @p3", tokenHash, region, channel, accountId);

@@ -136,6 +136,39 @@ internal static class Migrations
                 "CREATE INDEX invites_inviter ON invites(inviter_id, created_ms)",
             ]
             : ["CREATE INDEX invites_inviter ON invites(inviter_id, created_ms)"],
+        // The operator console: its sessions, the audit log, the remote-config documents' versions and the abuse
+        // signals live in the first shard; who settled a payout is kept on the payout itself.
+        d =>
+        [
+            """
+            CREATE TABLE console_sessions (
+                id_hash TEXT PRIMARY KEY, operator TEXT NOT NULL, csrf TEXT NOT NULL, address TEXT NOT NULL,
+                created_ms BIGINT NOT NULL, seen_ms BIGINT NOT NULL, ended_ms BIGINT NULL)
+            """,
+            $"""
+            CREATE TABLE audit_log (
+                id {d.IdentityColumn}, time_ms BIGINT NOT NULL, operator TEXT NOT NULL, address TEXT NOT NULL,
+                action TEXT NOT NULL, subject TEXT NOT NULL, detail TEXT NOT NULL)
+            """,
+            $"""
+            CREATE TABLE config_versions (
+                id {d.IdentityColumn}, doc_key TEXT NOT NULL, version INTEGER NOT NULL, text TEXT NOT NULL,
+                operator TEXT NOT NULL, address TEXT NOT NULL, created_ms BIGINT NOT NULL, note TEXT NOT NULL,
+                UNIQUE (doc_key, version))
+            """,
+            $"""
+            CREATE TABLE abuse_signals (
+                bucket_ms BIGINT NOT NULL, kind TEXT NOT NULL, subject TEXT NOT NULL, count BIGINT NOT NULL,
+                PRIMARY KEY (bucket_ms, kind, subject)){d.KeyOnlyTableSuffix}
+            """,
+            "CREATE INDEX abuse_signals_subject ON abuse_signals(subject, bucket_ms)",
+            "ALTER TABLE withdrawals ADD COLUMN settled_by TEXT NULL",
+            // Where and on which device an account was opened, kept when the account is closed: accounts per
+            // device and per address over time are abuse signals.
+            "ALTER TABLE accounts ADD COLUMN opened_device TEXT NOT NULL DEFAULT ''",
+            "ALTER TABLE accounts ADD COLUMN opened_address TEXT NOT NULL DEFAULT ''",
+            "UPDATE accounts SET opened_device = device_key",
+        ],
     ];
 
     public static int Latest => Steps.Length;

@@ -14,7 +14,7 @@ public static class PayoutStatus
 
 public sealed record Withdrawal(
     long Id, long AccountId, string Region, string Currency, string Channel, long SlotAmount, long Amount, long Fee, double Rate,
-    int Status, string PayeeName, string PayeeMail, string PayeePhone, long RequestMs, long? SettledMs, string? Note)
+    int Status, string PayeeName, string PayeeMail, string PayeePhone, long RequestMs, long? SettledMs, string? Note, string? SettledBy = null)
 {
     /// <summary>The text by which the client matches a payout across history reads; unique per payout.</summary>
     public string Desc => "W" + Id.ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -23,7 +23,7 @@ public sealed record Withdrawal(
 public static class WithdrawalStore
 {
     private const string Columns =
-        "id, account_id, region, currency, channel, slot_amount, amount, fee, rate, status, payee_name, payee_mail, payee_phone, request_ms, settled_ms, note";
+        "id, account_id, region, currency, channel, slot_amount, amount, fee, rate, status, payee_name, payee_mail, payee_phone, request_ms, settled_ms, note, settled_by";
 
     public static long Insert(SqlSession s, long accountId, string region, string currency, string channel, long slotAmount, long amount,
         long fee, double rate, string name, string mail, string phone, long nowMs, int day)
@@ -63,11 +63,28 @@ public static class WithdrawalStore
         return r.Read() ? Read(r) : null;
     }
 
-    public static void Settle(SqlSession s, long id, int status, string? note, long nowMs)
-        => s.Execute("UPDATE withdrawals SET status = @p0, settled_ms = @p1, note = @p2 WHERE id = @p3", status, nowMs, note, id);
+    /// <summary>
+    /// Settles a payout under review as paid or refused (a refusal gives the coins back as a ledger entry). Answers
+    /// the payout as it is now, and whether this call settled it: a payout settled before is left as it was, so
+    /// the caller can say who settled it and when.
+    /// </summary>
+    public static (Withdrawal? Payout, bool Settled) Settle(SqlSession s, long id, int status, string? note, string settledBy, long nowMs)
+    {
+        Withdrawal? w = Find(s, id, forUpdate: true);
+        if (w is null || w.Status != PayoutStatus.Review)
+            return (w, false);
+        s.Execute("UPDATE withdrawals SET status = @p0, settled_ms = @p1, note = @p2, settled_by = @p3 WHERE id = @p4", status, nowMs, note, settledBy, id);
+        if (status == PayoutStatus.Rejected)
+        {
+            // Lock the account row like every other balance change does.
+            s.Execute("UPDATE accounts SET coins = coins WHERE id = @p0", w.AccountId);
+            Ledger.Post(s, new Account { Id = w.AccountId }, BalanceKind.Coins, w.Amount, LedgerSource.PayoutRefund, null, "settle:" + id, nowMs);
+        }
+        return (w with { Status = status, SettledMs = nowMs, Note = note, SettledBy = settledBy }, true);
+    }
 
     private static Withdrawal Read(DbDataReader r) => new(
         r.GetInt64(0), r.GetInt64(1), r.GetString(2), r.GetString(3), r.GetString(4), r.GetInt64(5), r.GetInt64(6), r.GetInt64(7),
         r.GetDouble(8), r.GetInt32(9), r.GetString(10), r.GetString(11), r.GetString(12), r.GetInt64(13),
-        r.IsDBNull(14) ? null : r.GetInt64(14), r.IsDBNull(15) ? null : r.GetString(15));
+        r.IsDBNull(14) ? null : r.GetInt64(14), r.IsDBNull(15) ? null : r.GetString(15), r.IsDBNull(16) ? null : r.GetString(16));
 }

@@ -36,6 +36,7 @@ public sealed class StartUser(ResolvedPolicy policy) : IOperationHandler
             if (account is null)
             {
                 account = AccountStore.Create(s, tokenHash, deviceKey, region, channel, c.NowMs);
+                AccountStore.RecordOpening(s, account.Id, deviceKey, c.Caller);
                 newUser = true;
             }
             else

@@ -1,0 +1,21 @@
+using Blokari.Services.Console.Sessions;
+using Blokari.Services.RemoteConfig;
+using Blokari.Services.Signals;
+using Blokari.Services.Storage;
+
+namespace Blokari.Services.Console;
+
+/// <summary>What the console's pages stand on, made once when the console is mapped.</summary>
+public sealed class ConsoleServices
+{
+    public required Shards Shards { get; init; }
+    public required WriteQueue Writes { get; init; }
+    public required TimeProvider Clock { get; init; }
+    public required SessionStore Sessions { get; init; }
+    public required ISignInCheck SignIn { get; init; }
+    public required AuditLog Audit { get; init; }
+    public required RemoteConfigDocuments Documents { get; init; }
+    public required AbuseSignals Signals { get; init; }
+
+    public long NowMs => Clock.GetUtcNow().ToUnixTimeMilliseconds();
+}

@@ -1,0 +1,79 @@
+using System.Globalization;
+using Blokari.Services.Console.Sessions;
+using Microsoft.AspNetCore.Http;
+using static Blokari.Services.Console.Html.Markup;
+
+namespace Blokari.Services.Console.Html;
+
+/// <summary>The page shell every console page shares, and the small formatting helpers of the pages.</summary>
+public static class Layout
+{
+    private static readonly (string Path, string Label)[] Sections =
+    [
+        ("/console", "Overview"),
+        ("/console/players", "Players"),
+        ("/console/payouts", "Payouts"),
+        ("/console/config", "Remote config"),
+        ("/console/events", "Events"),
+        ("/console/ledger", "Ledger check"),
+        ("/console/audit", "Audit log"),
+    ];
+
+    /// <summary>A full page for a signed-in operator; <paramref name="section"/> is the path of its menu entry.</summary>
+    public static IResult Page(HttpContext http, ConsoleSession session, string section, string title, Markup body)
+    {
+        Markup nav = Join(Sections, s => H($"""<a href="{s.Path}"{Current(s.Path == section)}>{s.Label}</a>"""));
+        Markup flash = Flash(http.Request.Query["ok"], "ok") ;
+        Markup error = Flash(http.Request.Query["error"], "error");
+        return Document(title, H($"""
+            <header class="top"><span class="brand">Blokari console</span><span>Signed in as {session.Operator}</span>
+            <form method="post" action="/console/sign-out">{CsrfField(session)}<button type="submit">Sign out</button></form></header>
+            <nav class="main" aria-label="Sections">{nav}</nav>
+            <main><h1>{title}</h1>{flash}{error}{body}</main>
+            """));
+    }
+
+    /// <summary>A page with no menu (the sign-in page).</summary>
+    public static IResult Document(string title, Markup body, int status = StatusCodes.Status200OK) => new HtmlResult(H($"""
+        <!DOCTYPE html>
+        <html lang="en"><head><meta charset="utf-8"><meta name="viewport" content="width=device-width, initial-scale=1">
+        <title>{title} · Blokari console</title><link rel="stylesheet" href="/console/assets/console.css"></head>
+        <body>{body}<script src="/console/assets/console.js"></script></body></html>
+        """), status);
+
+    /// <summary>The hidden anti-forgery field every form of a session carries.</summary>
+    public static Markup CsrfField(ConsoleSession session) => H($"""<input type="hidden" name="csrf" value="{session.Csrf}">""");
+
+    public static Markup Flash(string? text, string kind)
+        => string.IsNullOrEmpty(text) ? Empty : H($"""<p class="flash {kind}" role="{(kind == "error" ? "alert" : "status")}">{Texts.Cut(text, 300)}</p>""");
+
+    private static Markup Current(bool current) => current ? Trusted(" aria-current=\"page\"") : Empty;
+
+    public static string Time(long ms) => DateTimeOffset.FromUnixTimeMilliseconds(ms).UtcDateTime.ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture) + " UTC";
+
+    public static string Time(long? ms) => ms is long v ? Time(v) : "—";
+
+    public static string Number(long value) => value.ToString("N0", CultureInfo.InvariantCulture);
+
+    public static string Money(double value) => value.ToString("0.##", CultureInfo.InvariantCulture);
+
+    /// <summary>A payout state as a word with its mark (the mark and the colour come from the style sheet).</summary>
+    public static Markup Status(string status) => H($"""<span class="status {status}">{status}</span>""");
+
+    /// <summary>Query text for a link: each value escaped, empty ones left out.</summary>
+    public static string Query(params (string Key, string? Value)[] parts)
+    {
+        string[] kept = parts.Where(p => !string.IsNullOrEmpty(p.Value)).Select(p => p.Key + "=" + Uri.EscapeDataString(p.Value!)).ToArray();
+        return kept.Length == 0 ? "" : "?" + string.Join("&", kept);
+    }
+
+    private sealed class HtmlResult(Markup page, int status) : IResult
+    {
+        public Task ExecuteAsync(HttpContext http)
+        {
+            http.Response.StatusCode = status;
+            http.Response.ContentType = "text/html; charset=utf-8";
+            return http.Response.WriteAsync(page.ToString());
+        }
+    }
+}

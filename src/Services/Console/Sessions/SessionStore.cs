@@ -1,0 +1,61 @@
+using System.Security.Cryptography;
+using Blokari.Services.Storage;
+
+namespace Blokari.Services.Console.Sessions;
+
+/// <summary>
+/// Console sessions, kept in the first shard so that every instance behind one database knows them. The cookie
+/// holds a random id; the table holds only its hash. A session ends at sign-out, after
+/// <see cref="ConsoleOptions.SessionIdleMinutes"/> without a request, or <see cref="ConsoleOptions.SessionMaxHours"/>
+/// after its sign-in.
+/// </summary>
+public sealed class SessionStore(Shards shards, WriteQueue writes, TimeProvider clock, ConsoleOptions options)
+{
+    // The last-seen time is written at most this often, so a busy operator does not write on every page.
+    private const long TouchEveryMs = 60_000;
+
+    public async Task<(string Cookie, ConsoleSession Session)> OpenAsync(string operatorName, string address)
+    {
+        string cookie = NewSecret();
+        long now = Now;
+        var session = new ConsoleSession(Texts.Sha256Hex(cookie), operatorName, NewSecret(), address, now, now);
+        await writes.Submit(0, "console", s => s.Execute(
+            "INSERT INTO console_sessions (id_hash, operator, csrf, address, created_ms, seen_ms) VALUES (@p0, @p1, @p2, @p3, @p4, @p4)",
+            session.IdHash, session.Operator, session.Csrf, session.Address, now)).ConfigureAwait(false);
+        return (cookie, session);
+    }
+
+    /// <summary>The live session of a cookie, or null (none, unknown, ended or timed out).</summary>
+    public async Task<ConsoleSession?> FindAsync(string? cookie)
+    {
+        if (string.IsNullOrEmpty(cookie) || cookie.Length > 128)
+            return null;
+        string idHash = Texts.Sha256Hex(cookie);
+        ConsoleSession? session = shards[0].Read(s => s.List(
+            "SELECT id_hash, operator, csrf, address, created_ms, seen_ms FROM console_sessions WHERE id_hash = @p0 AND ended_ms IS NULL",
+            r => new ConsoleSession(r.GetString(0), r.GetString(1), r.GetString(2), r.GetString(3), r.GetInt64(4), r.GetInt64(5)), idHash)).FirstOrDefault();
+        long now = Now;
+        if (session is null)
+            return null;
+        if (now - session.SeenMs > options.SessionIdleMinutes * 60_000L || now - session.CreatedMs > options.SessionMaxHours * 3_600_000L)
+        {
+            await EndAsync(session).ConfigureAwait(false);
+            return null;
+        }
+        if (now - session.SeenMs >= TouchEveryMs)
+            await writes.Submit(0, "console", s => s.Execute("UPDATE console_sessions SET seen_ms = @p0 WHERE id_hash = @p1", now, idHash)).ConfigureAwait(false);
+        return session with { SeenMs = now };
+    }
+
+    public Task EndAsync(ConsoleSession session)
+        => writes.Submit(0, "console", s => s.Execute("UPDATE console_sessions SET ended_ms = @p0 WHERE id_hash = @p1 AND ended_ms IS NULL", Now, session.IdHash));
+
+    /// <summary>A form token or cookie value compared in constant time.</summary>
+    public static bool SameSecret(string? presented, string expected)
+        => presented is not null && CryptographicOperations.FixedTimeEquals(
+            System.Text.Encoding.UTF8.GetBytes(presented), System.Text.Encoding.UTF8.GetBytes(expected));
+
+    public static string NewSecret() => Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(32));
+
+    private long Now => clock.GetUtcNow().ToUnixTimeMilliseconds();
+}
