@@ -99,6 +99,12 @@ public static class ConsoleEndpoints
             return Results.Redirect("/console/sign-in");
         });
         OverviewPage.Map(pages, services);
+        PayoutsPage.Map(pages, services);
+        PlayersPage.Map(pages, services);
+        ConfigPage.Map(pages, services);
+        EventsPage.Map(pages, services);
+        LedgerPage.Map(pages, services);
+        AuditPage.Map(pages, services);
     }
 
     /// <summary>The signed-in session of a page request (the page filter put it there).</summary>

@@ -31,14 +31,16 @@ public sealed class RemoteConfigDocuments
         "bigCashRewardCupLevelDt", "versionConfig", "EnableRed", "businessConfig",
     ];
 
-    private static readonly (string Suffix, string File, bool Json)[] Files =
+    private static readonly (string Suffix, string File, DocumentForm Form)[] Files =
     [
-        ("_ad", "ad.json", true),
-        ("_white", "white.txt", false),
-        ("_black", "black.json", true),
-        ("_cross", "cross.json", true),
-        ("_share", "share.json", true),
+        ("_ad", "ad.json", DocumentForm.Json),
+        ("_white", "white.txt", DocumentForm.CodeList),
+        ("_black", "black.json", DocumentForm.Json),
+        ("_cross", "cross.json", DocumentForm.Json),
+        ("_share", "share.json", DocumentForm.Json),
     ];
+
+    private readonly Dictionary<string, RemoteDocument> _documents = new(StringComparer.Ordinal);
 
     public RemoteConfigDocuments(RemoteConfigOptions options)
     {
@@ -47,20 +49,44 @@ public sealed class RemoteConfigDocuments
             ? v
             : throw new InvalidOperationException($"\"RemoteConfig:AppVersion\" \"{options.AppVersion}\" is no version like 1.0.0.");
         var values = new Dictionary<string, string>(StringComparer.Ordinal);
-        string product = Load(options.Directory, "product.json");
-        CheckProduct(product);
-        values[prefix + "_" + version.ToString(CultureInfo.InvariantCulture)] = Compact(product);
-        foreach ((string suffix, string file, bool json) in Files)
-        {
-            string text = Load(options.Directory, file);
-            if (json)
-                CheckJson(text, file);
-            values[prefix + suffix] = json ? Compact(text) : text.Trim();
-        }
+        Add(prefix + "_" + version.ToString(CultureInfo.InvariantCulture), "product.json", DocumentForm.Product, options.Directory, values);
+        foreach ((string suffix, string file, DocumentForm form) in Files)
+            Add(prefix + suffix, file, form, options.Directory, values);
         Values = values;
     }
 
+    /// <summary>The shipped (or configured) documents' texts by key, as served until an operator changes one.</summary>
     public IReadOnlyDictionary<string, string> Values { get; }
+
+    /// <summary>The documents in the order the console lists them.</summary>
+    public IEnumerable<RemoteDocument> Documents => _documents.Values;
+
+    public RemoteDocument? Find(string key) => _documents.GetValueOrDefault(key);
+
+    private void Add(string key, string file, DocumentForm form, string directory, Dictionary<string, string> values)
+    {
+        string text = Load(directory, file);
+        string[] known = form == DocumentForm.Product ? ProductKeys : form == DocumentForm.Json ? TopLevelKeys(text, file) : [];
+        var document = new RemoteDocument(key, file, form, known);
+        (string? normal, string? problem) = document.Check(text, requireEveryKey: true);
+        if (problem is not null)
+            throw new InvalidOperationException($"The remote-config document {file}: {problem}");
+        values[key] = normal!;
+        _documents[key] = document;
+    }
+
+    private static string[] TopLevelKeys(string text, string file)
+    {
+        try
+        {
+            using JsonDocument doc = JsonDocument.Parse(text);
+            return doc.RootElement.ValueKind == JsonValueKind.Object ? doc.RootElement.EnumerateObject().Select(p => p.Name).ToArray() : [];
+        }
+        catch (JsonException e)
+        {
+            throw new InvalidOperationException($"The remote-config document {file} is not valid JSON: {e.Message}", e);
+        }
+    }
 
     private static string Load(string directory, string file)
     {
@@ -75,35 +101,63 @@ public sealed class RemoteConfigDocuments
         using var reader = new StreamReader(stream);
         return reader.ReadToEnd();
     }
+}
 
-    private static void CheckProduct(string text)
+public enum DocumentForm
+{
+    /// <summary>The product configuration: a JSON object with every key the game reads, and no other.</summary>
+    Product,
+
+    /// <summary>A JSON object whose keys are those of the shipped document.</summary>
+    Json,
+
+    /// <summary>A comma-separated list of numbers (the white list).</summary>
+    CodeList,
+}
+
+/// <summary>One remote-config document: its key, the file it ships as, and the keys the game knows in it.</summary>
+public sealed record RemoteDocument(string Key, string File, DocumentForm Form, IReadOnlyList<string> KnownKeys)
+{
+    public const int MaxLength = 256 * 1024;
+
+    /// <summary>
+    /// The document's text as served (JSON compacted, a list trimmed), or why it is refused: JSON that does not
+    /// parse, no object, a key the game does not know, a product configuration that lacks a key.
+    /// </summary>
+    public (string? Text, string? Problem) Check(string text, bool requireEveryKey = false)
     {
-        using JsonDocument doc = Parse(text, "product.json");
-        string[] missing = ProductKeys.Where(k => !doc.RootElement.TryGetProperty(k, out _)).ToArray();
-        if (missing.Length > 0)
-            throw new InvalidOperationException("The product configuration lacks the keys " + string.Join(", ", missing) + ".");
-    }
-
-    private static void CheckJson(string text, string file) => Parse(text, file).Dispose();
-
-    private static JsonDocument Parse(string text, string file)
-    {
+        if (text.Length > MaxLength)
+            return (null, $"the document is longer than {MaxLength} characters");
+        if (Form == DocumentForm.CodeList)
+        {
+            string list = text.Trim();
+            string[] items = list.Split(',');
+            string? bad = items.FirstOrDefault(i => i.Trim().Length == 0 || !i.Trim().All(char.IsAsciiDigit));
+            return bad is null ? (string.Join(",", items.Select(i => i.Trim())), null) : (null, $"\"{bad.Trim()}\" is no number: the list holds numbers separated by commas");
+        }
+        JsonDocument doc;
         try
         {
-            JsonDocument doc = JsonDocument.Parse(text);
-            if (doc.RootElement.ValueKind != JsonValueKind.Object)
-                throw new InvalidOperationException($"The remote-config document {file} is no JSON object.");
-            return doc;
+            doc = JsonDocument.Parse(text);
         }
         catch (JsonException e)
         {
-            throw new InvalidOperationException($"The remote-config document {file} is not valid JSON: {e.Message}", e);
+            return (null, "the text is not valid JSON: " + e.Message);
         }
-    }
-
-    private static string Compact(string json)
-    {
-        using JsonDocument doc = JsonDocument.Parse(json);
-        return JsonSerializer.Serialize(doc.RootElement);
+        using (doc)
+        {
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+                return (null, "the document must be a JSON object");
+            string[] unknown = doc.RootElement.EnumerateObject().Select(p => p.Name).Where(k => !KnownKeys.Contains(k, StringComparer.Ordinal)).ToArray();
+            if (unknown.Length > 0)
+                return (null, "the game does not know the keys " + string.Join(", ", unknown.Select(k => "\"" + k + "\"")));
+            if (Form == DocumentForm.Product || requireEveryKey)
+            {
+                string[] missing = KnownKeys.Where(k => !doc.RootElement.TryGetProperty(k, out _)).ToArray();
+                if (missing.Length > 0)
+                    return (null, "the document lacks the keys " + string.Join(", ", missing.Select(k => "\"" + k + "\"")));
+            }
+            return (JsonSerializer.Serialize(doc.RootElement), null);
+        }
     }
 }

@@ -22,7 +22,7 @@ public sealed record Withdrawal(
 
 public static class WithdrawalStore
 {
-    private const string Columns =
+    internal const string Columns =
         "id, account_id, region, currency, channel, slot_amount, amount, fee, rate, status, payee_name, payee_mail, payee_phone, request_ms, settled_ms, note, settled_by";
 
     public static long Insert(SqlSession s, long accountId, string region, string currency, string channel, long slotAmount, long amount,
@@ -83,7 +83,7 @@ public static class WithdrawalStore
         return (w with { Status = status, SettledMs = nowMs, Note = note, SettledBy = settledBy }, true);
     }
 
-    private static Withdrawal Read(DbDataReader r) => new(
+    internal static Withdrawal Read(DbDataReader r) => new(
         r.GetInt64(0), r.GetInt64(1), r.GetString(2), r.GetString(3), r.GetString(4), r.GetInt64(5), r.GetInt64(6), r.GetInt64(7),
         r.GetDouble(8), r.GetInt32(9), r.GetString(10), r.GetString(11), r.GetString(12), r.GetInt64(13),
         r.IsDBNull(14) ? null : r.GetInt64(14), r.IsDBNull(15) ? null : r.GetString(15), r.IsDBNull(16) ? null : r.GetString(16));

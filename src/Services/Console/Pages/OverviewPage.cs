@@ -1,15 +1,85 @@
+using Blokari.Services.Console.Data;
 using Blokari.Services.Console.Html;
+using Blokari.Services.Signals;
+using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
-using Microsoft.AspNetCore.Builder;
 using static Blokari.Services.Console.Html.Markup;
 
 namespace Blokari.Services.Console.Pages;
 
+/// <summary>The economy at a glance: players, credits, payouts, events, and the abuse signals of the last day.</summary>
 internal static class OverviewPage
 {
     public static void Map(RouteGroupBuilder group, ConsoleServices services)
     {
-        group.MapGet("/", (HttpContext http) => Layout.Page(http, ConsoleEndpoints.SessionOf(http), "/console", "Overview", H($"<p>Welcome.</p>")));
+        group.MapGet("/", (HttpContext http) =>
+        {
+            long now = services.NowMs;
+            Overview o = Stats.Overview(services.Shards, now);
+            Markup cards = H($"""
+                <div class="cards">
+                {Card("Players", Layout.Number(o.Players))}{Card("New players today", Layout.Number(o.NewToday))}
+                {Card("Credits today", Layout.Number(o.CreditsToday))}{Card("Coins credited today", Layout.Number(o.CoinsToday))}
+                {Card("Coins credited, all time", Layout.Number(o.CoinsCredited))}{Card("Coins paid out", Layout.Number(o.CoinsPaid))}
+                {Card("Payouts waiting", $"{Layout.Number(o.PayoutsWaiting)} ({Layout.Number(o.CoinsWaiting)} coins)", "/console/payouts")}
+                {Card("Events per minute (last 10 min)", o.EventsPerMinute.ToString("0.#", System.Globalization.CultureInfo.InvariantCulture))}
+                </div>
+                """);
+            Markup charts = H($"""
+                <h2>Activity</h2><div class="charts">
+                {BarChart.Render("New players per day (UTC)", Stats.NewPlayersPerDay(services.Shards, now, 14), "players")}
+                {BarChart.Render("Coins credited per day (UTC)", Stats.CoinsPerDay(services.Shards, now, 14), "coins")}
+                {BarChart.Render("Events per minute, last hour", Stats.EventsPerMinute(services.Shards, now, 60), "events")}
+                </div>
+                """);
+            return Layout.Page(http, ConsoleEndpoints.SessionOf(http), "/console", "Overview", H($"{cards}{charts}{Abuse(services, now)}"));
+        });
+    }
+
+    private static Markup Card(string label, string value, string? link = null) => link is null
+        ? H($"""<div class="card"><div class="label">{label}</div><div class="value">{value}</div></div>""")
+        : H($"""<div class="card"><div class="label"><a href="{link}">{label}</a></div><div class="value">{value}</div></div>""");
+
+    /// <summary>Who was refused most, and which devices and addresses opened several accounts, in the last 24 hours.</summary>
+    private static Markup Abuse(ConsoleServices services, long now)
+    {
+        long since = now - Stats.Day;
+        return H($"""
+            <h2>Abuse signals, last 24 hours</h2>
+            <div class="charts">
+            {BarChart.Render("Refused ad receipts per hour", SignalQueries.PerHour(services.Shards, SignalKind.AdRefused, now, 24), "refusals")}
+            {BarChart.Render("Rate-limit refusals per hour", SignalQueries.PerHour(services.Shards, SignalKind.RateLimited, now, 24), "refusals")}
+            </div>
+            <div class="charts">
+            {SubjectTable("Most refused ad receipts", SignalQueries.Top(services.Shards, SignalKind.AdRefused, since, 10), "Refusals")}
+            {SubjectTable("Most rate-limit refusals", SignalQueries.Top(services.Shards, SignalKind.RateLimited, since, 10), "Refusals")}
+            {SubjectTable("Devices with several new accounts", SignalQueries.Repeated(services.Shards, "device", since, 10).Select(d => ("device:" + d.Value, d.Accounts)).ToList(), "Accounts")}
+            {SubjectTable("Addresses with several new accounts", SignalQueries.Repeated(services.Shards, "address", since, 10).Select(d => ("addr:" + d.Value, d.Accounts)).ToList(), "Accounts")}
+            </div>
+            """);
+    }
+
+    internal static Markup SubjectTable(string title, List<(string Subject, long Count)> rows, string unit)
+    {
+        Markup body = rows.Count == 0
+            ? H($"""<tr><td colspan="2" class="muted">none</td></tr>""")
+            : Join(rows, r => H($"""<tr><td>{Subject(r.Subject)}</td><td class="num">{Layout.Number(r.Count)}</td></tr>"""));
+        return H($"""<figure><figcaption>{title}</figcaption><table><thead><tr><th>Who</th><th class="num">{unit}</th></tr></thead><tbody>{body}</tbody></table></figure>""");
+    }
+
+    /// <summary>A signal's subject: an account links to its page, a device or an address to the players search.</summary>
+    private static Markup Subject(string subject)
+    {
+        int colon = subject.IndexOf(':', StringComparison.Ordinal);
+        string kind = colon < 0 ? "" : subject[..colon];
+        string value = colon < 0 ? subject : subject[(colon + 1)..];
+        return kind switch
+        {
+            "account" => H($"""<a href="/console/players/{value}">player #{value}</a>"""),
+            "device" => H($"""device <a href="/console/players{Layout.Query(("q", value))}">{value}</a>"""),
+            "addr" => H($"""address <a href="/console/players{Layout.Query(("address", value))}">{value}</a>"""),
+            _ => H($"{subject}"),
+        };
     }
 }

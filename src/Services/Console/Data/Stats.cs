@@ -1,0 +1,83 @@
+using Blokari.Services.Storage;
+
+namespace Blokari.Services.Console.Data;
+
+/// <summary>The overview's figures, each summed over every shard straight from the accounts, the ledger and the payouts.</summary>
+public sealed record Overview(
+    long Players, long NewToday, long CreditsToday, long CoinsToday, long CoinsCredited, long CoinsPaid, long PayoutsWaiting, long CoinsWaiting, double EventsPerMinute);
+
+public static class Stats
+{
+    public const long Day = 86_400_000;
+    public const long Minute = 60_000;
+
+    public static Overview Overview(Shards shards, long nowMs)
+    {
+        long today = nowMs / Day * Day;
+        long[] totals = new long[8];
+        foreach (Database db in shards.All)
+        {
+            db.Read(s =>
+            {
+                totals[0] += s.ScalarLong("SELECT COUNT(*) FROM accounts WHERE deleted = 0");
+                totals[1] += s.ScalarLong("SELECT COUNT(*) FROM accounts WHERE created_ms >= @p0", today);
+                using (var r = s.Query("SELECT COUNT(*), COALESCE(SUM(amount), 0) FROM ledger WHERE kind = 'coins' AND source > 0 AND created_ms >= @p0", today))
+                {
+                    r.Read();
+                    totals[2] += r.GetInt64(0);
+                    totals[3] += r.GetInt64(1);
+                }
+                totals[4] += s.ScalarLong("SELECT COALESCE(SUM(amount), 0) FROM ledger WHERE kind = 'coins' AND source > 0");
+                totals[5] += s.ScalarLong("SELECT COALESCE(SUM(amount), 0) FROM withdrawals WHERE status = @p0", PayoutStatus.Paid);
+                using (var r = s.Query("SELECT COUNT(*), COALESCE(SUM(amount), 0) FROM withdrawals WHERE status = @p0", PayoutStatus.Review))
+                {
+                    r.Read();
+                    totals[6] += r.GetInt64(0);
+                    totals[7] += r.GetInt64(1);
+                }
+                return 0;
+            });
+        }
+        long events = shards[0].Read(s => s.ScalarLong("SELECT COUNT(*) FROM analytics_events WHERE received_ms >= @p0", nowMs - 10 * Minute));
+        return new Overview(totals[0], totals[1], totals[2], totals[3], totals[4], totals[5], totals[6], totals[7], events / 10.0);
+    }
+
+    /// <summary>New accounts per UTC day, the last <paramref name="days"/> days.</summary>
+    public static List<(string Label, long Value)> NewPlayersPerDay(Shards shards, long nowMs, int days)
+        => PerBucket(shards.All, "SELECT created_ms / @p1, COUNT(*) FROM accounts WHERE created_ms >= @p0 GROUP BY created_ms / @p1", nowMs, Day, days, DayLabel);
+
+    /// <summary>Coins credited by reward sources per UTC day.</summary>
+    public static List<(string Label, long Value)> CoinsPerDay(Shards shards, long nowMs, int days)
+        => PerBucket(shards.All, "SELECT created_ms / @p1, SUM(amount) FROM ledger WHERE kind = 'coins' AND source > 0 AND created_ms >= @p0 GROUP BY created_ms / @p1",
+            nowMs, Day, days, DayLabel);
+
+    /// <summary>Events received per minute, the last <paramref name="minutes"/> minutes.</summary>
+    public static List<(string Label, long Value)> EventsPerMinute(Shards shards, long nowMs, int minutes)
+        => PerBucket([shards[0]], "SELECT received_ms / @p1, COUNT(*) FROM analytics_events WHERE received_ms >= @p0 GROUP BY received_ms / @p1",
+            nowMs, Minute, minutes, MinuteLabel);
+
+    /// <summary>
+    /// Counts of <paramref name="sql"/> (bucket number, value; @p0 the first bucket's start, @p1 the bucket length, @p2 … <paramref name="more"/>)
+    /// summed over <paramref name="databases"/>, with every bucket of the range present, oldest first.
+    /// </summary>
+    internal static List<(string Label, long Value)> PerBucket(IEnumerable<Database> databases, string sql, long nowMs, long bucket, int count, Func<long, string> label,
+        params object?[] more)
+    {
+        long last = nowMs / bucket;
+        long first = last - count + 1;
+        var values = new long[count];
+        foreach (Database db in databases)
+        {
+            foreach ((long b, long v) in db.Read(s => s.List(sql, r => (r.GetInt64(0), r.IsDBNull(1) ? 0 : r.GetInt64(1)), [first * bucket, bucket, .. more])))
+            {
+                if (b >= first && b <= last)
+                    values[b - first] += v;
+            }
+        }
+        return values.Select((v, i) => (label((first + i) * bucket), v)).ToList();
+    }
+
+    public static string DayLabel(long ms) => DateTimeOffset.FromUnixTimeMilliseconds(ms).UtcDateTime.ToString("MM-dd", System.Globalization.CultureInfo.InvariantCulture);
+
+    public static string MinuteLabel(long ms) => DateTimeOffset.FromUnixTimeMilliseconds(ms).UtcDateTime.ToString("HH:mm", System.Globalization.CultureInfo.InvariantCulture);
+}
