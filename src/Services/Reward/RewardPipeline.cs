@@ -15,7 +15,7 @@ namespace Blokari.Services.Reward;
 /// </summary>
 public sealed class RewardPipeline(
     EnvelopeCodec codec, OperationTable operations, Shards shards, AccountIds accountIds, WriteQueue writes, RequestLimits limits,
-    AbuseSignals signals,     ReplySeal seal, ServiceSettings settings, TimeProvider clock, ILogger<RewardPipeline> log)
+    AbuseSignals signals, ReplySeal seal, ServiceSettings settings, TimeProvider clock, ILogger<RewardPipeline> log)
 {
     private const int MaxStampLength = 32;
     private readonly QuietLog _quiet = new(log, clock);
