@@ -18,7 +18,9 @@ if (args.Length > 0 && args[0] == "hash-password")
 try
 {
     string dataDirectory = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Blokari", "services");
-    await using var app = ServiceHost.Build(ServiceConfiguration.Standalone(args), dataDirectory);
+    var configuration = ServiceConfiguration.Standalone(args);
+    await using var app = ServiceHost.Build(configuration, dataDirectory);
+    DevelopmentCipher.WarnWhenInUse(configuration, app.Logger);
     await app.RunAsync();
     return 0;
 }

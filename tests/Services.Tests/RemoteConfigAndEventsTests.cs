@@ -48,7 +48,9 @@ public sealed class RemoteConfigAndEventsTests(SqliteServices fixture) : IClassF
                 new { @event = "Level_Finish", distinctId = distinct, properties = new { level = 3 } },
             },
         };
-        using (HttpResponseMessage posted = await fixture.Client.Http.PostAsJsonAsync("v1/events", batch))
+        using var post = new HttpRequestMessage(HttpMethod.Post, "v1/events") { Content = JsonContent.Create(batch) };
+        post.Headers.Add("token", (await fixture.Client.StartAsync()).token);
+        using (HttpResponseMessage posted = await fixture.Client.Http.SendAsync(post))
         {
             Assert.Equal(HttpStatusCode.OK, posted.StatusCode);
             Assert.Equal(2, (await posted.Content.ReadFromJsonAsync<JsonElement>()).GetProperty("accepted").GetInt32());
@@ -74,7 +76,9 @@ public sealed class RemoteConfigAndEventsTests(SqliteServices fixture) : IClassF
     [InlineData("[{\"event\": \"\"}]")]
     public async Task A_malformed_batch_is_refused_whole(string body)
     {
-        using HttpResponseMessage response = await fixture.Client.Http.PostAsync("v1/events", new StringContent(body, Encoding.UTF8, "application/json"));
+        using var post = new HttpRequestMessage(HttpMethod.Post, "v1/events") { Content = new StringContent(body, Encoding.UTF8, "application/json") };
+        post.Headers.Add("token", (await fixture.Client.StartAsync()).token);
+        using HttpResponseMessage response = await fixture.Client.Http.SendAsync(post);
         Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
     }
 

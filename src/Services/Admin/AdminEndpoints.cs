@@ -45,6 +45,7 @@ public static class AdminEndpoints
         });
 
         admin.MapGet("/reconcile", (Shards shards) => Results.Ok(Reconciliation.Run(shards)));
+        admin.MapGet("/storage", (Shards shards, Analytics.EventLog events) => Results.Ok(StorageReport.Of(shards, events)));
         return admin;
     }
 

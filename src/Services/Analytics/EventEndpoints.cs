@@ -1,7 +1,6 @@
 using System.Text.Json;
 using Blokari.Services.Admin;
 using Blokari.Services.Reward;
-using Blokari.Services.Storage;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
@@ -10,9 +9,11 @@ namespace Blokari.Services.Analytics;
 
 /// <summary>
 /// The analytics ingest. POST /v1/events takes a JSON array of events, or {"events": [...]}; each event is
-/// {"event", "distinctId", "time" (ms since 1970; now when absent), "properties", "superProperties"}. The batch
-/// is stored whole or refused whole (400 with the reason). GET /v1/events?distinctId=…&amp;limit=… reads the
-/// newest back for the operator (admin credentials). Events are kept in the first shard.
+/// {"event", "distinctId", "time" (ms since 1970; now when absent), "properties", "superProperties"}. The sender
+/// is a live account (its token in the "token" header, as the reward exchange sends it) or holds the ingest key
+/// ("Authorization: Bearer &lt;Ingest:Key&gt;"). Batches are limited per client address and per sender, and are
+/// stored whole or refused whole (400 with the reason). GET /v1/events?distinctId=…&amp;limit=… reads the
+/// newest back for the operator (admin credentials).
 /// </summary>
 public static class EventEndpoints
 {
@@ -22,27 +23,32 @@ public static class EventEndpoints
 
     public static void MapAnalytics(this IEndpointRouteBuilder app)
     {
-        app.MapPost("/v1/events", async (HttpRequest request, WriteQueue writes, TimeProvider clock) =>
+        app.MapPost("/v1/events", async (HttpContext http, EventLog events, IngestGate gate, TimeProvider clock) =>
         {
-            string? body = await BodyReader.ReadTextAsync(request, MaxBodyBytes).ConfigureAwait(false);
+            if (gate.Refusal(http) is { } refused)
+                return refused;
+            string? body = await BodyReader.ReadTextAsync(http.Request, MaxBodyBytes).ConfigureAwait(false);
             if (body is null)
                 return Results.BadRequest(new { error = $"the batch exceeds {MaxBodyBytes} bytes" });
             long now = clock.GetUtcNow().ToUnixTimeMilliseconds();
-            (List<AnalyticsEvent>? events, string? error) = Parse(body, now);
-            if (events is null)
+            (List<AnalyticsEvent>? parsed, string? error) = Parse(body, now);
+            if (parsed is null)
                 return Results.BadRequest(new { error });
-            if (events.Count > 0)
-                await writes.Submit(0, "events", s =>
-                {
-                    EventStore.Insert(s, events, now);
-                    return 0;
-                }).ConfigureAwait(false);
-            return Results.Ok(new { accepted = events.Count });
+            if (parsed.Count == 0)
+                return Results.Ok(new { accepted = 0, dropped = 0 });
+            Task<IngestResult>? stored = events.Append(parsed);
+            if (stored is null)
+            {
+                http.Response.Headers.RetryAfter = "5";
+                return Results.Problem("The ingest is busy; send the batch again later.", statusCode: StatusCodes.Status503ServiceUnavailable);
+            }
+            IngestResult result = await stored.ConfigureAwait(false);
+            return Results.Ok(new { accepted = result.Accepted, dropped = result.Dropped });
         });
 
-        app.MapGet("/v1/events", async (HttpContext http, AdminAuth auth, Shards shards, string? distinctId, int? limit) =>
+        app.MapGet("/v1/events", async (HttpContext http, AdminAuth auth, EventLog events, string? distinctId, int? limit) =>
             await auth.RefusalAsync(http).ConfigureAwait(false)
-                ?? Results.Ok(shards[0].Read(s => EventStore.Latest(s, distinctId, Math.Clamp(limit ?? 100, 1, 1000)))));
+                ?? Results.Ok(events.Latest(distinctId, Math.Clamp(limit ?? 100, 1, 1000))));
     }
 
     internal static (List<AnalyticsEvent>? Events, string? Error) Parse(string body, long now)

@@ -1,11 +1,12 @@
+using Blokari.Services.Analytics;
 using Blokari.Services.Storage;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 
 namespace Blokari.Services.Hosting;
 
-/// <summary>Drops retry keys long past any retry, once an hour, in every shard.</summary>
-internal sealed class Housekeeping(Shards shards, WriteQueue writes, ServiceSettings settings, TimeProvider clock, ILogger<Housekeeping> log) : BackgroundService
+/// <summary>Once an hour: drops retry keys long past any retry in every shard, and events past their retention window.</summary>
+internal sealed class Housekeeping(Shards shards, WriteQueue writes, EventLog events, ServiceSettings settings, TimeProvider clock, ILogger<Housekeeping> log) : BackgroundService
 {
     protected override async Task ExecuteAsync(CancellationToken stoppingToken)
     {
@@ -24,6 +25,16 @@ internal sealed class Housekeeping(Shards shards, WriteQueue writes, ServiceSett
             catch (Exception e) when (e is not OperationCanceledException)
             {
                 log.LogWarning("Dropping old retry keys failed: {Error}", e.Message);
+            }
+            try
+            {
+                long expired = await events.DropExpiredAsync(stoppingToken).ConfigureAwait(false);
+                if (expired > 0)
+                    log.LogInformation("Dropped {Count} events past their retention window", expired);
+            }
+            catch (Exception e) when (e is not OperationCanceledException)
+            {
+                log.LogWarning("Dropping old events failed: {Error}", e.Message);
             }
         }
         while (await timer.WaitForNextTickAsync(stoppingToken).ConfigureAwait(false));

@@ -42,10 +42,14 @@ public static class ServiceHost
         adminOptions.SignIn.Check();
         AdminPassword? admin = AdminPassword.Parse(adminOptions.PasswordHash);
         var documents = new RemoteConfigDocuments(Bind<RemoteConfigOptions>("RemoteConfig"));
+        var ingest = Bind<IngestOptions>("Ingest");
+        ingest.Check();
 
         WebApplicationBuilder builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
         builder.Configuration.Sources.Clear();
         builder.Configuration.AddConfiguration(configuration);
+        // Replies do not name the server software.
+        builder.WebHost.ConfigureKestrel(kestrel => kestrel.AddServerHeader = false);
         builder.WebHost.UseUrls(settings.Urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
         builder.Logging.ClearProviders();
         builder.Logging.AddConfiguration(configuration.GetSection("Logging"));
@@ -73,6 +77,10 @@ public static class ServiceHost
         services.AddSingleton<SignInThrottle>();
         services.AddSingleton(sp => new AdminAuth(admin, sp.GetRequiredService<SignInThrottle>(), adminOptions.SignIn));
         services.AddSingleton(documents);
+        services.AddSingleton(ingest);
+        services.AddSingleton(sp => new EventLog(EventDatabase(storage, shards, defaultDataDirectory), ingest,
+            sp.GetRequiredService<TimeProvider>(), sp.GetRequiredService<ILogger<EventLog>>()));
+        services.AddSingleton<IngestGate>();
         services.AddHostedService<Housekeeping>();
 
         WebApplication app = builder.Build();
@@ -85,6 +93,18 @@ public static class ServiceHost
         if (settings.EchoEndpoint)
             app.MapEcho();
         return app;
+    }
+
+    /// <summary>
+    /// The events' own store: on SQLite a file beside the first shard ("…-events.db"), on PostgreSQL the same
+    /// database through connections of their own.
+    /// </summary>
+    private static Database EventDatabase(StorageOptions storage, Shards shards, string defaultDataDirectory)
+    {
+        if (shards.Dialect is not SqliteDialect sqlite)
+            return shards[0];
+        string first = Shards.FirstSqliteFile(storage, defaultDataDirectory);
+        return Shards.OpenSqlite(sqlite, Path.Combine(Path.GetDirectoryName(first)!, Path.GetFileNameWithoutExtension(first) + "-events" + Path.GetExtension(first)));
     }
 
     private static string ReplySecret(ServiceSettings settings, StorageOptions storage, Shards shards, string defaultDataDirectory)

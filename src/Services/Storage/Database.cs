@@ -28,6 +28,20 @@ public sealed class StorageOptions
 
     /// <summary>Most requests committed together by one writer transaction.</summary>
     public int MaxBatch { get; set; } = 512;
+
+    /// <summary>SQLite: WAL pages (4 KiB each) after which a commit copies the log into the database.</summary>
+    public int SqliteCheckpointPages { get; set; } = SqliteDialect.DefaultCheckpointPages;
+
+    /// <summary>SQLite: the size each WAL file is cut back to after a checkpoint.</summary>
+    public int SqliteJournalSizeLimitMegabytes { get; set; } = SqliteDialect.DefaultJournalSizeLimitMegabytes;
+
+    internal void Check()
+    {
+        if (SqliteCheckpointPages is < 100 or > 1_000_000)
+            throw new InvalidOperationException("\"Storage:SqliteCheckpointPages\" must be 100 to 1000000.");
+        if (SqliteJournalSizeLimitMegabytes is < 1 or > 65536)
+            throw new InvalidOperationException("\"Storage:SqliteJournalSizeLimitMegabytes\" must be 1 to 65536.");
+    }
 }
 
 /// <summary>Opens connections of the configured database and creates or migrates its schema at start.</summary>
@@ -51,6 +65,9 @@ public sealed class Database
 
     /// <summary>Where the data lives, without credentials, for the start-up log.</summary>
     public string Description { get; init; } = "";
+
+    /// <summary>The SQLite file; null on PostgreSQL.</summary>
+    public string? File { get; init; }
 
     public SqlSession Open()
     {

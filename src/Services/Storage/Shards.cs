@@ -52,20 +52,16 @@ public sealed class Shards
 
     public static Shards FromOptions(StorageOptions options, string defaultDataDirectory)
     {
-        SqlDialect dialect = SqlDialect.For(options.Provider);
+        options.Check();
+        SqlDialect dialect = SqlDialect.For(options.Provider, options);
         if (options.SqliteShards is < 1 or > MaxSqliteShards)
             throw new InvalidOperationException($"\"Storage:SqliteShards\" must be 1 to {MaxSqliteShards}, not {options.SqliteShards}.");
         if (dialect is SqliteDialect)
         {
-            string directory = string.IsNullOrWhiteSpace(options.DataDirectory) ? defaultDataDirectory : options.DataDirectory;
-            Directory.CreateDirectory(directory);
-            string first = Path.GetFullPath(Path.Combine(directory, options.SqliteFile));
+            string first = FirstSqliteFile(options, defaultDataDirectory);
+            Directory.CreateDirectory(Path.GetDirectoryName(first)!);
             int count = options.SqliteShards;
-            Database Open(string file, int k) => new(dialect,
-                new SqliteConnectionStringBuilder { DataSource = file, Pooling = true, DefaultTimeout = 30 }.ConnectionString, k, count)
-            {
-                Description = "SQLite " + file,
-            };
+            Database Open(string file, int k) => OpenSqlite((SqliteDialect)dialect, file, k, count);
             Database[] shards = Enumerable.Range(0, count).Select(k => Open(ShardFile(first, k, ""), k)).ToArray();
             // As many signature stores as shards: measured, fewer make the claims the bottleneck.
             Database[] signs = count == 1 ? [] : Enumerable.Range(0, count).Select(k => Open(ShardFile(first, k, "signs"), k)).ToArray();
@@ -78,6 +74,20 @@ public sealed class Shards
             pg.MaxAutoPrepare = 64;
         return new Shards([new Database(dialect, pg.ConnectionString) { Description = $"PostgreSQL {pg.Host}:{pg.Port}/{pg.Database}" }]);
     }
+
+    /// <summary>The configured SQLite file (shard 0), as a full path.</summary>
+    public static string FirstSqliteFile(StorageOptions options, string defaultDataDirectory)
+    {
+        string directory = string.IsNullOrWhiteSpace(options.DataDirectory) ? defaultDataDirectory : options.DataDirectory;
+        return Path.GetFullPath(Path.Combine(directory, options.SqliteFile));
+    }
+
+    internal static Database OpenSqlite(SqliteDialect dialect, string file, int shard = 0, int count = 1) => new(dialect,
+        new SqliteConnectionStringBuilder { DataSource = file, Pooling = true, DefaultTimeout = 30 }.ConnectionString, shard, count)
+    {
+        Description = "SQLite " + file,
+        File = file,
+    };
 
     /// <summary>
     /// Shard 0 is the configured file itself, so a single-file database keeps its name; the other shards add

@@ -41,16 +41,25 @@ public abstract class SqlDialect
 
     public abstract bool IsUniqueViolation(Exception e);
 
-    public static SqlDialect For(string provider) => provider.ToLowerInvariant() switch
+    public static SqlDialect For(string provider, StorageOptions? options = null) => provider.ToLowerInvariant() switch
     {
-        "sqlite" => new SqliteDialect(),
+        "sqlite" => new SqliteDialect(options?.SqliteCheckpointPages ?? SqliteDialect.DefaultCheckpointPages,
+            options?.SqliteJournalSizeLimitMegabytes ?? SqliteDialect.DefaultJournalSizeLimitMegabytes),
         "postgres" or "postgresql" or "npgsql" => new PostgresDialect(),
         _ => throw new InvalidOperationException($"Unknown storage provider \"{provider}\" (setting \"Storage:Provider\"): use \"Sqlite\" or \"Postgres\"."),
     };
 }
 
-public sealed class SqliteDialect : SqlDialect
+/// <param name="checkpointPages">WAL pages after which a commit checkpoints (<c>wal_autocheckpoint</c>).</param>
+/// <param name="journalSizeLimitMegabytes">What the WAL file is cut back to after a checkpoint (<c>journal_size_limit</c>).</param>
+public sealed class SqliteDialect(int checkpointPages = SqliteDialect.DefaultCheckpointPages, int journalSizeLimitMegabytes = SqliteDialect.DefaultJournalSizeLimitMegabytes) : SqlDialect
 {
+    public const int DefaultCheckpointPages = 16000;
+    public const int DefaultJournalSizeLimitMegabytes = 64;
+
+    public int CheckpointPages => checkpointPages;
+    public long JournalSizeLimitBytes => journalSizeLimitMegabytes * 1024L * 1024;
+
     static SqliteDialect()
     {
         // Before the first connection initialises SQLite. Its default keeps memory statistics under one process-wide
@@ -82,10 +91,12 @@ public sealed class SqliteDialect : SqlDialect
             return;
         using DbCommand command = connection.CreateCommand();
         // Every commit of the ledger reaches the disk before its reply is sent. Checkpoints come every 16000 pages
-        // (64 MiB of WAL): the same hot index pages are rewritten by many commits, and a rarer checkpoint copies
-        // each of them to the database once.
+        // by default (64 MiB of WAL): the same hot index pages are rewritten by many commits, and a rarer
+        // checkpoint copies each of them to the database once. After a checkpoint the WAL file is cut back to the
+        // journal size limit, so a file's log stays near that bound instead of keeping its largest size.
         command.CommandText = "PRAGMA journal_mode=WAL; PRAGMA synchronous=FULL; PRAGMA busy_timeout=10000; PRAGMA foreign_keys=ON; " +
-            "PRAGMA cache_size=-65536; PRAGMA wal_autocheckpoint=16000; PRAGMA mmap_size=268435456; PRAGMA temp_store=MEMORY;";
+            $"PRAGMA cache_size=-65536; PRAGMA wal_autocheckpoint={checkpointPages}; PRAGMA journal_size_limit={JournalSizeLimitBytes}; " +
+            "PRAGMA mmap_size=268435456; PRAGMA temp_store=MEMORY;";
         command.ExecuteNonQuery();
         _configured.AddOrUpdate(handle, handle);
     }

@@ -15,16 +15,17 @@ namespace Blokari.Services.Storage;
 /// </summary>
 public sealed class WriteQueue : IAsyncDisposable
 {
-    private readonly ILogger _log;
+    // An outage fails every batch: one line per kind and interval, with the count of the rest.
+    private readonly Hosting.QuietLog _log;
     private readonly int _maxBatch;
     private readonly int _lanesPerStore;
     private readonly Channel<WorkItem>[] _lanes;
     private readonly LaneCounters[] _counters;
     private readonly Thread[] _threads;
 
-    public WriteQueue(Shards shards, StorageOptions options, ILogger<WriteQueue> log)
+    public WriteQueue(Shards shards, StorageOptions options, ILogger<WriteQueue> log, TimeProvider? clock = null)
     {
-        _log = log;
+        _log = new Hosting.QuietLog(log, clock ?? TimeProvider.System);
         _maxBatch = Math.Max(1, options.MaxBatch);
         _lanesPerStore = options.WriterLanes > 0 ? options.WriterLanes : shards.Dialect.DefaultWriterLanes;
         int lanes = shards.Stores.Count * _lanesPerStore;
@@ -93,7 +94,7 @@ public sealed class WriteQueue : IAsyncDisposable
             catch (Exception e)
             {
                 // The database is out of reach: these requests fail, the lane waits a moment and goes on.
-                _log.LogError("A write batch failed: {Error}", e.Message);
+                _log.Note(LogLevel.Error, "A write batch failed on " + database.Description, e.GetType().Name + ": " + e.Message);
                 foreach (WorkItem item in batch)
                     item.Fail(e);
                 session?.Dispose();
@@ -171,7 +172,7 @@ public sealed class WriteQueue : IAsyncDisposable
             }
             catch (Exception e)
             {
-                _log.LogWarning("A write was refused: {Error}", e.Message);
+                _log.Note(LogLevel.Warning, "A write was refused on " + database.Description, e.GetType().Name + ": " + e.Message);
                 item.Fail(e);
             }
         }

@@ -13,6 +13,7 @@ namespace Blokari.Services.Tests.Support;
 public abstract class ServicesFixture : IAsyncLifetime
 {
     public const string AdminPasswordText = "test-operator-password";
+    public const string IngestKey = "test-ingest-key-0123456789";
     private static readonly string AdminHash = AdminPassword.Hash(AdminPasswordText, 1000);
 
     private EmbeddedServices? _services;
@@ -33,6 +34,9 @@ public abstract class ServicesFixture : IAsyncLifetime
         new("RateLimit:RequestsPerSecond", "0"),
         new("RateLimit:NewSessionsPerMinute", "0"),
         new("RateLimit:UnknownTokensPerMinute", "0"),
+        new("Ingest:RequestsPerSecond", "0"),
+        new("Ingest:AddressRequestsPerSecond", "0"),
+        new("Ingest:Key", IngestKey),
         new("Admin:PasswordHash", AdminHash),
         new("Logging:LogLevel:Default", "Warning"),
         // A channel without daily limits, for the concurrency test.

@@ -1,0 +1,184 @@
+using System.Threading.Channels;
+using Blokari.Services.Hosting;
+using Blokari.Services.Storage;
+using Microsoft.Extensions.Logging;
+
+namespace Blokari.Services.Analytics;
+
+/// <summary>
+/// The ingest's own store and writer. Events never share a writer with the ledger: on SQLite they live in a
+/// file of their own (commits there sync lazily, WAL with synchronous=NORMAL: an event is worth less than a
+/// credit), on PostgreSQL in their own table through their own connection. Batches wait in a bounded queue; a
+/// full queue refuses the batch (the game sends it again later), and the stored bytes are capped: batches past
+/// the cap are dropped and counted. Events past the retention window are dropped hourly.
+/// </summary>
+public sealed class EventLog : IAsyncDisposable
+{
+    private const int DropChunk = 10_000;
+    private readonly Database _database;
+    private readonly IngestOptions _options;
+    private readonly TimeProvider _clock;
+    private readonly QuietLog _quiet;
+    private readonly Channel<Work> _queue;
+    private readonly Thread _writer;
+    private long _storedBytes, _accepted, _dropped, _refusedBusy, _expired;
+
+    public EventLog(Database database, IngestOptions options, TimeProvider clock, ILogger<EventLog> log)
+    {
+        _database = database;
+        _options = options;
+        _clock = clock;
+        _quiet = new QuietLog(log, clock);
+        _database.Write(s =>
+        {
+            EventStore.CreateSchema(s);
+            return 0;
+        });
+        _storedBytes = _database.Read(EventStore.StoredBytes);
+        _queue = Channel.CreateBounded<Work>(new BoundedChannelOptions(options.QueueBatches) { SingleReader = true, FullMode = BoundedChannelFullMode.Wait });
+        _writer = new Thread(Run) { IsBackground = true, Name = "blokari-events-writer" };
+        _writer.Start();
+    }
+
+    /// <summary>Where the events live, without credentials.</summary>
+    public string Description => _database.Description;
+
+    /// <summary>The SQLite file of the events, null on PostgreSQL.</summary>
+    public string? File => _database.File;
+
+    public EventLogStats Stats => new(Interlocked.Read(ref _storedBytes), _options.MaxStoredBytes, Interlocked.Read(ref _accepted),
+        Interlocked.Read(ref _dropped), Interlocked.Read(ref _refusedBusy), Interlocked.Read(ref _expired));
+
+    /// <summary>
+    /// Stores <paramref name="events"/> after the events already waiting; completes once they are committed.
+    /// Null when the queue is full (nothing stored). A batch past the size cap is dropped, counted, and answered as dropped.
+    /// </summary>
+    public Task<IngestResult>? Append(IReadOnlyList<AnalyticsEvent> events)
+    {
+        long bytes = events.Sum(e => e.Size);
+        if (!Reserve(bytes))
+        {
+            Interlocked.Add(ref _dropped, events.Count);
+            _quiet.Note(LogLevel.Warning, "Events dropped: the store is at \"Ingest:MaxStoredMegabytes\"", $"{events.Count} in one batch");
+            return Task.FromResult(new IngestResult(0, events.Count));
+        }
+        var work = new Work(events, bytes);
+        if (!_queue.Writer.TryWrite(work))
+        {
+            Interlocked.Add(ref _storedBytes, -bytes);
+            Interlocked.Increment(ref _refusedBusy);
+            return null;
+        }
+        return work.Done.Task;
+    }
+
+    private bool Reserve(long bytes)
+    {
+        while (true)
+        {
+            long stored = Interlocked.Read(ref _storedBytes);
+            if (stored + bytes > _options.MaxStoredBytes)
+                return false;
+            if (Interlocked.CompareExchange(ref _storedBytes, stored + bytes, stored) == stored)
+                return true;
+        }
+    }
+
+    /// <summary>Drops what is past the retention window through the events writer, a chunk per transaction; answers the count dropped.</summary>
+    public async Task<long> DropExpiredAsync(CancellationToken cancellationToken = default)
+    {
+        long dropped = 0;
+        while (true)
+        {
+            var work = new Work(null, 0);
+            await _queue.Writer.WriteAsync(work, cancellationToken).ConfigureAwait(false);
+            long chunk = (await work.Done.Task.ConfigureAwait(false)).Accepted;
+            if (chunk == 0)
+                return dropped;
+            dropped += chunk;
+        }
+    }
+
+    public List<StoredEvent> Latest(string? distinctId, int limit) => _database.Read(s => EventStore.Latest(s, distinctId, limit));
+
+    private void Run()
+    {
+        var batch = new List<Work>();
+        SqlSession? session = null;
+        while (_queue.Reader.WaitToReadAsync().AsTask().GetAwaiter().GetResult())
+        {
+            while (batch.Count < 64 && _queue.Reader.TryRead(out Work? work))
+                batch.Add(work);
+            try
+            {
+                session ??= OpenWriter();
+                session.Transaction = _database.Dialect.BeginWrite(session.Connection);
+                long now = _clock.GetUtcNow().ToUnixTimeMilliseconds();
+                var results = new IngestResult[batch.Count];
+                for (int i = 0; i < batch.Count; i++)
+                    results[i] = Apply(session, batch[i], now);
+                session.Commit();
+                session.Transaction.Dispose();
+                session.Transaction = null;
+                for (int i = 0; i < batch.Count; i++)
+                    batch[i].Done.TrySetResult(results[i]);
+            }
+            catch (Exception e)
+            {
+                _quiet.Note(LogLevel.Error, "Storing events failed", e.GetType().Name + ": " + e.Message);
+                foreach (Work work in batch)
+                {
+                    if (work.Events is not null)
+                        Interlocked.Add(ref _storedBytes, -work.Bytes);
+                    work.Done.TrySetException(e);
+                }
+                session?.Dispose();
+                session = null;
+                Thread.Sleep(100);
+            }
+            batch.Clear();
+        }
+        session?.Dispose();
+    }
+
+    private SqlSession OpenWriter()
+    {
+        SqlSession session = _database.Open();
+        if (_database.Dialect is SqliteDialect)
+            session.Execute("PRAGMA synchronous=NORMAL");
+        return session;
+    }
+
+    private IngestResult Apply(SqlSession s, Work work, long now)
+    {
+        if (work.Events is { } events)
+        {
+            EventStore.Insert(s, events, now);
+            Interlocked.Add(ref _accepted, events.Count);
+            return new IngestResult(events.Count, 0);
+        }
+        long cutoff = now - (long)(_options.RetentionDays * 86_400_000);
+        (long count, long bytes) = EventStore.DropOlderThan(s, cutoff, DropChunk);
+        Interlocked.Add(ref _storedBytes, -bytes);
+        Interlocked.Add(ref _expired, count);
+        return new IngestResult(count, 0);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        _queue.Writer.TryComplete();
+        await Task.Run(_writer.Join).ConfigureAwait(false);
+    }
+
+    private sealed class Work(IReadOnlyList<AnalyticsEvent>? events, long bytes)
+    {
+        public IReadOnlyList<AnalyticsEvent>? Events { get; } = events;
+        public long Bytes { get; } = bytes;
+        public TaskCompletionSource<IngestResult> Done { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    }
+}
+
+public readonly record struct IngestResult(long Accepted, long Dropped);
+
+/// <summary>The ingest's figures since start (stored bytes: all kept, including before the start).</summary>
+public sealed record EventLogStats(long StoredBytes, long MaxStoredBytes, long Accepted, long DroppedPastCap, long RefusedBusy, long Expired);

@@ -1,0 +1,52 @@
+using System.Security.Cryptography;
+using System.Text;
+using Blokari.Protocol;
+using Blokari.Services.Hosting;
+using Blokari.Services.Reward;
+using Blokari.Services.Storage;
+using Microsoft.AspNetCore.Http;
+
+namespace Blokari.Services.Analytics;
+
+/// <summary>
+/// Who may send events and how fast: the client address first (so made-up tokens cost the address, not a
+/// database read each), then the sender, a live account token or the ingest key, each with its own bucket.
+/// </summary>
+public sealed class IngestGate(IngestOptions options, Shards shards, AccountIds accountIds)
+{
+    private readonly TokenRateLimiter _perAddress = new(options.AddressRequestsPerSecond, options.AddressBurst);
+    private readonly TokenRateLimiter _perSender = new(options.RequestsPerSecond, options.Burst);
+    private readonly byte[]? _key = options.Key.Length == 0 ? null : SHA256.HashData(Encoding.UTF8.GetBytes(options.Key));
+
+    /// <summary>Null when the batch may be read, else the answer to send.</summary>
+    public IResult? Refusal(HttpContext http)
+    {
+        if (!_perAddress.TryAcquire(ClientAddress.Key(http.Connection.RemoteIpAddress)))
+            return TooMany(http);
+        string? sender = Sender(http.Request);
+        if (sender is null)
+            return Results.Problem("Send the account token in the \"token\" header, or the ingest key as a bearer value.",
+                statusCode: StatusCodes.Status401Unauthorized);
+        return _perSender.TryAcquire(sender) ? null : TooMany(http);
+    }
+
+    private static IResult TooMany(HttpContext http)
+    {
+        http.Response.Headers.RetryAfter = "10";
+        return Results.Problem("Too many event batches; send them again later.", statusCode: StatusCodes.Status429TooManyRequests);
+    }
+
+    /// <summary>The sender's bucket key, or null when it is no live account and holds no key.</summary>
+    private string? Sender(HttpRequest request)
+    {
+        string auth = request.Headers.Authorization.ToString();
+        if (_key is not null && auth.StartsWith("Bearer ", StringComparison.OrdinalIgnoreCase)
+            && CryptographicOperations.FixedTimeEquals(SHA256.HashData(Encoding.UTF8.GetBytes(auth[7..].Trim())), _key))
+            return "key";
+        string token = request.Headers[ProtocolHeaders.Token].ToString().Trim();
+        if (token.Length is 0 or > 128)
+            return null;
+        string hash = AccountStore.HashToken(token);
+        return accountIds.Find(shards.OfToken(hash), hash) is null ? null : hash;
+    }
+}

@@ -1,0 +1,39 @@
+namespace Blokari.Services.Analytics;
+
+/// <summary>The "Ingest" section: who may send events, how fast, and how much is kept.</summary>
+public sealed class IngestOptions
+{
+    /// <summary>A key for senders without an account (a server-side relay), sent as "Authorization: Bearer &lt;key&gt;"; empty: account tokens only.</summary>
+    public string Key { get; set; } = "";
+
+    /// <summary>Batches per second one token (or the key) may send; 0 switches the limit off.</summary>
+    public double RequestsPerSecond { get; set; } = 1;
+    public double Burst { get; set; } = 20;
+
+    /// <summary>Batches per second one client address may send, whatever its tokens.</summary>
+    public double AddressRequestsPerSecond { get; set; } = 5;
+    public double AddressBurst { get; set; } = 50;
+
+    /// <summary>Events older than this (by arrival) are dropped hourly.</summary>
+    public double RetentionDays { get; set; } = 30;
+
+    /// <summary>Most bytes of events kept; batches past it are dropped and counted.</summary>
+    public double MaxStoredMegabytes { get; set; } = 1024;
+
+    /// <summary>Batches waiting for the events writer at most; past it a batch is refused with 503 and sent again later.</summary>
+    public int QueueBatches { get; set; } = 256;
+
+    internal long MaxStoredBytes => (long)(MaxStoredMegabytes * 1024 * 1024);
+
+    internal void Check()
+    {
+        if (RequestsPerSecond < 0 || AddressRequestsPerSecond < 0 || (RequestsPerSecond > 0 && Burst < 1) || (AddressRequestsPerSecond > 0 && AddressBurst < 1))
+            throw new InvalidOperationException("The \"Ingest\" rates must be 0 (off) or more, with a burst of 1 or more.");
+        if (RetentionDays <= 0 || MaxStoredMegabytes <= 0)
+            throw new InvalidOperationException("\"Ingest:RetentionDays\" and \"Ingest:MaxStoredMegabytes\" must be more than 0.");
+        if (QueueBatches < 1)
+            throw new InvalidOperationException("\"Ingest:QueueBatches\" must be 1 or more.");
+        if (Key.Length is > 0 and < 16)
+            throw new InvalidOperationException("\"Ingest:Key\" must be empty or at least 16 characters.");
+    }
+}

@@ -1,0 +1,81 @@
+using System.Net;
+using Blokari.Protocol;
+using Blokari.Services.Hosting;
+using Blokari.Services.Tests.Support;
+using Microsoft.Extensions.Configuration;
+
+namespace Blokari.Services.Tests;
+
+/// <summary>Services of their own: a test here breaks the storage for a while.</summary>
+public sealed class QuietLogServices : ServicesFixture
+{
+    protected override IEnumerable<KeyValuePair<string, string?>> Settings()
+        => base.Settings().Append(new("Logging:LogLevel:Default", "Information"));
+
+    protected override IEnumerable<KeyValuePair<string, string?>> StorageSettings(string directory) =>
+        [new("Storage:Provider", "Sqlite"), new("Storage:DataDirectory", directory), new("Storage:SqliteShards", "1")];
+}
+
+public sealed class QuietLogTests(QuietLogServices fixture) : IClassFixture<QuietLogServices>
+{
+    [Fact]
+    public async Task A_flood_of_bad_bodies_writes_one_line_and_the_next_one_counts_the_rest()
+    {
+        fixture.Clock.Advance(TimeSpan.FromMinutes(1));
+        fixture.Logs.Clear();
+        for (int i = 0; i < 200; i++)
+            Assert.Equal((int)ERROR_CODE.ERROR_BODY_INVALID, fixture.Client.Codec.DecodeReply(
+                await fixture.Client.PostRawAsync(OPERATION.PERFORM_COIN, "garbage-" + i, "", fixture.Client.NextStamp())).code);
+        fixture.Clock.Advance(QuietLog.Interval);
+        await fixture.Client.PostRawAsync(OPERATION.PERFORM_COIN, "garbage", "", fixture.Client.NextStamp());
+
+        string[] lines = [.. fixture.Logs.Texts("RewardPipeline")];
+        Assert.Equal(2, lines.Length);
+        Assert.Contains("credit/coin: body refused", lines[0]);
+        Assert.Contains("(and 199 more like it since the last line)", lines[1]);
+    }
+
+    [Fact]
+    public async Task A_storage_outage_fails_requests_with_a_few_lines_and_loses_nothing_once_it_is_over()
+    {
+        string token = (await fixture.Client.StartAsync()).token!;
+        fixture.Clock.Advance(TimeSpan.FromMinutes(1));
+        fixture.Logs.Clear();
+        Rename("ledger", "ledger_away");
+        try
+        {
+            ReplyEnvelope[] failed = await Task.WhenAll(Enumerable.Range(0, 100).Select(_ =>
+                fixture.Client.PostAsync(OPERATION.PERFORM_COIN, RewardClient.Reward(COIN_FROM.过关红包, "outage-" + Guid.NewGuid()), token)));
+            Assert.All(failed, r => Assert.Equal((int)ERROR_CODE.ERROR, r.code));
+        }
+        finally
+        {
+            Rename("ledger_away", "ledger");
+        }
+        // Two kinds (the writer's refusal, the request's failure), one line each; far from two lines a request.
+        Assert.InRange(fixture.Logs.Lines.Count(l => l.Level >= Microsoft.Extensions.Logging.LogLevel.Warning), 1, 4);
+        ReplyEnvelope after = await fixture.Client.PostAsync(OPERATION.PERFORM_COIN, RewardClient.Reward(COIN_FROM.过关红包, "after-" + Guid.NewGuid()), token);
+        Assert.Equal(200, after.code);
+        Assert.Equal(after.ReadData<BaseResponseInfo>()!.credit,
+            (await fixture.Client.PostAsync(OPERATION.SYNC_DATA, BasePostInfo.NewInstance(), token)).ReadData<ResSyncData>()!.total);
+        fixture.AssertLedgerReconciles();
+    }
+
+    [Fact]
+    public async Task Replies_do_not_name_the_server_software()
+    {
+        using HttpResponseMessage response = await fixture.Client.Http.GetAsync("v1/remote-config");
+        Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+        Assert.Empty(response.Headers.Server);
+    }
+
+    [Fact]
+    public void The_development_cipher_pair_is_recognised_and_a_pair_of_its_own_is_not()
+    {
+        Assert.True(DevelopmentCipher.InUse(ServiceConfiguration.WithDefaults([])));
+        Assert.False(DevelopmentCipher.InUse(ServiceConfiguration.WithDefaults([new("Crypto:KeyText", "a deployment's own key text")])));
+    }
+
+    private void Rename(string from, string to)
+        => fixture.Shards[0].Write(s => s.Execute($"ALTER TABLE {from} RENAME TO {to}"));
+}
