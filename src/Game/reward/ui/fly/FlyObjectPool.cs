@@ -46,7 +46,7 @@ public sealed class FlyObjectPool : MonoSingleton<FlyObjectPool>
         useInstLists.TryGetValue(templateName, out var inUse);
         foreach (var go in list)
         {
-            if (!go) continue;
+            if (go is null || go.IsDestroyed) continue;
             go.transform.SetParent(transform, worldPositionStays: false);
             go.SetActive(false);
             idle.Enqueue(go);

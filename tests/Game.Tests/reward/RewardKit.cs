@@ -1,0 +1,56 @@
+using Blokari.Engine;
+using Blokari.Game.Tests.ui.dialogs;
+using Blokari.Game.Tests.util;
+using Blokari.Protocol;
+using Vexel;
+using Vexel.Config;
+using Vexel.Payment;
+using Vexel.Prefs;
+using Vexel.UI;
+
+namespace Blokari.Game.Tests.reward;
+
+/// <summary>
+/// The dialog kit with stored data, a payment region at 10000 coins per dollar, red packets enabled and the
+/// reward controller and fly listener started; messages heard on the bus are recorded.
+/// </summary>
+internal sealed class RewardKit : IDisposable
+{
+    public static readonly PaymentInfo Dollars = new() { region = "US", currency = "USD", unit = "$", rate = 10000, bigCash = 1000000, payment = ["PayPal"] };
+
+    public RewardKit()
+    {
+        MainThread.ConfigureAes();
+        Dialogs = new DialogKit();
+        PrefsHelper.Init();
+        PrefsManager.inst.Initialize();
+        GameData.Init();
+        GameData.IsShowCoin = true;
+        ProductManager.Config.EnableRed = true;
+        PayRegionMgr.Instance.Init();
+        Message.Send(OPERATION.PAYMENT_LIST, new[] { Dollars });
+        Controller = SpriteManager.Instance!;
+        Controller.Initialize();
+        Fly = FlyListener.Instance!;
+        Fly.Initialize();
+        Message.AddListener(Vexel.MsgType.OnBlockRemove, p => Floated.Add((int)p!));
+        Step(3);
+    }
+
+    public DialogKit Dialogs { get; }
+    public SpriteManager Controller { get; }
+    public FlyListener Fly { get; }
+    public List<int> Floated { get; } = new();
+    public List<(string Name, Dictionary<string, object> Args)> Events => Dialogs.Kit.Events;
+    public World World => Dialogs.Kit.World;
+    public RectTransform Root => Dialogs.Kit.Root;
+
+    /// <summary>The services' answer to the login, with the balance it reports.</summary>
+    public static void LoggedIn(int coin) => Message.Send(OPERATION.START_USER_ACCOUNT, new UserAccountSettings { coin = coin });
+
+    public void Step(int frames = 1) => Dialogs.Host.StepFrames(frames);
+
+    public void Wait(float seconds) => Dialogs.Wait(seconds);
+
+    public void Dispose() => Dialogs.Dispose();
+}
