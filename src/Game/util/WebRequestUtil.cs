@@ -1,5 +1,6 @@
 using System.Net;
 using System.Text;
+using Blokari.Protocol;
 using UtilTool.Runtime;
 
 namespace Vexel;
@@ -17,7 +18,7 @@ public static class WebRequestUtil
     private static string? _imageCache;
     private static string? _audioCache;
 
-    static WebRequestUtil() => ProcessStatics.Register(() => { _imageCache = null; _audioCache = null; });
+    static WebRequestUtil() => ProcessStatics.Register(() => { _imageCache = null; _audioCache = null; _backendExchange = null; });
 
     /// <summary>The client every request of the game shares (connection pooling, standard certificate validation).</summary>
     internal static readonly HttpClient Http = new(new SocketsHttpHandler
@@ -69,11 +70,22 @@ public static class WebRequestUtil
 
     /// <summary>
     /// One HTTP attempt of the backend protocol: the body is enciphered when <paramref name="postNeedAes"/>,
-    /// posted with the protocol's headers and a 10 s time-out; the reply loses its double quotes and is
-    /// deciphered when <paramref name="respNeedAes"/>. <paramref name="onFinish"/> gets (true, reply text),
-    /// (false, error text) on a transport or HTTP failure, or (false, null) when the request could not start.
+    /// posted with the protocol's headers; the reply is read as a JSON string and deciphered when
+    /// <paramref name="respNeedAes"/>. <paramref name="onFinish"/> gets (true, reply text), (false, error text) on a
+    /// transport or HTTP failure, or (false, null) when the request could not start.
     /// </summary>
     public static void PostJson(string? url, string? postData, bool postNeedAes, Action<bool, string?> onFinish, string? userToken = null, bool respNeedAes = true)
+    {
+        PostJson(url, postData, postNeedAes, userToken, respNeedAes, CancellationToken.None,
+            (attempt, text) => onFinish(attempt.IsReplied, attempt.IsReplied ? text : attempt.Error), PostTimeout);
+    }
+
+    /// <summary>
+    /// As above, with the whole outcome of the attempt (so a caller can tell a 4xx from a 5xx) and a cancellation
+    /// that ends the attempt as timed out. The text is the deciphered reply, or none when the attempt failed.
+    /// </summary>
+    internal static void PostJson(string? url, string? postData, bool postNeedAes, string? userToken, bool respNeedAes,
+        CancellationToken cancel, Action<ExchangeAttempt, string?> onFinish, TimeSpan? timeout = null)
     {
         string body;
         try
@@ -83,28 +95,43 @@ public static class WebRequestUtil
         catch (InvalidOperationException e)
         {
             GameLog.Error("WebRequestUtil.PostJson: the body cannot be enciphered: " + e.Message);
-            Deliver(() => onFinish(false, null));
+            Deliver(() => onFinish(NotStarted, null));
             return;
         }
-
-        var request = new WebRequest(url, HttpMethod.Post)
+        if (string.IsNullOrEmpty(url) || !Uri.TryCreate(url, UriKind.Absolute, out var uri) || !IsSupported(uri) || uri.IsFile)
         {
-            Body = Encoding.UTF8.GetBytes(body),
-            Timeout = PostTimeout,
-        };
-        request.Headers.Add(new("User-Agent", "Android Client"));
-        request.Headers.Add(new("Content-Type", "application/json;charset=utf-8"));
-        request.Headers.Add(new("token", userToken ?? string.Empty));
-        request.Headers.Add(new("salt", string.Empty));
+            GameLog.Warning($"WebRequestUtil: cannot start a request for \"{url}\"");
+            Deliver(() => onFinish(NotStarted, null));
+            return;
+        }
+        _ = RunPostAsync(url, body, userToken, respNeedAes, cancel, timeout ?? Timeout.InfiniteTimeSpan, onFinish);
+    }
 
-        SendRequest(request, string.Empty, (ok, done) =>
+    private static async Task RunPostAsync(string url, string body, string? userToken, bool respNeedAes, CancellationToken cancel,
+        TimeSpan timeout, Action<ExchangeAttempt, string?> onFinish)
+    {
+        using var linked = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+        if (timeout != Timeout.InfiniteTimeSpan) linked.CancelAfter(timeout);
+        ExchangeAttempt attempt = await BackendExchange.SendAsync(url, body, userToken, linked.Token).ConfigureAwait(false);
+        string? text = null;
+        if (attempt.IsReplied)
         {
-            if (done is null) { onFinish(false, null); return; }
-            if (!ok) { onFinish(false, done.Error); return; }
-            string text = done.Text.Replace("\"", string.Empty);
-            if (respNeedAes) text = AesUtil.decryptWithAES(text);
-            onFinish(true, text);
-        });
+            string? reply = attempt.Body;
+            text = respNeedAes ? BackendExchange.Codec.DecipherReply(reply) : EnvelopeCodec.UnquoteBody(reply);
+        }
+        Deliver(() => onFinish(attempt, text));
+    }
+
+    /// <summary>An attempt that could not start (no address, a body that cannot be enciphered): never retried.</summary>
+    internal static readonly ExchangeAttempt NotStarted = new(AttemptOutcome.HttpError, 0, null, null);
+
+    private static RewardExchange? _backendExchange;
+
+    /// <summary>The backend's exchange on the shared client; tests put a fault-injecting handler in front of it.</summary>
+    internal static RewardExchange BackendExchange
+    {
+        get => _backendExchange ??= new RewardExchange(Http, EnvelopeCodec.Default);
+        set => _backendExchange = value;
     }
 
     /// <summary>

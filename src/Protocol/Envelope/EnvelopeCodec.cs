@@ -42,17 +42,24 @@ public sealed class EnvelopeCodec
     }
 
     /// <summary>
-    /// Reads a reply body: every double quote removed, deciphered (a text that does not decipher is read as it
-    /// is), parsed as the envelope.
+    /// Reads a reply body: a JSON string is read as one (escapes undone, so a peer that writes "\/" still
+    /// gives the cipher), then deciphered (a text that does not decipher is read as it is), then parsed as the
+    /// envelope. A plain JSON envelope therefore reads as it is instead of losing its quotes.
     /// </summary>
     /// <exception cref="ProtocolDecodeException">The result is no envelope with an integer "code".</exception>
-    public ReplyEnvelope DecodeReply(string? body)
+    public ReplyEnvelope DecodeReply(string? body) => ParseEnvelope(DecipherReply(body));
+
+    /// <summary>The reply body's plain text: read as a JSON string when it is one, then deciphered (unchanged when it does not decipher).</summary>
+    public string DecipherReply(string? body) => AesUtil.decryptWithAES(UnquoteBody(body), _keyText, _iv);
+
+    /// <summary>Parses a deciphered reply text as the envelope.</summary>
+    /// <exception cref="ProtocolDecodeException">The text is no envelope with an integer "code".</exception>
+    public static ReplyEnvelope ParseEnvelope(string? text)
     {
-        string text = AesUtil.decryptWithAES((body ?? "").Replace("\"", "", StringComparison.Ordinal), _keyText, _iv);
         JsonDocument document;
         try
         {
-            document = JsonDocument.Parse(text);
+            document = JsonDocument.Parse(text ?? "");
         }
         catch (JsonException e)
         {
@@ -72,6 +79,24 @@ public sealed class EnvelopeCodec
             root.TryGetProperty("data", out JsonElement data);
             return new ReplyEnvelope(codeValue, msg, data);
         }
+    }
+
+    /// <summary>The body's JSON string value when it is one, else the body trimmed.</summary>
+    public static string UnquoteBody(string? body)
+    {
+        string trimmed = (body ?? "").Trim();
+        if (trimmed.Length >= 2 && trimmed[0] == '"' && trimmed[^1] == '"')
+        {
+            try
+            {
+                return JsonSerializer.Deserialize<string>(trimmed) ?? "";
+            }
+            catch (JsonException)
+            {
+                // Quotes around something that is no JSON string: read as it stands.
+            }
+        }
+        return trimmed;
     }
 
     // ---- backend side ----

@@ -93,12 +93,23 @@ public class EnvelopeCodecTests
         => Assert.Equal(105, _server.DecodeRequest<BasePostInfo>(_client.EncipherRequestJson("{\"version\":\"105\"}")).version);
 
     [Theory]
-    [InlineData("{\"code\":200,\"msg\":\"ok\",\"data\":null}", DecodeFailure.BadJson)] // plain JSON loses its quotes first
     [InlineData("\"@@garbage@@\"", DecodeFailure.BadJson)]
     [InlineData("", DecodeFailure.BadJson)]
     [InlineData(null, DecodeFailure.BadJson)]
     public void ClientFailsClearlyOnUnreadableReplies(string? reply, DecodeFailure failure)
         => Assert.Equal(failure, Assert.Throws<ProtocolDecodeException>(() => _client.DecodeReply(reply)).Failure);
+
+    [Fact]
+    public void ReplyIsReadAsAJsonStringNotByDroppingQuotes()
+    {
+        // A plain envelope keeps its quotes; an escaped cipher is unescaped before deciphering.
+        Assert.Equal("ok", _client.DecodeReply("{\"code\":200,\"msg\":\"ok\",\"data\":null}").msg);
+        string cipher = _server.EncodeSuccess(new ResSyncData { total = 7 });
+        // A JSON escape of the cipher's first character ("A" → "\u0041"), as a peer's writer may send it.
+        string escaped = "\"\\u" + ((int)cipher[1]).ToString("x4", System.Globalization.CultureInfo.InvariantCulture) + cipher[2..];
+        Assert.Equal(7, _client.DecodeReply(escaped).ReadData<ResSyncData>()!.total);
+        Assert.Equal(7, _client.DecodeReply(" " + cipher + "\n").ReadData<ResSyncData>()!.total);
+    }
 
     [Theory]
     [InlineData("{\"msg\":\"no code\"}")]
