@@ -56,6 +56,26 @@ public sealed class AdminSignInTests(SignInServices fixture) : IClassFixture<Sig
     }
 
     [Fact]
+    public async Task A_storm_of_concurrent_wrong_passwords_from_one_address_costs_one_hash()
+    {
+        AdminAuth auth = fixture.Service<AdminAuth>();
+        fixture.Clock.Advance(TimeSpan.FromHours(1));
+        using (HttpClient right = fixture.AdminClient())
+            Assert.Equal(HttpStatusCode.OK, (await right.GetAsync("admin/reconcile")).StatusCode);
+        long hashes = auth.HashesComputed;
+        HttpClient[] clients = [.. Enumerable.Range(0, 48).Select(i => fixture.AdminClient(Wrong + "-storm-" + i))];
+        HttpStatusCode[] codes = await Task.WhenAll(clients.Select(async c => (await c.GetAsync("admin/reconcile")).StatusCode));
+        foreach (HttpClient c in clients)
+            c.Dispose();
+        Assert.Equal(1, codes.Count(c => c == HttpStatusCode.Unauthorized));
+        Assert.Equal(47, codes.Count(c => c == HttpStatusCode.TooManyRequests));
+        Assert.Equal(1, auth.HashesComputed - hashes);
+        fixture.Clock.Advance(TimeSpan.FromSeconds(1));
+        using (HttpClient right = fixture.AdminClient())
+            Assert.Equal(HttpStatusCode.OK, (await right.GetAsync("admin/reconcile")).StatusCode);
+    }
+
+    [Fact]
     public async Task The_right_password_is_hashed_once_and_a_success_starts_the_address_afresh()
     {
         using HttpClient right = fixture.AdminClient();

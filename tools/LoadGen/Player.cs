@@ -25,7 +25,7 @@ internal sealed class Player(HttpClient http, EnvelopeCodec codec, string baseUr
         PostUserInfo user = PostUserInfo.NewInstance();
         user.uuid = Guid.NewGuid().ToString();
         user.country = "US";
-        string reply = await SendAsync(http, PelliqDefine.GetUrl(baseUrl, OPERATION.START_USER_ACCOUNT, 1), codec.EncodeRequest(user), "");
+        string reply = await SendAsync(http, PelliqDefine.GetUrl(baseUrl, OPERATION.START_USER_ACCOUNT, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()), codec.EncodeRequest(user), "");
         ReplyEnvelope envelope = codec.DecodeReply(reply);
         if (!envelope.IsSuccess)
             throw new InvalidOperationException($"user/start answered {envelope.code} {envelope.msg}");

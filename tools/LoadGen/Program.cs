@@ -49,6 +49,13 @@ async Task<int> RunAsync(string store, int instanceCount, KeyValuePair<string, s
         new("RateLimit:UnknownTokensPerMinute", "0"),
         new("Services:ReplySecret", Convert.ToBase64String(System.Security.Cryptography.RandomNumberGenerator.GetBytes(32))),
         new("Services:EchoEndpoint", "true"),
+        // The attack phases: an operator password of the real cost, and an ingest open to the flood (no limits,
+        // a cap above what a phase sends) so that every batch reaches the events writer: its worst case.
+        new("Admin:PasswordHash", options.Storms ? Blokari.Services.Admin.AdminPassword.Hash("load-generator-operator") : ""),
+        new("Ingest:Key", Storms.IngestKey),
+        new("Ingest:RequestsPerSecond", "0"),
+        new("Ingest:AddressRequestsPerSecond", "0"),
+        new("Ingest:MaxStoredMegabytes", "16384"),
         new("Logging:LogLevel:Default", "Warning"),
         new("Reward:DailyCoinCap", "2000000000"),
         new("Reward:Sources:过关红包:DailyCap", "100000000"),
@@ -97,6 +104,12 @@ async Task<int> RunAsync(string store, int instanceCount, KeyValuePair<string, s
         Bench($"credit_to_echo_ratio_{store}", rate / echoRate, "ratio");
         Bench($"credits_per_commit_{store}", commits == 0 ? 0 : (double)credits / commits, "credits");
         Bench($"failed_requests_{store}", players.Sum(p => p.Failures), "requests");
+        if (options.Storms)
+        {
+            // Connections of their own, so the attackers never wait for the players' pool or the other way round.
+            using var attackers = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = options.StormConnections });
+            await StormPhasesAsync(store, players, new Storms(attackers, instances[0].BaseUrl), rate, p99, instances[0].Services);
+        }
 
         Shards shards = instances[0].Services.GetRequiredService<Shards>();
         (long lost, long doubled) = Audit(shards, players);
@@ -111,6 +124,37 @@ async Task<int> RunAsync(string store, int instanceCount, KeyValuePair<string, s
         foreach (EmbeddedServices instance in instances)
             await instance.DisposeAsync();
     }
+}
+
+// Credits beside an event flood, then beside a wrong-password storm, each printed next to the quiet figure.
+async Task StormPhasesAsync(string store, Player[] players, Storms storms, double quietRate, double quietP99, IServiceProvider services)
+{
+    Bench($"credits_per_second_{store}_quiet", quietRate, "credits/s");
+    Bench($"credit_p99_latency_{store}_quiet", quietP99, "ms");
+
+    foreach (Player p in players)
+        p.LatencyTicks.Clear();
+    long floodUntil = Stopwatch.GetTimestamp() + options.Seconds * Stopwatch.Frequency;
+    Task flood = storms.FloodEventsAsync(options.StormConnections, floodUntil);
+    (double floodRate, _, double floodP99) = await PhaseAsync(players, null);
+    await flood;
+    Bench($"credits_per_second_{store}_event_flood", floodRate, "credits/s");
+    Bench($"credit_p99_latency_{store}_event_flood", floodP99, "ms");
+    Bench($"flood_events_stored_per_second_{store}", storms.EventsAccepted / (double)options.Seconds, "events/s");
+    Bench($"flood_batches_refused_{store}", storms.BatchesRefused, "batches");
+
+    foreach (Player p in players)
+        p.LatencyTicks.Clear();
+    var auth = services.GetRequiredService<Blokari.Services.Admin.AdminAuth>();
+    long hashesBefore = auth.HashesComputed;
+    long stormUntil = Stopwatch.GetTimestamp() + options.Seconds * Stopwatch.Frequency;
+    Task storm = storms.WrongPasswordsAsync(options.StormConnections, stormUntil);
+    (double stormRate, _, double stormP99) = await PhaseAsync(players, null);
+    await storm;
+    Bench($"credits_per_second_{store}_password_storm", stormRate, "credits/s");
+    Bench($"credit_p99_latency_{store}_password_storm", stormP99, "ms");
+    Bench($"storm_wrong_passwords_per_second_{store}", storms.PasswordAnswers / (double)options.Seconds, "requests/s");
+    Bench($"storm_passwords_hashed_{store}", auth.HashesComputed - hashesBefore, "hashes");
 }
 
 async Task<(double Rate, double P50, double P99)> PhaseAsync(Player[] players, Func<Player, string>? echo)

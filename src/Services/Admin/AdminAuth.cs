@@ -63,10 +63,19 @@ public sealed class AdminAuth
             return new SignInOutcome(SignInResult.Off);
         if (string.IsNullOrEmpty(password))
             return new SignInOutcome(SignInResult.Rejected); // no attempt (a client's first, unauthenticated call): nothing to count
-        TimeSpan wait = _throttle.Wait(address);
+        TimeSpan wait = _throttle.Begin(address);
         if (wait > TimeSpan.Zero)
             return new SignInOutcome(SignInResult.Throttled, wait);
-        bool right = await VerifyOnceAsync(password, cancellationToken).ConfigureAwait(false);
+        bool right;
+        try
+        {
+            right = await VerifyOnceAsync(password, cancellationToken).ConfigureAwait(false);
+        }
+        catch
+        {
+            _throttle.Abandoned(address);
+            throw;
+        }
         if (right)
         {
             _throttle.Succeeded(address);

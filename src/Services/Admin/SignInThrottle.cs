@@ -8,26 +8,44 @@ namespace Blokari.Services.Admin;
 /// <summary>
 /// Slows down wrong passwords per client address: after each one the address waits (1 s, 2 s, 4 s … up to the
 /// longest delay), and after <see cref="SignInThrottleOptions.LockoutFailures"/> in a row it is locked out for the
-/// lock-out window. Attempts made while an address waits are refused without checking the password, so they
-/// cost nothing. Each checked failure is logged with the address and count, never with what was presented.
+/// lock-out window. Attempts made while an address waits, or while another attempt of it is being checked, are
+/// refused without checking the password, so they cost nothing: an address has at most one password check in
+/// flight. Each checked failure is logged with the address and count, never with what was presented.
 /// </summary>
 public sealed class SignInThrottle(SignInThrottleOptions options, TimeProvider clock, ILogger<SignInThrottle> log)
 {
     private const int SweepAbove = 10_000;
     private readonly ConcurrentDictionary<string, State> _addresses = new(StringComparer.Ordinal);
 
-    /// <summary>How long <paramref name="address"/> must still wait before its next attempt is checked; zero when it may go on.</summary>
-    public TimeSpan Wait(IPAddress? address)
+    /// <summary>
+    /// Zero when an attempt of <paramref name="address"/> may be checked now (end it with <see cref="Failed"/>,
+    /// <see cref="Succeeded"/> or <see cref="Abandoned"/>); else how long the address should wait.
+    /// </summary>
+    public TimeSpan Begin(IPAddress? address)
     {
-        if (!_addresses.TryGetValue(ClientAddress.Key(address), out State? state))
-            return TimeSpan.Zero;
+        if (_addresses.Count > SweepAbove)
+            Sweep();
+        State state = _addresses.GetOrAdd(ClientAddress.Key(address), static _ => new State());
         lock (state)
         {
             TimeSpan wait = state.Until - clock.GetUtcNow();
-            if (wait <= TimeSpan.Zero)
+            if (wait <= TimeSpan.Zero && !state.Checking)
+            {
+                state.Checking = true;
                 return TimeSpan.Zero;
+            }
             state.Refused++;
-            return wait;
+            return wait > TimeSpan.Zero ? wait : TimeSpan.FromSeconds(Math.Max(1, options.FirstDelaySeconds));
+        }
+    }
+
+    /// <summary>An attempt that came to no verdict (the caller went away): the address may try again.</summary>
+    public void Abandoned(IPAddress? address)
+    {
+        if (_addresses.TryGetValue(ClientAddress.Key(address), out State? state))
+        {
+            lock (state)
+                state.Checking = false;
         }
     }
 
@@ -35,8 +53,6 @@ public sealed class SignInThrottle(SignInThrottleOptions options, TimeProvider c
     public void Failed(IPAddress? address, string where)
     {
         string key = ClientAddress.Key(address);
-        if (_addresses.Count > SweepAbove)
-            Sweep();
         State state = _addresses.GetOrAdd(key, static _ => new State());
         int failures;
         long refused;
@@ -48,6 +64,7 @@ public sealed class SignInThrottle(SignInThrottleOptions options, TimeProvider c
                 state.Failures = 0;
             state.Failures++;
             state.Last = now;
+            state.Checking = false;
             failures = state.Failures;
             wait = failures >= options.LockoutFailures ? TimeSpan.FromMinutes(options.LockoutMinutes) : Delay(failures);
             state.Until = now + wait;
@@ -78,7 +95,7 @@ public sealed class SignInThrottle(SignInThrottleOptions options, TimeProvider c
         {
             bool idle;
             lock (state)
-                idle = now - state.Last > Forget && state.Until <= now;
+                idle = now - state.Last > Forget && state.Until <= now && !state.Checking;
             if (idle)
                 _addresses.TryRemove(key, out _);
         }
@@ -90,5 +107,6 @@ public sealed class SignInThrottle(SignInThrottleOptions options, TimeProvider c
         public DateTimeOffset Last;
         public DateTimeOffset Until;
         public long Refused;
+        public bool Checking;
     }
 }
