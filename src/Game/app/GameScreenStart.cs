@@ -4,6 +4,8 @@ using Blokari.Engine.Rendering;
 using Microsoft.Extensions.Configuration;
 using UtilTool.Runtime;
 using Vexel;
+using Vexel.Ads;
+using Vexel.Device;
 using Vexel.Config;
 using Vexel.Prefs;
 using Vexel.UI;
@@ -11,8 +13,8 @@ using Vexel.UI;
 namespace Blokari;
 
 /// <summary>
-/// The plain start path used until the launch sequence exists: initialises the framework, the stored data
-/// and the language tables, then opens the game screen. The game data is saved when the window is
+/// The plain start path used until the launch sequence exists: initialises the framework, the native side, the
+/// stored data and the language tables, then opens the game screen and brings advertising up. The game data is saved when the window is
 /// minimised or closed, so progress survives a restart.
 /// </summary>
 public static class GameScreenStart
@@ -31,6 +33,9 @@ public static class GameScreenStart
         var root = new GameObject(world, UIManager.RootName);
         GameObject.DontDestroyOnLoad(root);
         Loom.Initialize();
+        if (NativeBridge.Platform is null) NativeBridge.Install(NativeBridge.Create(world));
+        DeviceUtils.Instance?.Init(false);
+        GooglePlayNotificationManager.Init();
         ConfigureAes(world.Services.Configuration);
         PrefsHelper.Init();
         PrefsManager.inst.Initialize();
@@ -42,7 +47,11 @@ public static class GameScreenStart
             if (paused) SaveProgress();
         };
         world.Quitting += SaveProgress;
-        LangProxy.Init(() => ContextManager.PushContext(new GameViewContext()));
+        LangProxy.Init(() =>
+        {
+            ContextManager.PushContext(new GameViewContext());
+            AdStartup.InitAdModel(DeviceHelper.GetToken(), loadAdOnInit: true);
+        });
     }
 
     private static void SaveProgress() => GameData.SaveData(true);

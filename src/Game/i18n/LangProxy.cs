@@ -122,9 +122,8 @@ public sealed class LangProxy : MonoSingleton<LangProxy>
     /// <summary>The device language ("zh" as "zh-Hans").</summary>
     public static string GetDefaultLang()
     {
-        var code = World.CurrentOrNull?.Services.Language.Code;
-        if (string.IsNullOrEmpty(code)) return DefaultLang;
-        return code == "zh" ? "zh-Hans" : code;
+        var code = Vexel.Device.DeviceHelper.GetLocal();
+        return string.IsNullOrEmpty(code) ? DefaultLang : code;
     }
 
     private void OnLoaded(TextAsset? asset)

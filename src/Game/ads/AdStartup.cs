@@ -1,0 +1,51 @@
+using Vexel.Config;
+using Vexel.Device;
+using Vexel.UI;
+
+namespace Vexel.Ads;
+
+/// <summary>
+/// How the start-up brings advertising up: the ad keys (the remote "_ad" document, else the shipped ones), the
+/// pacing provider and the tip, the ad manager's initialisation, then the life-time counter and the resume ad
+/// (an app-open ad loaded with source "AppResume" and shown as soon as it is ready).
+/// </summary>
+public static class AdStartup
+{
+    public const string ResumeSource = "AppResume";
+
+    /// <summary>
+    /// Ads on the window's surface and the manager initialised; <paramref name="onFinish"/> once the network has answered.
+    /// The launch passes game data's HasSelectLang as <paramref name="loadAdOnInit"/> (the language window loads them otherwise).
+    /// </summary>
+    public static void InitAdModel(string userId, bool loadAdOnInit, Action? onFinish = null)
+    {
+        var manager = AdManager.Instance;
+        if (manager.hasInit)
+        {
+            onFinish?.Invoke();
+            return;
+        }
+        if (NativeBridge.Platform is { } platform) platform.Ads.Surface ??= new AdSurface();
+        string keyConfig = RemoteConfigMgr.Instance.GetConfigJson("_ad") is { Length: > 0 } remote ? remote : LocalCfgManager.GetSingleton().GetAdKeyConfigCfg() ?? "";
+        manager.GetAdConfigCallBack = () => ProductManager.Config.AdConfigFor(0);
+        manager.onTip = AdConst.tipShowAction;
+        var adConfig = System.Text.Json.JsonSerializer.Serialize(ProductManager.Config.AdConfigFor(0), ConfigJson.Options);
+        manager.InitSDK(keyConfig, adConfig, userId, () =>
+        {
+            var life = UserLifeCycleMgr.Instance;
+            life?.UnlockLifeCnt();
+            if (life is not null) life.ShowIntAction = ShowResumeAd;
+            onFinish?.Invoke();
+        }, null, loadAdOnInit);
+    }
+
+    private static void ShowResumeAd()
+    {
+        var manager = AdManager.Instance;
+        manager.loadAppOpen(ResumeSource, loaded =>
+        {
+            if (loaded) manager.showAppOpen(ResumeSource, null, null, ViewAds.NoVideoTip);
+            manager.onLoadAppOpenEvent = null;
+        });
+    }
+}

@@ -1,0 +1,62 @@
+using Blokari.NativeDesktop.Ads;
+using Vexel.Device;
+
+namespace Vexel.Ads;
+
+/// <summary>
+/// The thin face of the native ad network: each call is the network's method of the same name. Without a
+/// native side nothing is supported, available or priced.
+/// </summary>
+public sealed class VxApi
+{
+    private static VxApi? _instance;
+
+    static VxApi() => ProcessStatics.Register(static () => _instance = null);
+
+    public static VxApi Instance => _instance ??= new VxApi();
+
+    private static AdNetwork? Network => NativeBridge.Platform?.Ads;
+
+    public void SetLogEnable(bool enabled) => Network?.SetLogEnable(enabled);
+
+    public void Init(IInitListener listener, string customConfig, string userId)
+    {
+        if (Network is { } network) network.Init(listener, customConfig, userId);
+        else GameLog.Warning("VxApi.Init: there is no native ad network; no ad will load");
+    }
+
+    public void SetAdListener(VxAdType type, IVxAdListener listener) => Network?.SetAdListener(type.ToString(), listener);
+
+    public void Load(VxAdType type, string customData)
+    {
+        GameLog.Log(string.Format("Call Load:{0}", type));
+        Network?.Load(type.ToString(), customData);
+    }
+
+    public void Show(VxAdType type)
+    {
+        GameLog.Log(string.Format("Call Show:{0}", type));
+        Network?.Show(type.ToString());
+    }
+
+    public void Close(VxAdType type)
+    {
+        GameLog.Log(string.Format("Call Close:{0}", type));
+        Network?.Close(type.ToString());
+    }
+
+    public bool IsAvaiable(VxAdType type) => Network?.IsAvaiable(type.ToString()) ?? false;
+
+    public bool HasSupportAdType(VxAdType type) => Network?.HasSupportAdType(type.ToString()) ?? false;
+
+    public double GetPrice(VxAdType type) => Network?.GetPrice(type.ToString()) ?? 0;
+
+    public void IntegrationChecking(string mediation) => Network?.IntegrationChecking(mediation);
+
+    /// <summary>The player id that completed views are credited to (a desktop addition: the account may change after init).</summary>
+    public void SetUserId(string userId) => Network?.SetUserId(userId);
+
+    public void OnPause() => Network?.OnPause();
+
+    public void OnResume() => Network?.OnResume();
+}
