@@ -144,4 +144,35 @@ public class RoutineTests
             order.Add("after");
         }
     }
+
+    [Fact]
+    public void Due_actions_and_countdowns_run_in_the_routine_pass_on_the_stepped_clock()
+    {
+        var routines = _host.World.Routines;
+        routines.RunAt(0.25f, () => _log.Add(Mark("due")));
+        routines.StartCountdown(0.15f, () => _log.Add(Mark("game")));
+        routines.StartCountdown(0.15f, () => _log.Add(Mark("real")), useRealTime: true);
+        _host.World.Time.timeScale = 0.5f;
+        for (int i = 0; i < 5; i++) Frame();
+        // Real time runs at 0.1 a frame, game time at 0.05: each wait ends on the first frame past its mark,
+        // after that frame's updates.
+        Assert.Equal(["real 2", "game 3", "due 5"], _log.Where(l => !l.StartsWith("update", StringComparison.Ordinal) && l != "draw"));
+        Assert.True(_log.IndexOf("update 2") < _log.IndexOf("real 2"));
+    }
+
+    [Fact]
+    public void A_countdown_started_in_a_callback_joins_next_frame_and_a_failing_one_spares_the_others()
+    {
+        var routines = _host.World.Routines;
+        routines.StartCountdown(0.05f, () =>
+        {
+            _log.Add(Mark("first"));
+            routines.StartCountdown(5f, null, _ => _log.Add(Mark("inner")));
+        });
+        routines.StartCountdown(0.05f, () => throw new InvalidOperationException("faulty countdown"));
+        routines.StartCountdown(0.05f, () => _log.Add(Mark("third")));
+        Frame();
+        Frame();
+        Assert.Equal(["first 1", "third 1", "inner 2"], _log.Where(l => !l.StartsWith("update", StringComparison.Ordinal) && l != "draw"));
+    }
 }

@@ -56,12 +56,18 @@ public sealed class WaitWhile(Func<bool> predicate) : CustomYieldInstruction
 }
 
 /// <summary>
-/// Runs routines: a routine runs at once to its first yield, then resumes once a frame after Update
-/// (null, seconds, conditions, other routines, async operations) or after drawing (end of frame).
+/// The world's one scheduler. Routines run at once to their first yield, then resume once a frame after
+/// Update (null, seconds, conditions, other routines, async operations) or after drawing (end of frame).
+/// In the same pass run the actions due on a game time and the countdowns; all of them read the world's
+/// clock, so a host that steps the clock by hand drives every wait alike.
 /// </summary>
 public sealed class RoutineScheduler
 {
     private readonly World _world;
+    private readonly List<Countdown> _countdowns = new();
+    private readonly List<Countdown> _countdownsToAdd = new();
+    private readonly List<(float due, Action action)> _timed = new();
+    private readonly List<Action> _dueScratch = new();
     private readonly List<Coroutine> _frame = new();
     private readonly List<Coroutine> _endOfFrame = new();
     private readonly List<Action> _nextFrameActions = new();
@@ -105,10 +111,114 @@ public sealed class RoutineScheduler
     /// <summary>Runs an action once, after this frame has been drawn.</summary>
     public void AtEndOfFrame(Action action) => _endOfFrameActions.Add(action);
 
+    /// <summary>Runs an action once, in the pass of the first frame whose game time has reached <paramref name="gameTime"/>.</summary>
+    public void RunAt(float gameTime, Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        _timed.Add((gameTime, action));
+    }
+
+    /// <summary>
+    /// Starts a countdown of <paramref name="duration"/> seconds (see <see cref="Countdown"/>); with an owner it
+    /// ends silently once the owner is destroyed.
+    /// </summary>
+    public Countdown StartCountdown(float duration, Action? onComplete, Action<float>? onUpdate = null,
+        bool isLooped = false, bool useRealTime = false, Component? owner = null)
+    {
+        var countdown = new Countdown(this, _world.Time, duration, onComplete, onUpdate, isLooped, useRealTime, owner);
+        Schedule(countdown);
+        return countdown;
+    }
+
+    /// <summary>Cancels every running countdown silently.</summary>
+    public void CancelAllCountdowns()
+    {
+        foreach (var c in _countdowns) { c.Cancel(); c.IsScheduled = false; }
+        foreach (var c in _countdownsToAdd) { c.Cancel(); c.IsScheduled = false; }
+        _countdowns.Clear();
+        _countdownsToAdd.Clear();
+    }
+
+    internal void Schedule(Countdown countdown)
+    {
+        countdown.IsScheduled = true;
+        countdown.ScheduledFrame = _world.Time.frameCount;
+        _countdownsToAdd.Add(countdown);
+    }
+
     internal void ResumeFrame()
     {
         RunActions(_nextFrameActions);
+        RunDueActions();
+        UpdateCountdowns();
         ResumeList(_frame);
+    }
+
+    private void RunDueActions()
+    {
+        if (_timed.Count == 0) return;
+        float now = _world.Time.time;
+        int kept = 0;
+        for (int i = 0; i < _timed.Count; i++)
+        {
+            var item = _timed[i];
+            if (item.due <= now) _dueScratch.Add(item.action);
+            else _timed[kept++] = item;
+        }
+        _timed.RemoveRange(kept, _timed.Count - kept);
+        for (int i = 0; i < _dueScratch.Count; i++) Run(_dueScratch[i]);
+        _dueScratch.Clear();
+    }
+
+    private void UpdateCountdowns()
+    {
+        // Countdowns scheduled meanwhile (also from a callback) join on a later frame, in the order they came.
+        int frame = _world.Time.frameCount;
+        if (_countdownsToAdd.Count > 0)
+        {
+            int waiting = 0;
+            for (int i = 0; i < _countdownsToAdd.Count; i++)
+            {
+                var c = _countdownsToAdd[i];
+                if (c.ScheduledFrame < frame) _countdowns.Add(c);
+                else _countdownsToAdd[waiting++] = c;
+            }
+            _countdownsToAdd.RemoveRange(waiting, _countdownsToAdd.Count - waiting);
+        }
+        if (_countdowns.Count == 0) return;
+        for (int i = 0; i < _countdowns.Count; i++)
+        {
+            try
+            {
+                _countdowns[i].Update();
+            }
+            catch (Exception e)
+            {
+                // One faulty callback must not stop every other countdown of the world.
+                _world.Services.Log.Exception(e);
+            }
+        }
+        int kept = 0;
+        for (int i = 0; i < _countdowns.Count; i++)
+        {
+            var c = _countdowns[i];
+            if (c.IsDone) c.IsScheduled = false;
+            else _countdowns[kept++] = c;
+        }
+        _countdowns.RemoveRange(kept, _countdowns.Count - kept);
+    }
+
+    private void Run(Action action)
+    {
+        try
+        {
+            action();
+        }
+        catch (Exception e)
+        {
+            // The action has left the list already; a failure must not take the rest of the pass with it.
+            _world.Services.Log.Exception(e);
+        }
     }
 
     internal void ResumeEndOfFrame()

@@ -3,9 +3,10 @@ using Blokari.Engine;
 namespace Vexel;
 
 /// <summary>
-/// Brings work back to the main thread: actions queued from any thread run in the dispatcher's frame pass,
-/// at once or once a delay of game time has passed. Create it on the main thread during start-up
-/// (<see cref="Initialize"/>); until it exists queued actions are dropped.
+/// Brings work back to the main thread: actions queued from any thread run in the dispatcher's frame pass;
+/// delayed ones are handed to the world's scheduler there, due at the game time of queueing plus the delay.
+/// Create it on the main thread during start-up (<see cref="Initialize"/>); until it exists queued actions
+/// are dropped.
 /// </summary>
 public sealed class Loom : MonoSingleton<Loom>
 {
@@ -15,7 +16,6 @@ public sealed class Loom : MonoSingleton<Loom>
     private readonly List<Action> _actions = new();
     private readonly List<DelayedQueueItem> _delayed = new();
     private readonly List<Action> _currentActions = new();
-    private readonly List<DelayedQueueItem> _currentDelayed = new();
 
     private readonly struct DelayedQueueItem(float time, Action action)
     {
@@ -82,20 +82,12 @@ public sealed class Loom : MonoSingleton<Loom>
         for (int i = 0; i < _currentActions.Count; i++) Run(_currentActions[i]);
         _currentActions.Clear();
 
-        float now = World.Time.time;
         lock (_delayed)
         {
-            int kept = 0;
-            for (int i = 0; i < _delayed.Count; i++)
-            {
-                var item = _delayed[i];
-                if (item.time <= now) _currentDelayed.Add(item);
-                else _delayed[kept++] = item;
-            }
-            _delayed.RemoveRange(kept, _delayed.Count - kept);
+            // The scheduler runs each on the first frame whose game time has passed its due time.
+            for (int i = 0; i < _delayed.Count; i++) World.Routines.RunAt(_delayed[i].time, _delayed[i].action);
+            _delayed.Clear();
         }
-        for (int i = 0; i < _currentDelayed.Count; i++) Run(_currentDelayed[i].action);
-        _currentDelayed.Clear();
     }
 
     private void Run(Action action)
