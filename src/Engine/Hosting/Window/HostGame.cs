@@ -9,26 +9,37 @@ using XnaColor = Microsoft.Xna.Framework.Color;
 namespace Blokari.Engine.Hosting.Window;
 
 /// <summary>
-/// The MonoGame game that drives one world: each frame pushes input, updates, draws the scene into
-/// the letterboxed view and ends the frame. In screenshot mode it runs a fixed number of frames at a
-/// fixed step, writes the last one as a PNG and exits.
+/// The MonoGame game that drives one world. Each frame sleeps until it is due, pushes input, updates, and
+/// records what the scene draws; only what differs from the last frame is painted into the retained view,
+/// and a frame that changes nothing is not presented at all. A minimised or hidden window draws nothing and
+/// updates a few times a second. In screenshot mode it runs a fixed number of frames at a fixed step as fast
+/// as it can, writes the last one as a PNG and exits.
 /// </summary>
 internal sealed class HostGame : Game
 {
+    /// <summary>How often a window nobody can see still runs its frame (without drawing).</summary>
+    private static readonly TimeSpan HiddenPeriod = TimeSpan.FromMilliseconds(100);
+
     private readonly WindowHostOptions _options;
     private readonly Action<World> _start;
     private readonly EngineLog _log;
     private readonly GraphicsDeviceManager _graphics;
     private readonly FontStashFonts _fonts;
     private readonly FrameMeter _meter = new();
+    private readonly FramePacer _pacer = new();
+    private readonly TimeSpan _period;
     private readonly float _frameSeconds;
+    private FrameRecording _recording;
+    private FrameRecording? _shown;
     private World? _world;
     private SpriteBatchRenderer? _renderer;
+    private RetainedView? _view;
     private InputPump? _input;
     private IAudioDevice? _audio;
     private ViewFit _fit;
-    private bool _frameOpen;
-    private bool _minimized;
+    private FrameChange _change;
+    private readonly DirtyRegion _dirty = new();
+    private bool _hidden;
     private bool _resizing;
     private int _frames;
     private int _frameErrors;
@@ -40,7 +51,10 @@ internal sealed class HostGame : Game
         _start = start;
         _log = log;
         _fonts = new FontStashFonts(log);
-        _frameSeconds = 1f / Math.Max(1, options.FramesPerSecond);
+        _recording = new FrameRecording(_fonts);
+        int fps = Math.Max(1, options.FramesPerSecond);
+        _frameSeconds = 1f / fps;
+        _period = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / fps);
         bool screenshot = options.ScreenshotPath is not null;
         _graphics = new GraphicsDeviceManager(this)
         {
@@ -49,9 +63,10 @@ internal sealed class HostGame : Game
             SynchronizeWithVerticalRetrace = options.VSync && !screenshot,
             GraphicsProfile = GraphicsProfile.HiDef,
         };
-        // A screenshot run steps a fixed frame time as fast as it can, so its picture does not depend on the machine's speed.
-        IsFixedTimeStep = !screenshot;
-        TargetElapsedTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / Math.Max(1, options.FramesPerSecond));
+        // The frame is paced by the host's own sleep; MonoGame's fixed step would wait by polling the clock,
+        // and its sleep for an unfocused window would slow a game that is still in view.
+        IsFixedTimeStep = false;
+        InactiveSleepTime = TimeSpan.Zero;
         IsMouseVisible = true;
         Window.Title = options.Title;
         Window.AllowUserResizing = options.Resizable;
@@ -75,6 +90,7 @@ internal sealed class HostGame : Game
     {
         GraphicsReady = true;
         _renderer = new SpriteBatchRenderer(GraphicsDevice, _fonts);
+        _view = new RetainedView(GraphicsDevice);
         IAudioDevice? audio = MonoGameAudioDevice.TryCreate(out var audioFailure);
         if (audio is null)
         {
@@ -100,13 +116,12 @@ internal sealed class HostGame : Game
             Exit();
             return;
         }
-        // When the loop catches up it updates more than once per draw; each update is still a whole frame.
-        if (_frameOpen) EndFrame(world);
+        bool screenshot = _options.ScreenshotPath is not null;
+        float dt = screenshot ? _frameSeconds : _pacer.Wait(_hidden ? HiddenPeriod : _period);
         _meter.BeginFrame();
         RefreshFit();
-        WatchMinimized(world);
+        WatchVisibility(world);
         _input!.Poll(_fit);
-        float dt = IsFixedTimeStep ? (float)gameTime.ElapsedGameTime.TotalSeconds : _frameSeconds;
         try
         {
             world.Update(dt);
@@ -115,18 +130,43 @@ internal sealed class HostGame : Game
         {
             FrameFailed(e);
         }
-        _frameOpen = true;
+        _change = _hidden ? FrameChange.None : RecordFrame(world);
+        if (_change == FrameChange.None && !screenshot)
+        {
+            // Nothing to show: no draw, no present, and the end-of-frame work runs now.
+            SuppressDraw();
+            EndFrame(world);
+            _meter.EndFrame();
+            return;
+        }
         _meter.Pause();
+    }
+
+    /// <summary>Records what the scene draws this frame and says how much of it differs from what is shown.</summary>
+    private FrameChange RecordFrame(World world)
+    {
+        try
+        {
+            SceneRenderer.Render(world, _recording);
+        }
+        catch (Exception e)
+        {
+            FrameFailed(e);
+        }
+        if (_input!.TakeRepaint()) _shown = null;
+        return FrameDiff.Compare(_shown, _recording, _dirty);
     }
 
     protected override void Draw(GameTime gameTime)
     {
         var world = _world;
-        if (world is null || !_frameOpen) return;
+        if (world is null) return;
         _meter.Resume();
-        GraphicsDevice.Clear(ToXna(_options.LetterboxColor));
-        DrawView(world, _fit.X, _fit.Y);
-        _frames++;
+        if (!_view!.Ensure(_fit.Width, _fit.Height)) _change = FrameChange.All;
+        if (_change != FrameChange.None) Paint();
+        var pp = GraphicsDevice.PresentationParameters;
+        _view.CopyToWindow(_fit, pp.BackBufferWidth, pp.BackBufferHeight, ToXna(_options.LetterboxColor));
+        if (_frames++ == 0) _log.Log($"First frame drawn {(DateTime.Now - StartTime()).TotalMilliseconds:F0} ms after the process started.");
         if (_options.ScreenshotPath is null || _frames < _options.ScreenshotFrames)
         {
             EndFrame(world);
@@ -135,29 +175,55 @@ internal sealed class HostGame : Game
         }
         _meter.EndFrame();
         // The picture is of this frame as drawn, before its end-of-frame work changes anything.
-        TakeScreenshot(world, _options.ScreenshotPath!);
+        TakeScreenshot(_options.ScreenshotPath!);
         EndFrame(world);
         Exit();
     }
 
-    private void DrawView(World world, int originX, int originY)
+    /// <summary>Paints the recorded frame into the retained view: the whole, or only its dirty part.</summary>
+    private void Paint()
     {
+        var renderer = _renderer!;
         try
         {
-            _renderer!.SetViewOrigin(originX, originY);
-            SceneRenderer.Render(world, _renderer);
+            GraphicsDevice.SetRenderTarget(_view!.Target);
+            renderer.SetViewOrigin(0, 0);
+            if (_change == FrameChange.Part)
+            {
+                for (int i = 0; i < _dirty.Count; i++)
+                {
+                    renderer.FrameClip = _dirty[i];
+                    _recording.Replay(renderer, _dirty[i]);
+                }
+            }
+            else
+            {
+                renderer.FrameClip = null;
+                _recording.Replay(renderer);
+            }
+            (_shown, _recording) = (_recording, _shown ?? new FrameRecording(_fonts));
         }
         catch (Exception e)
         {
-            // A failed draw must not leave the batch open for the next frame.
-            try { _renderer!.End(); } catch (InvalidOperationException) { }
+            // A failed draw must not leave the batch open for the next frame; what the view holds is unknown now.
+            try { renderer.End(); } catch (InvalidOperationException) { }
+            _shown = null;
             FrameFailed(e);
         }
+        finally
+        {
+            GraphicsDevice.SetRenderTarget(null);
+        }
+    }
+
+    private static DateTime StartTime()
+    {
+        using var self = System.Diagnostics.Process.GetCurrentProcess();
+        return self.StartTime;
     }
 
     private void EndFrame(World world)
     {
-        _frameOpen = false;
         try
         {
             world.EndFrame();
@@ -176,17 +242,13 @@ internal sealed class HostGame : Game
         else if (_frameErrors % 600 == 0) _log.Error($"{_frameErrors} frames have failed so far; the latest: {e.Message}");
     }
 
-    private void TakeScreenshot(World world, string path)
+    private void TakeScreenshot(string path)
     {
         try
         {
-            using var target = new RenderTarget2D(GraphicsDevice, _fit.Width, _fit.Height, false, SurfaceFormat.Color, DepthFormat.None);
-            GraphicsDevice.SetRenderTarget(target);
-            GraphicsDevice.Clear(XnaColor.Black);
-            DrawView(world, 0, 0);
-            GraphicsDevice.SetRenderTarget(null);
-            ScreenshotWriter.Write(target, path);
+            ScreenshotWriter.Write(_view!.Target!, path);
             _log.Log($"Screenshot of frame {_frames} ({_fit.Width}×{_fit.Height}) written to {Path.GetFullPath(path)}.");
+            CheckRetainedPicture();
             _log.Log(_meter.Summary(_frames));
             if (_frameErrors > 0)
             {
@@ -199,6 +261,30 @@ internal sealed class HostGame : Game
             _log.Error($"Cannot write the screenshot '{path}': {e.Message}");
             ExitCode = 1;
         }
+    }
+
+    /// <summary>
+    /// The picture kept by repainting only what changed must equal the frame drawn whole; a difference is
+    /// a fault of the change tracking, and fails the screenshot run.
+    /// </summary>
+    private void CheckRetainedPicture()
+    {
+        var kept = _view!.Target!;
+        using var whole = new RenderTarget2D(GraphicsDevice, kept.Width, kept.Height, false, SurfaceFormat.Color, DepthFormat.None);
+        GraphicsDevice.SetRenderTarget(whole);
+        _renderer!.FrameClip = null;
+        _shown!.Replay(_renderer);
+        GraphicsDevice.SetRenderTarget(null);
+        var a = new XnaColor[kept.Width * kept.Height];
+        var b = new XnaColor[a.Length];
+        kept.GetData(a);
+        whole.GetData(b);
+        int differing = 0;
+        for (int i = 0; i < a.Length; i++)
+            if (Math.Abs(a[i].R - b[i].R) > 2 || Math.Abs(a[i].G - b[i].G) > 2 || Math.Abs(a[i].B - b[i].B) > 2) differing++;
+        if (differing == 0) return;
+        _log.Error($"The retained picture differs from the frame drawn whole in {differing} pixel(s).");
+        ExitCode = 1;
     }
 
     private void RefreshFit()
@@ -224,14 +310,16 @@ internal sealed class HostGame : Game
         _resizing = false;
     }
 
-    private void WatchMinimized(World world)
+    private void WatchVisibility(World world)
     {
-        // A minimised window is the desktop's "sent to the background".
-        bool minimized = (SdlNative.SDL_GetWindowFlags(Window.Handle) & SdlNative.WindowMinimized) != 0
-                         && _options.ScreenshotPath is null;
-        if (minimized == _minimized) return;
-        _minimized = minimized;
-        Notify(world.NotifyPause, minimized);
+        // A minimised or hidden window is the desktop's "sent to the background".
+        bool hidden = (SdlNative.SDL_GetWindowFlags(Window.Handle) & (SdlNative.WindowMinimized | SdlNative.WindowHidden)) != 0
+                      && _options.ScreenshotPath is null;
+        if (hidden == _hidden) return;
+        _hidden = hidden;
+        // What the window showed before may be gone; the first frame back paints it whole.
+        _shown = null;
+        Notify(world.NotifyPause, hidden);
     }
 
     private void HandleActivated(object? sender, EventArgs e)
@@ -273,6 +361,7 @@ internal sealed class HostGame : Game
     {
         _input?.Dispose();
         _renderer?.Dispose();
+        _view?.Dispose();
         _audio?.Dispose();
         base.UnloadContent();
     }

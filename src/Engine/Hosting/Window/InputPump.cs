@@ -12,13 +12,16 @@ namespace Blokari.Engine.Hosting.Window;
 /// Turns the window's mouse, touch, keyboard and text input into the world's input events, in view
 /// pixels with y up. Mouse buttons and the wheel are taken from SDL's events as they are queued, so a
 /// click shorter than a frame is not lost; keys and text arrive as window events; the pointer's
-/// position and touches are read once a frame.
+/// position and touches are read once a frame. Window events that undo the window's picture are noted.
 /// </summary>
 internal sealed unsafe class InputPump : IDisposable
 {
     // SDL_Event types and fields (SDL 2): the mouse button and wheel events' layouts.
     private const uint SdlMouseButtonDown = 0x401, SdlMouseButtonUp = 0x402, SdlMouseWheel = 0x403;
     private const uint SdlTouchMouseId = uint.MaxValue;
+    // SDL_WINDOWEVENT and the kinds of it after which the window's picture must be painted again.
+    private const uint SdlWindowEvent = 0x200;
+    private const byte SdlWindowShown = 1, SdlWindowExposed = 3, SdlWindowResized = 5, SdlWindowSizeChanged = 6, SdlWindowMaximized = 8, SdlWindowRestored = 9;
     private const byte SdlButtonLeft = 1;
 
     private readonly GameWindow _window;
@@ -28,6 +31,7 @@ internal sealed unsafe class InputPump : IDisposable
     private bool _mousePressing;
     private Point _lastMouse = new(int.MinValue, int.MinValue);
     private int _touchId = -1;
+    private int _repaint;
 
     public InputPump(GameWindow window, InputQueue queue, ViewFit fit)
     {
@@ -40,6 +44,9 @@ internal sealed unsafe class InputPump : IDisposable
         _self = GCHandle.Alloc(this);
         SdlNative.SDL_AddEventWatch(&OnSdlEvent, GCHandle.ToIntPtr(_self));
     }
+
+    /// <summary>True once after the desktop showed, uncovered or resized the window (its picture may be gone).</summary>
+    public bool TakeRepaint() => Interlocked.Exchange(ref _repaint, 0) == 1;
 
     /// <summary>Reads the pointer's position and the touches for this frame, with the current fit of the view.</summary>
     public void Poll(ViewFit fit)
@@ -91,7 +98,12 @@ internal sealed unsafe class InputPump : IDisposable
     private void OnSdlEvent(byte* e)
     {
         uint type = Read<uint>(e, 0);
-        if (type is SdlMouseButtonDown or SdlMouseButtonUp)
+        if (type == SdlWindowEvent)
+        {
+            if (e[12] is SdlWindowShown or SdlWindowExposed or SdlWindowResized or SdlWindowSizeChanged or SdlWindowMaximized or SdlWindowRestored)
+                Interlocked.Exchange(ref _repaint, 1);
+        }
+        else if (type is SdlMouseButtonDown or SdlMouseButtonUp)
         {
             if (Read<uint>(e, 12) == SdlTouchMouseId || e[16] != SdlButtonLeft) return;
             OnMouseButton(type == SdlMouseButtonDown, Read<int>(e, 20), Read<int>(e, 24));

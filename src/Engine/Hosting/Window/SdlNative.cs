@@ -7,6 +7,7 @@ namespace Blokari.Engine.Hosting.Window;
 internal static partial class SdlNative
 {
     private const string Library = "SDL2";
+    public const uint WindowHidden = 0x8;
     public const uint WindowMinimized = 0x40;
 
     static SdlNative()

@@ -26,6 +26,7 @@ public sealed class SpriteBatchRenderer : IRenderer, IDisposable
     private int _clipCount;
     private int _offsetX, _offsetY;
     private int _viewWidth, _viewHeight;
+    private Rect _frameClip;
     private bool _inBatch;
 
     public SpriteBatchRenderer(GraphicsDevice device, FontStashFonts fonts)
@@ -45,12 +46,17 @@ public sealed class SpriteBatchRenderer : IRenderer, IDisposable
         _offsetY = y;
     }
 
+    /// <summary>When set, the next frames draw only inside this view rect (the part of a retained picture that changed).</summary>
+    public Rect? FrameClip { get; set; }
+
     public void Begin(int viewWidth, int viewHeight, Color clear)
     {
         _viewWidth = viewWidth;
         _viewHeight = viewHeight;
         _clipCount = 0;
-        ApplyScissor(new Rect(0, 0, viewWidth, viewHeight));
+        var view = new Rect(0, 0, viewWidth, viewHeight);
+        _frameClip = FrameClip is { } part ? part.Intersect(view) : view;
+        ApplyScissor(_frameClip);
         BeginBatch();
         if (clear.a > 0)
             _batch.Draw(_white, new XnaRectangle(_offsetX, _offsetY, viewWidth, viewHeight), Premultiplied(clear));
@@ -82,7 +88,7 @@ public sealed class SpriteBatchRenderer : IRenderer, IDisposable
 
     public void PushClip(Rect screen)
     {
-        var clip = _clipCount == 0 ? screen.Intersect(new Rect(0, 0, _viewWidth, _viewHeight)) : screen.Intersect(_clips[_clipCount - 1]);
+        var clip = screen.Intersect(_clipCount == 0 ? _frameClip : _clips[_clipCount - 1]);
         if (_clipCount == _clips.Length) Array.Resize(ref _clips, _clips.Length * 2);
         _clips[_clipCount++] = clip;
         SwitchScissor(clip);
@@ -92,7 +98,7 @@ public sealed class SpriteBatchRenderer : IRenderer, IDisposable
     {
         if (_clipCount == 0) return;
         _clipCount--;
-        SwitchScissor(_clipCount == 0 ? new Rect(0, 0, _viewWidth, _viewHeight) : _clips[_clipCount - 1]);
+        SwitchScissor(_clipCount == 0 ? _frameClip : _clips[_clipCount - 1]);
     }
 
     public void End()

@@ -1,0 +1,67 @@
+namespace Blokari.Engine.Rendering;
+
+/// <summary>
+/// The parts of a view that changed, as a few rects: a change near one already noted joins it, a change
+/// far from all of them gets its own, so two small animations at opposite ends do not dirty all between.
+/// </summary>
+public sealed class DirtyRegion
+{
+    /// <summary>Most rects kept; past that the two whose union wastes least are joined.</summary>
+    public const int MaxRects = 8;
+
+    /// <summary>Joining two rects is worth it while their union adds at most this many pixels they did not cover.</summary>
+    private const float JoinSlack = 48 * 48;
+
+    private readonly Rect[] _rects = new Rect[MaxRects + 1];
+
+    public int Count { get; private set; }
+
+    public Rect this[int index] => index < Count ? _rects[index] : throw new ArgumentOutOfRangeException(nameof(index));
+
+    /// <summary>Pixels covered by the rects (they never overlap once <see cref="Add"/> has settled them).</summary>
+    public float Area
+    {
+        get
+        {
+            float area = 0;
+            for (int i = 0; i < Count; i++) area += _rects[i].width * _rects[i].height;
+            return area;
+        }
+    }
+
+    public void Clear() => Count = 0;
+
+    public void Add(Rect r)
+    {
+        if (r.width <= 0 || r.height <= 0) return;
+        _rects[Count++] = r;
+        // Join while two rects overlap, sit close enough to be cheaper as one, or are too many.
+        while (Count > 1)
+        {
+            int bestA = -1, bestB = -1;
+            float bestWaste = float.MaxValue;
+            for (int a = 0; a < Count; a++)
+                for (int b = a + 1; b < Count; b++)
+                {
+                    float waste = _rects[a].Overlaps(_rects[b]) ? float.MinValue : Waste(_rects[a], _rects[b]);
+                    if (waste < bestWaste)
+                    {
+                        bestWaste = waste;
+                        (bestA, bestB) = (a, b);
+                    }
+                }
+            if (bestWaste > JoinSlack && Count <= MaxRects) break;
+            _rects[bestA] = Union(_rects[bestA], _rects[bestB]);
+            _rects[bestB] = _rects[--Count];
+        }
+    }
+
+    private static Rect Union(Rect a, Rect b) =>
+        Rect.MinMax(MathF.Min(a.xMin, b.xMin), MathF.Min(a.yMin, b.yMin), MathF.Max(a.xMax, b.xMax), MathF.Max(a.yMax, b.yMax));
+
+    private static float Waste(Rect a, Rect b)
+    {
+        var u = Union(a, b);
+        return u.width * u.height - a.width * a.height - b.width * b.height;
+    }
+}

@@ -1,0 +1,164 @@
+using System.Numerics;
+using Blokari.Engine.Rendering;
+
+namespace Blokari.Engine.Tests;
+
+public class FrameDiffTests
+{
+    private static readonly Texture Board = new("board", 4, 4, new byte[64]);
+    private static readonly Texture Block = new("block", 2, 2, new byte[16]);
+    private static readonly Font Sans = new("sans", [new byte[] { 0 }]);
+
+    /// <summary>A 540 × 960 frame: a full-view board, two blocks, a clipped label; <paramref name="change"/> alters it.</summary>
+    private static FrameRecording Frame(Action<Scene>? change = null)
+    {
+        var scene = new Scene();
+        change?.Invoke(scene);
+        var recording = new FrameRecording(new HeadlessFontMetrics());
+        Draw(recording, scene);
+        return recording;
+    }
+
+    private static void Draw(IRenderer r, Scene scene)
+    {
+        r.Begin(540, 960, scene.Clear);
+        r.DrawTexture(Board, new Rect(0, 0, 4, 4), new Rect(0, 0, 540, 960), Matrix3x2.Identity, scene.BoardTint);
+        foreach (var (texture, at) in scene.Order)
+            r.DrawTexture(texture, new Rect(0, 0, 2, 2), new Rect(0, 0, 50, 50), Matrix3x2.CreateTranslation(at), scene.Tint);
+        r.PushClip(scene.Clip);
+        r.DrawText(Sans, 20, scene.Label, new Vector2(0, 20), Matrix3x2.CreateTranslation(200, 800), Color.white);
+        r.PopClip();
+        r.End();
+    }
+
+    private sealed class Scene
+    {
+        public Color Clear = Color.black;
+        public Color Tint = Color.white;
+        public Color BoardTint = Color.white;
+        public string Label = "Level 1";
+        public Rect Clip = new(0, 700, 540, 260);
+        public List<(Texture, Vector2)> Order = [(Block, new Vector2(100, 100)), (Block, new Vector2(300, 100))];
+    }
+
+    [Fact]
+    public void The_same_frame_again_draws_nothing()
+    {
+        Assert.Equal(FrameChange.None, Compare(Frame(), Frame()));
+    }
+
+    private static readonly DirtyRegion Dirty = new();
+
+    private static FrameChange Compare(FrameRecording? before, FrameRecording now) => FrameDiff.Compare(before, now, Dirty);
+
+    private static List<Rect> DirtyRects() => Enumerable.Range(0, Dirty.Count).Select(i => Dirty[i]).OrderBy(r => r.x).ToList();
+
+    [Theory]
+    [InlineData("moved", "299 99 352 151")]      // the old and the new place of the second block, a pixel around, as one
+    [InlineData("tinted", "99 99 151 151|299 99 351 151")] // both blocks, far apart: two parts
+    [InlineData("added", "399 499 451 551")]
+    [InlineData("removed", "299 99 351 151")]
+    [InlineData("relabelled", "193 789 277 827")] // the label's measured box with room for overhangs
+    public void A_changed_draw_dirties_where_it_was_and_where_it_is(string what, string parts)
+    {
+        var now = Frame(s =>
+        {
+            switch (what)
+            {
+                case "moved": s.Order[1] = (Block, new Vector2(301, 100)); break;
+                case "tinted": s.Tint = new Color(1, 0.5f, 0.5f); break;
+                case "added": s.Order.Add((Block, new Vector2(400, 500))); break;
+                case "removed": s.Order.RemoveAt(1); break;
+                case "relabelled": s.Label = "Level 2"; break;
+            }
+        });
+        Assert.Equal(FrameChange.Part, Compare(Frame(), now));
+        var expected = parts.Split('|').Select(p => p.Split(' ').Select(float.Parse).ToArray()).Select(v => Rect.MinMax(v[0], v[1], v[2], v[3]));
+        Assert.Equal(expected, DirtyRects());
+    }
+
+    [Fact]
+    public void Unchanged_draws_that_swap_places_repaint_everything()
+    {
+        var swapped = Frame(s => s.Order = [(Block, new Vector2(300, 100)), (Block, new Vector2(100, 100))]);
+        Assert.Equal(FrameChange.All, Compare(Frame(), swapped));
+        // also while something else changes elsewhere
+        var both = Frame(s =>
+        {
+            s.Order = [(Block, new Vector2(300, 100)), (Block, new Vector2(100, 100))];
+            s.Label = "Level 2";
+        });
+        Assert.Equal(FrameChange.All, Compare(Frame(), both));
+    }
+
+    [Fact]
+    public void A_draw_that_changes_outside_its_clip_dirties_nothing()
+    {
+        var clippedAway = new Rect(0, 0, 100, 100);
+        Assert.Equal(FrameChange.None, Compare(Frame(s => s.Clip = clippedAway), Frame(s =>
+        {
+            s.Clip = clippedAway;
+            s.Label = "Level 2";
+        })));
+
+        // A narrower clip changes the label's pixels.
+        Assert.Equal(FrameChange.Part, Compare(Frame(), Frame(s => s.Clip = new Rect(0, 700, 210, 260))));
+    }
+
+    [Fact]
+    public void A_changed_pixel_buffer_is_a_change()
+    {
+        var pixels = new Texture("pixels", 2, 2, new byte[16]);
+        var before = Frame(s => s.Order.Add((pixels, new Vector2(10, 10))));
+        pixels.MarkPixelsChanged();
+        var after = Frame(s => s.Order.Add((pixels, new Vector2(10, 10))));
+        Assert.Equal(FrameChange.Part, Compare(before, after));
+        Assert.Equal([Rect.MinMax(9, 9, 61, 61)], DirtyRects());
+    }
+
+    [Fact]
+    public void A_first_frame_an_unfinished_one_a_new_clear_or_a_large_change_is_drawn_whole()
+    {
+        Assert.Equal(FrameChange.All, Compare(null, Frame()));
+        var unfinished = new FrameRecording(new HeadlessFontMetrics());
+        unfinished.Begin(540, 960, Color.black);
+        Assert.Equal(FrameChange.All, Compare(unfinished, Frame()));
+        Assert.Equal(FrameChange.All, Compare(Frame(), Frame(s => s.Clear = Color.white)));
+        Assert.Equal(FrameChange.All, Compare(Frame(), Frame(s => s.BoardTint = Color.black)));
+    }
+
+    [Fact]
+    public void A_replay_submits_the_frame_as_recorded()
+    {
+        var direct = new RecordingRenderer();
+        Draw(direct, new Scene());
+        var replayed = new RecordingRenderer();
+        Frame().Replay(replayed);
+        Assert.Equal(4, replayed.Calls.Count);
+        Assert.Equal(direct.Calls, replayed.Calls);
+    }
+}
+
+public class DirtyRegionTests
+{
+    [Fact]
+    public void Near_or_overlapping_parts_join_and_far_ones_stay_apart_up_to_a_limit()
+    {
+        var region = new DirtyRegion();
+        region.Add(new Rect(0, 0, 50, 50));
+        region.Add(new Rect(40, 40, 50, 50));   // overlaps: joined
+        region.Add(new Rect(400, 400, 50, 50)); // far: its own
+        region.Add(new Rect(0, 0, 0, 10));      // empty: ignored
+        Assert.Equal(2, region.Count);
+        Assert.Equal(Rect.MinMax(0, 0, 90, 90), region[0]);
+
+        var many = Enumerable.Range(0, 20).Select(i => new Rect(i % 5 * 200, 1000 + i / 5 * 200, 10, 10)).ToList();
+        foreach (var r in many) region.Add(r);
+        Assert.InRange(region.Count, 2, DirtyRegion.MaxRects);
+        var rects = Enumerable.Range(0, region.Count).Select(i => region[i]).ToList();
+        Assert.All(many, r => Assert.Contains(rects, k => k.Intersect(r) == r));
+        for (int a = 0; a < region.Count; a++)
+            for (int b = a + 1; b < region.Count; b++)
+                Assert.False(region[a].Overlaps(region[b]));
+    }
+}
