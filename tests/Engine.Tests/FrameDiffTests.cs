@@ -1,4 +1,5 @@
 using System.Numerics;
+using Blokari.Engine.Platform;
 using Blokari.Engine.Rendering;
 
 namespace Blokari.Engine.Tests;

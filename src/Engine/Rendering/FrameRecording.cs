@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using Blokari.Engine.Platform;
 
 namespace Blokari.Engine.Rendering;
 
