@@ -9,6 +9,9 @@ namespace Blokari.Services.Tests.Console;
 /// </summary>
 public sealed class ConsoleBrowser : IAsyncLifetime
 {
+    /// <summary>The browser tests share one browser and one set of services, one test at a time.</summary>
+    public const string Collection = "console browser";
+
     public const string ChromiumVariable = "BLOKARI_CHROMIUM";
     private static readonly string[] Flags =
     [
@@ -22,6 +25,9 @@ public sealed class ConsoleBrowser : IAsyncLifetime
     public IBrowserContext Context { get; private set; } = null!;
 
     public static string? ChromiumPath { get; } = FindChromium();
+
+    /// <summary>Skips the calling test when the machine has no Chromium.</summary>
+    public static void Require() => Skip.If(ChromiumPath is null, SkipReason);
 
     public static string SkipReason => $"no Chromium found: install Debian's chromium (see README) or set {ChromiumVariable} to its executable";
 
@@ -88,3 +94,6 @@ public sealed class ConsoleBrowser : IAsyncLifetime
         return null;
     }
 }
+
+[CollectionDefinition(ConsoleBrowser.Collection)]
+public sealed class ConsoleBrowserCollection : ICollectionFixture<ConsoleBrowser>;

@@ -3,19 +3,20 @@ using static Microsoft.Playwright.Assertions;
 
 namespace Blokari.Services.Tests.Console;
 
-public sealed class SignInTests(ConsoleBrowser browser) : IClassFixture<ConsoleBrowser>
+[Collection(ConsoleBrowser.Collection)]
+public sealed class SignInTests(ConsoleBrowser browser)
 {
     [SkippableFact]
     public async Task A_wrong_password_is_refused_and_the_right_one_opens_a_session_until_sign_out()
     {
-        Skip.If(ConsoleBrowser.ChromiumPath is null, ConsoleBrowser.SkipReason);
+        ConsoleBrowser.Require();
         IPage page = await browser.FreshPageAsync();
         await page.GotoAsync(browser.Url("/console/payouts"));
         Assert.EndsWith("/console/sign-in?next=%2Fconsole%2Fpayouts", page.Url);
 
         await page.GetByLabel("Your name").FillAsync("Mallory");
         await page.GetByLabel("Admin password").FillAsync("not-the-password");
-        IResponse? refused = await page.RunAndWaitForResponseAsync(
+        IResponse refused = await page.RunAndWaitForResponseAsync(
             () => page.GetByRole(AriaRole.Button, new() { Name = "Sign in" }).ClickAsync(), r => r.Url.EndsWith("/console/sign-in", StringComparison.Ordinal));
         Assert.Equal(401, refused.Status);
         await Expect(page.GetByRole(AriaRole.Alert)).ToHaveTextAsync("Wrong password.");
@@ -29,9 +30,29 @@ public sealed class SignInTests(ConsoleBrowser browser) : IClassFixture<ConsoleB
         Assert.True(cookie.HttpOnly);
         Assert.Equal(SameSiteAttribute.Strict, cookie.SameSite);
 
+        await page.GotoAsync(browser.Url("/console/audit"));
+        ILocator rows = page.Locator("tbody tr");
+        await Expect(rows.Filter(new() { HasText = "sign-in refused" }).Filter(new() { HasText = "Mallory" })).ToHaveCountAsync(1);
+        await Expect(rows.Filter(new() { HasText = "Alice (session" }).Filter(new() { HasText = "sign-in" })).Not.ToHaveCountAsync(0);
+        Assert.DoesNotContain("not-the-password", await page.ContentAsync(), StringComparison.Ordinal);
+
         await page.GetByRole(AriaRole.Button, new() { Name = "Sign out" }).ClickAsync();
         await Expect(page.GetByLabel("Admin password")).ToBeVisibleAsync();
         await page.GotoAsync(browser.Url("/console"));
+        await Expect(page.GetByLabel("Admin password")).ToBeVisibleAsync();
+    }
+
+    [SkippableFact]
+    public async Task A_session_ends_after_its_idle_time()
+    {
+        ConsoleBrowser.Require();
+        IPage page = await browser.FreshPageAsync();
+        await browser.SignInAsync(page);
+        browser.Services.Clock.Advance(TimeSpan.FromMinutes(29));
+        await page.GotoAsync(browser.Url("/console/players"));
+        await Expect(page.GetByRole(AriaRole.Heading, new() { Name = "Players" })).ToBeVisibleAsync();
+        browser.Services.Clock.Advance(TimeSpan.FromMinutes(31));
+        await page.GotoAsync(browser.Url("/console/players"));
         await Expect(page.GetByLabel("Admin password")).ToBeVisibleAsync();
     }
 }
