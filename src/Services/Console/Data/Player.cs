@@ -62,7 +62,7 @@ public static class Players
         LedgerSource.Payout => "payout",
         LedgerSource.PayoutRefund => "payout refund",
         LedgerSource.BankRelease => "bank release",
-        _ when Enum.IsDefined((COIN_FROM)source) => ((COIN_FROM)source).ToString(),
+        _ when Enum.IsDefined((COIN_FROM)source) => $"{(COIN_FROM)source} ({source.ToString(System.Globalization.CultureInfo.InvariantCulture)})",
         _ => "source " + source.ToString(System.Globalization.CultureInfo.InvariantCulture),
     };
 

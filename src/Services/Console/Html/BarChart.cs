@@ -10,10 +10,10 @@ namespace Blokari.Services.Console.Html;
 /// </summary>
 public static class BarChart
 {
-    private const int Width = 600;
-    private const int Height = 200;
-    private const int Left = 48;
-    private const int Bottom = 24;
+    private const int Width = 400;
+    private const int Height = 180;
+    private const int Left = 44;
+    private const int Bottom = 26;
     private const int Top = 12;
 
     public static Markup Render(string title, IReadOnlyList<(string Label, long Value)> bars, string unit)
@@ -27,8 +27,8 @@ public static class BarChart
             return H($"""<rect x="{F(Left + x.i * slot + slot * 0.1)}" y="{F(Top + plot - h)}" width="{F(Math.Max(1, slot * 0.8))}" height="{F(h)}" fill="#0b5cad"><title>{x.b.Label}: {Layout.Number(x.b.Value)} {unit}</title></rect>""");
         });
         Markup labels = bars.Count == 0 ? H($"""<text x="{Width / 2}" y="{Height / 2}" text-anchor="middle" fill="#57606a">no data</text>""") : H($"""
-            <text x="{Left}" y="{Height - 6}" font-size="12" fill="#57606a">{bars[0].Label}</text>
-            <text x="{Width - 8}" y="{Height - 6}" font-size="12" fill="#57606a" text-anchor="end">{bars[^1].Label}</text>
+            <text x="{Left}" y="{Height - 6}" font-size="14" fill="#57606a">{bars[0].Label}</text>
+            <text x="{Width - 8}" y="{Height - 6}" font-size="14" fill="#57606a" text-anchor="end">{bars[^1].Label}</text>
             """);
         Markup table = Join(bars, b => H($"<tr><td>{b.Label}</td><td class=\"num\">{Layout.Number(b.Value)}</td></tr>"));
         return H($"""
@@ -36,8 +36,8 @@ public static class BarChart
             <svg class="chart" viewBox="0 0 {Width} {Height}" role="img" aria-label="{title}: at most {Layout.Number(max)} {unit}">
             <line x1="{Left}" y1="{Top + plot}" x2="{Width - 8}" y2="{Top + plot}" stroke="#57606a"/>
             <line x1="{Left}" y1="{Top}" x2="{Left}" y2="{Top + plot}" stroke="#57606a"/>
-            <text x="{Left - 4}" y="{Top + 10}" font-size="12" text-anchor="end" fill="#57606a">{Short(max)}</text>
-            <text x="{Left - 4}" y="{Top + plot}" font-size="12" text-anchor="end" fill="#57606a">0</text>
+            <text x="{Left - 4}" y="{Top + 10}" font-size="14" text-anchor="end" fill="#57606a">{Short(max)}</text>
+            <text x="{Left - 4}" y="{Top + plot}" font-size="14" text-anchor="end" fill="#57606a">0</text>
             {rects}{labels}</svg>
             <details><summary>Figures</summary><table><thead><tr><th>{unit}</th><th class="num">Value</th></tr></thead><tbody>{table}</tbody></table></details>
             </figure>

@@ -1,0 +1,85 @@
+using System.Net.Http.Json;
+using Blokari.Protocol;
+using Blokari.Services.Tests.Support;
+using Microsoft.Playwright;
+using static Microsoft.Playwright.Assertions;
+
+namespace Blokari.Services.Tests.Console;
+
+/// <summary>
+/// Every main page at a laptop's and a phone's width: nothing wider than the screen (wide tables scroll inside
+/// their own box). Screenshots go to the test's output directory, or to BLOKARI_CONSOLE_SCREENSHOTS (docs/console
+/// for the README).
+/// </summary>
+[Collection(ConsoleBrowser.Collection)]
+public sealed class LayoutTests(ConsoleBrowser browser)
+{
+    public const string ScreenshotVariable = "BLOKARI_CONSOLE_SCREENSHOTS";
+
+    [SkippableFact]
+    public async Task The_main_pages_fit_a_laptop_and_a_phone()
+    {
+        ConsoleBrowser.Require();
+        long player = await SeedAsync();
+        IPage page = await browser.FreshPageAsync();
+        await browser.SignInAsync(page, "Dana");
+        string directory = Environment.GetEnvironmentVariable(ScreenshotVariable) is { Length: > 0 } d ? d : Path.Combine(AppContext.BaseDirectory, "console-screenshots");
+        Directory.CreateDirectory(directory);
+        (string Name, string Path)[] pages =
+        [
+            ("overview", "/console"),
+            ("players", "/console/players?q=" + player),
+            ("player", "/console/players/" + player),
+            ("payouts", "/console/payouts"),
+            ("config", "/console/config/com_blokari_game_cfg_share"),
+            ("events", "/console/events"),
+            ("audit", "/console/audit"),
+        ];
+        foreach ((int width, int height, string form) in new[] { (1280, 900, "laptop"), (390, 844, "phone") })
+        {
+            await page.SetViewportSizeAsync(width, height);
+            foreach ((string name, string path) in pages)
+            {
+                await page.GotoAsync(browser.Url(path));
+                await Expect(page.Locator("main h1")).ToBeVisibleAsync();
+                int overflow = await page.EvaluateAsync<int>("() => document.documentElement.scrollWidth - window.innerWidth");
+                Assert.True(overflow <= 0, $"{path} is {overflow} px wider than a {width} px {form} screen");
+                await page.ScreenshotAsync(new() { Path = Path.Combine(directory, $"{name}-{form}.png"), FullPage = form == "laptop" });
+            }
+        }
+        await page.SetViewportSizeAsync(1280, 900);
+        await page.GotoAsync(browser.Url("/console"));
+        await Expect(page.Locator("svg.chart")).ToHaveCountAsync(5);
+        await page.GotoAsync(browser.Url("/console/ledger"));
+        await page.GetByRole(AriaRole.Button, new() { Name = "Run the ledger check" }).ClickAsync();
+        await Expect(page.GetByRole(AriaRole.Status)).ToHaveTextAsync("The ledger reconciles: every balance equals the sum of its entries, and none is negative.");
+        await page.ScreenshotAsync(new() { Path = Path.Combine(directory, "ledger-laptop.png") });
+    }
+
+    /// <summary>A few players, credits, payouts, events and refusals, so the pages have something to show.</summary>
+    private async Task<long> SeedAsync()
+    {
+        RewardClient client = browser.Services.Client;
+        long last = 0;
+        for (int i = 0; i < 3; i++)
+        {
+            UserAccountSettings account = await client.StartAsync();
+            last = account.id;
+            await browser.Services.GrantCoinsAsync(account.token!, 250_000);
+            // Credits for the charts; whether each pays depends on the reward policy, which this test does not check.
+            for (int n = 0; n < 4; n++)
+                await client.PostAsync(OPERATION.PERFORM_COIN, RewardClient.Reward(COIN_FROM.过关红包, Guid.NewGuid().ToString("N")), account.token);
+            Assert.Equal(200, (await client.PostAsync(OPERATION.PERFORM_REDPAY, RewardClient.Payout(100_000), account.token)).code);
+            var events = Enumerable.Range(0, 5).Select(n => new
+            {
+                @event = n % 2 == 0 ? "level_end" : "ad_show",
+                distinctId = "device-" + i,
+                time = browser.Services.Clock.GetUtcNow().ToUnixTimeMilliseconds() - n * 600_000L,
+                properties = new { level = n + 1 },
+            });
+            using HttpResponseMessage posted = await client.Http.PostAsJsonAsync("v1/events", events);
+            posted.EnsureSuccessStatusCode();
+        }
+        return last;
+    }
+}
