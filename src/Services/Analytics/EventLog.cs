@@ -99,6 +99,9 @@ public sealed class EventLog : IAsyncDisposable
         }
     }
 
+    /// <summary>A read of the events' store (the console browses and counts them).</summary>
+    public T Read<T>(Func<SqlSession, T> query) => _database.Read(query);
+
     public List<StoredEvent> Latest(string? distinctId, int limit) => _database.Read(s => EventStore.Latest(s, distinctId, limit));
 
     private void Run()

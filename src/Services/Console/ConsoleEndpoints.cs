@@ -1,6 +1,7 @@
 using System.Net;
 using System.Reflection;
 using Blokari.Services.Admin;
+using Blokari.Services.Analytics;
 using Blokari.Services.Console.Html;
 using Blokari.Services.Console.Pages;
 using Blokari.Services.Console.Sessions;
@@ -41,12 +42,12 @@ public static class ConsoleEndpoints
             Writes = sp.GetRequiredService<WriteQueue>(),
             Clock = sp.GetRequiredService<TimeProvider>(),
             Sessions = new SessionStore(sp.GetRequiredService<Shards>(), sp.GetRequiredService<WriteQueue>(), sp.GetRequiredService<TimeProvider>(), options),
-            SignIn = new PasswordSignIn(AdminPassword.Parse(app.Configuration["Admin:PasswordHash"]), sp.GetRequiredService<TimeProvider>(),
-                sp.GetRequiredService<ILogger<PasswordSignIn>>()),
+            SignIn = sp.GetRequiredService<AdminAuth>(),
             Audit = new AuditLog(sp.GetRequiredService<Shards>(), sp.GetRequiredService<WriteQueue>(), sp.GetRequiredService<TimeProvider>(),
                 sp.GetRequiredService<ILogger<AuditLog>>()),
             Documents = sp.GetRequiredService<RemoteConfigDocuments>(),
             Signals = sp.GetRequiredService<AbuseSignals>(),
+            Events = sp.GetRequiredService<EventLog>(),
         };
 
         app.Use(async (http, next) =>

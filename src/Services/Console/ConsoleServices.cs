@@ -1,3 +1,5 @@
+using Blokari.Services.Admin;
+using Blokari.Services.Analytics;
 using Blokari.Services.Console.Sessions;
 using Blokari.Services.RemoteConfig;
 using Blokari.Services.Signals;
@@ -12,10 +14,11 @@ public sealed class ConsoleServices
     public required WriteQueue Writes { get; init; }
     public required TimeProvider Clock { get; init; }
     public required SessionStore Sessions { get; init; }
-    public required ISignInCheck SignIn { get; init; }
+    public required AdminAuth SignIn { get; init; }
     public required AuditLog Audit { get; init; }
     public required RemoteConfigDocuments Documents { get; init; }
     public required AbuseSignals Signals { get; init; }
+    public required EventLog Events { get; init; }
 
     public long NowMs => Clock.GetUtcNow().ToUnixTimeMilliseconds();
 }

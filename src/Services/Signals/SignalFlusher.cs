@@ -24,7 +24,7 @@ internal sealed class SignalFlusher(AbuseSignals signals, WriteQueue writes, ILo
         await FlushAsync().ConfigureAwait(false);
     }
 
-    private async Task FlushAsync()
+    internal async Task FlushAsync()
     {
         List<SignalCount> counts = signals.Drain();
         if (counts.Count == 0)

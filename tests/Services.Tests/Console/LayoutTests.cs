@@ -77,7 +77,9 @@ public sealed class LayoutTests(ConsoleBrowser browser)
                 time = browser.Services.Clock.GetUtcNow().ToUnixTimeMilliseconds() - n * 600_000L,
                 properties = new { level = n + 1 },
             });
-            using HttpResponseMessage posted = await client.Http.PostAsJsonAsync("v1/events", events);
+            using var post = new HttpRequestMessage(HttpMethod.Post, "v1/events") { Content = JsonContent.Create(events) };
+            post.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", ServicesFixture.IngestKey);
+            using HttpResponseMessage posted = await client.Http.SendAsync(post);
             posted.EnsureSuccessStatusCode();
         }
         return last;

@@ -20,6 +20,12 @@ public sealed class SignInTests(ConsoleBrowser browser)
             () => page.GetByRole(AriaRole.Button, new() { Name = "Sign in" }).ClickAsync(), r => r.Url.EndsWith("/console/sign-in", StringComparison.Ordinal));
         Assert.Equal(401, refused.Status);
         await Expect(page.GetByRole(AriaRole.Alert)).ToHaveTextAsync("Wrong password.");
+        // The address now waits before its next attempt, even with the right password.
+        await page.GetByLabel("Your name").FillAsync("Alice");
+        await page.GetByLabel("Admin password").FillAsync(Support.ServicesFixture.AdminPasswordText);
+        await page.GetByRole(AriaRole.Button, new() { Name = "Sign in" }).ClickAsync();
+        await Expect(page.GetByRole(AriaRole.Alert)).ToHaveTextAsync("Too many wrong passwords from this address: try again in 1 s.");
+        browser.Services.Clock.Advance(TimeSpan.FromSeconds(2));
 
         await page.GetByLabel("Your name").FillAsync("Alice");
         await page.GetByLabel("Admin password").FillAsync(Support.ServicesFixture.AdminPasswordText);

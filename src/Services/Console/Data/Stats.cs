@@ -1,3 +1,4 @@
+using Blokari.Services.Analytics;
 using Blokari.Services.Storage;
 
 namespace Blokari.Services.Console.Data;
@@ -11,7 +12,7 @@ public static class Stats
     public const long Day = 86_400_000;
     public const long Minute = 60_000;
 
-    public static Overview Overview(Shards shards, long nowMs)
+    public static Overview Overview(Shards shards, EventLog eventLog, long nowMs)
     {
         long today = nowMs / Day * Day;
         long[] totals = new long[8];
@@ -38,37 +39,49 @@ public static class Stats
                 return 0;
             });
         }
-        long events = shards[0].Read(s => s.ScalarLong("SELECT COUNT(*) FROM analytics_events WHERE received_ms >= @p0", nowMs - 10 * Minute));
+        long events = eventLog.Read(s => s.ScalarLong("SELECT COUNT(*) FROM ingest_events WHERE received_ms >= @p0", nowMs - 10 * Minute));
         return new Overview(totals[0], totals[1], totals[2], totals[3], totals[4], totals[5], totals[6], totals[7], events / 10.0);
     }
 
     /// <summary>New accounts per UTC day, the last <paramref name="days"/> days.</summary>
     public static List<(string Label, long Value)> NewPlayersPerDay(Shards shards, long nowMs, int days)
-        => PerBucket(shards.All, "SELECT created_ms / @p1, COUNT(*) FROM accounts WHERE created_ms >= @p0 GROUP BY created_ms / @p1", nowMs, Day, days, DayLabel);
+    {
+        var query = Buckets("SELECT created_ms / @p1, COUNT(*) FROM accounts WHERE created_ms >= @p0 GROUP BY created_ms / @p1", nowMs, Day, days);
+        return Fill(shards.All.Select(db => db.Read(query)), nowMs, Day, days, DayLabel);
+    }
 
     /// <summary>Coins credited by reward sources per UTC day.</summary>
     public static List<(string Label, long Value)> CoinsPerDay(Shards shards, long nowMs, int days)
-        => PerBucket(shards.All, "SELECT created_ms / @p1, SUM(amount) FROM ledger WHERE kind = 'coins' AND source > 0 AND created_ms >= @p0 GROUP BY created_ms / @p1",
-            nowMs, Day, days, DayLabel);
+    {
+        var query = Buckets("SELECT created_ms / @p1, SUM(amount) FROM ledger WHERE kind = 'coins' AND source > 0 AND created_ms >= @p0 GROUP BY created_ms / @p1",
+            nowMs, Day, days);
+        return Fill(shards.All.Select(db => db.Read(query)), nowMs, Day, days, DayLabel);
+    }
 
     /// <summary>Events received per minute, the last <paramref name="minutes"/> minutes.</summary>
-    public static List<(string Label, long Value)> EventsPerMinute(Shards shards, long nowMs, int minutes)
-        => PerBucket([shards[0]], "SELECT received_ms / @p1, COUNT(*) FROM analytics_events WHERE received_ms >= @p0 GROUP BY received_ms / @p1",
-            nowMs, Minute, minutes, MinuteLabel);
+    public static List<(string Label, long Value)> EventsPerMinute(EventLog events, long nowMs, int minutes)
+        => Fill([events.Read(Buckets("SELECT received_ms / @p1, COUNT(*) FROM ingest_events WHERE received_ms >= @p0 GROUP BY received_ms / @p1",
+            nowMs, Minute, minutes))], nowMs, Minute, minutes, MinuteLabel);
 
     /// <summary>
-    /// Counts of <paramref name="sql"/> (bucket number, value; @p0 the first bucket's start, @p1 the bucket length, @p2 … <paramref name="more"/>)
-    /// summed over <paramref name="databases"/>, with every bucket of the range present, oldest first.
+    /// A query of (bucket number, value) rows: @p0 is the first bucket's start, @p1 the bucket's length, @p2 …
+    /// <paramref name="more"/>.
     /// </summary>
-    internal static List<(string Label, long Value)> PerBucket(IEnumerable<Database> databases, string sql, long nowMs, long bucket, int count, Func<long, string> label,
-        params object?[] more)
+    internal static Func<SqlSession, List<(long Bucket, long Value)>> Buckets(string sql, long nowMs, long bucket, int count, params object?[] more)
+    {
+        long first = nowMs / bucket - count + 1;
+        return s => s.List(sql, r => (r.GetInt64(0), r.IsDBNull(1) ? 0 : r.GetInt64(1)), [first * bucket, bucket, .. more]);
+    }
+
+    /// <summary>The rows of every database summed per bucket, every bucket of the range present, oldest first.</summary>
+    internal static List<(string Label, long Value)> Fill(IEnumerable<List<(long Bucket, long Value)>> results, long nowMs, long bucket, int count, Func<long, string> label)
     {
         long last = nowMs / bucket;
         long first = last - count + 1;
         var values = new long[count];
-        foreach (Database db in databases)
+        foreach (List<(long Bucket, long Value)> rows in results)
         {
-            foreach ((long b, long v) in db.Read(s => s.List(sql, r => (r.GetInt64(0), r.IsDBNull(1) ? 0 : r.GetInt64(1)), [first * bucket, bucket, .. more])))
+            foreach ((long b, long v) in rows)
             {
                 if (b >= first && b <= last)
                     values[b - first] += v;

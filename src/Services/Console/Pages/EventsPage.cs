@@ -25,7 +25,7 @@ internal static class EventsPage
             string problem = fromMs >= toMs ? "“From” must be before “to”." : "";
             name = (name ?? "").Trim();
             device = (device ?? "").Trim();
-            List<EventRow> rows = problem.Length > 0 ? [] : EventQueries.Browse(services.Shards, name, device, fromMs, toMs, before ?? long.MaxValue, PageSize + 1);
+            List<EventRow> rows = problem.Length > 0 ? [] : EventQueries.Browse(services.Events, name, device, fromMs, toMs, before ?? long.MaxValue, PageSize + 1);
             bool more = rows.Count > PageSize;
             rows = rows.Take(PageSize).ToList();
             string query = Layout.Query(("name", name), ("device", device), ("from", from), ("to", to));
@@ -50,7 +50,7 @@ internal static class EventsPage
     {
         long bucket = toMs - fromMs > 2 * Stats.Day ? Stats.Day : 3_600_000;
         Func<long, string> label = bucket == Stats.Day ? Stats.DayLabel : Stats.MinuteLabel;
-        List<(string Name, long Bucket, long Count)> counts = EventQueries.CountsByName(services.Shards, name, device, fromMs, toMs, bucket);
+        List<(string Name, long Bucket, long Count)> counts = EventQueries.CountsByName(services.Events, name, device, fromMs, toMs, bucket);
         long first = fromMs / bucket;
         long last = (toMs - 1) / bucket;
         if (last - first > 62)

@@ -16,7 +16,7 @@ internal static class OverviewPage
         group.MapGet("/", (HttpContext http) =>
         {
             long now = services.NowMs;
-            Overview o = Stats.Overview(services.Shards, now);
+            Overview o = Stats.Overview(services.Shards, services.Events, now);
             Markup cards = H($"""
                 <div class="cards">
                 {Card("Players", Layout.Number(o.Players))}{Card("New players today", Layout.Number(o.NewToday))}
@@ -30,7 +30,7 @@ internal static class OverviewPage
                 <h2>Activity</h2><div class="charts">
                 {BarChart.Render("New players per day (UTC)", Stats.NewPlayersPerDay(services.Shards, now, 14), "players")}
                 {BarChart.Render("Coins credited per day (UTC)", Stats.CoinsPerDay(services.Shards, now, 14), "coins")}
-                {BarChart.Render("Events per minute, last hour", Stats.EventsPerMinute(services.Shards, now, 60), "events")}
+                {BarChart.Render("Events per minute, last hour", Stats.EventsPerMinute(services.Events, now, 60), "events")}
                 </div>
                 """);
             return Layout.Page(http, ConsoleEndpoints.SessionOf(http), "/console", "Overview", H($"{cards}{charts}{Abuse(services, now)}"));

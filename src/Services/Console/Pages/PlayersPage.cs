@@ -135,7 +135,7 @@ internal static class PlayersPage
     private static Markup Events(ConsoleServices services, Player p)
     {
         string[] ids = [p.Device, p.InviteCode, p.Id.ToString(CultureInfo.InvariantCulture)];
-        List<EventRow> events = EventQueries.ForIds(services.Shards, ids, 20);
+        List<EventRow> events = EventQueries.ForIds(services.Events, ids, 20);
         return H($"<h2>Last events</h2>{EventsPage.Table(services, events)}");
     }
 }

@@ -1,3 +1,4 @@
+using Blokari.Services.Admin;
 using Blokari.Services.Console.Html;
 using Blokari.Services.Console.Sessions;
 using Microsoft.AspNetCore.Http;
@@ -34,10 +35,19 @@ internal static class SignInPage
             if (name.Length is 0 or > MaxName)
                 return Form(http, next, $"Give your name (1 to {MaxName} characters): the audit log records who did what.", name, StatusCodes.Status400BadRequest);
             string address = ConsoleEndpoints.AddressOf(http);
-            if (!await services.SignIn.CheckAsync(form["password"].ToString(), http.Connection.RemoteIpAddress, http.RequestAborted).ConfigureAwait(false))
+            SignInOutcome outcome = await services.SignIn.SignInAsync(http.Connection.RemoteIpAddress, form["password"].ToString(), "console", http.RequestAborted)
+                .ConfigureAwait(false);
+            switch (outcome.Result)
             {
-                await services.Audit.RecordAsync(name, address, "sign-in refused", "wrong password", "").ConfigureAwait(false);
-                return Form(http, next, "Wrong password.", name, StatusCodes.Status401Unauthorized);
+                case SignInResult.Off:
+                    return Form(http, next, "The console is off: no admin password is configured (\"Admin:PasswordHash\").", name, StatusCodes.Status403Forbidden);
+                case SignInResult.Throttled:
+                    http.Response.Headers.RetryAfter = AdminAuth.RetryAfterSeconds(outcome.RetryAfter);
+                    return Form(http, next, $"Too many wrong passwords from this address: try again in {AdminAuth.RetryAfterSeconds(outcome.RetryAfter)} s.", name,
+                        StatusCodes.Status429TooManyRequests);
+                case SignInResult.Rejected:
+                    await services.Audit.RecordAsync(name, address, "sign-in refused", "wrong password", "").ConfigureAwait(false);
+                    return Form(http, next, "Wrong password.", name, StatusCodes.Status401Unauthorized);
             }
             (string cookie, ConsoleSession session) = await services.Sessions.OpenAsync(name, address).ConfigureAwait(false);
             http.Response.Cookies.Append(ConsoleEndpoints.CookieName, cookie, CookieOptions(http));

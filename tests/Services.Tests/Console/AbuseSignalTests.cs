@@ -1,0 +1,42 @@
+using Blokari.Protocol;
+using Blokari.Services.Console.Data;
+using Blokari.Services.Signals;
+using Blokari.Services.Tests.Support;
+using Microsoft.Extensions.Hosting;
+
+namespace Blokari.Services.Tests.Console;
+
+/// <summary>The abuse signals the console shows: refused ad receipts per account, accounts per device and address.</summary>
+public sealed class AbuseSignalTests(SqliteServices fixture) : IClassFixture<SqliteServices>
+{
+    [Fact]
+    public async Task A_receipt_presented_twice_is_counted_against_the_account_that_presented_it_again()
+    {
+        UserAccountSettings first = await fixture.Client.StartAsync();
+        UserAccountSettings second = await fixture.Client.StartAsync();
+        string sign = "receipt-" + Guid.NewGuid().ToString("N");
+        Assert.Equal(200, (await fixture.Client.PostAsync(OPERATION.PERFORM_COIN, RewardClient.Reward(COIN_FROM.过关红包, sign), first.token)).code);
+        for (int i = 0; i < 2; i++)
+            Assert.Equal((int)ERROR_CODE.ERROR_INVALID_ID, (await fixture.Client.PostAsync(OPERATION.PERFORM_COIN, RewardClient.Reward(COIN_FROM.过关红包, sign), second.token)).code);
+        await fixture.Service<IEnumerable<IHostedService>>().OfType<SignalFlusher>().Single().FlushAsync();
+
+        Assert.Equal([(SignalKind.AdRefused, 2L)], SignalQueries.ForSubject(fixture.Shards, AbuseSignals.Account(second.id), 0));
+        Assert.Empty(SignalQueries.ForSubject(fixture.Shards, AbuseSignals.Account(first.id), 0));
+        Assert.Contains((AbuseSignals.Account(second.id), 2L), SignalQueries.Top(fixture.Shards, SignalKind.AdRefused, 0, 10));
+    }
+
+    [Fact]
+    public async Task Accounts_opened_on_one_device_are_counted_even_after_they_were_closed()
+    {
+        string device = "reset-farm-" + Guid.NewGuid().ToString("N");
+        for (int i = 0; i < 3; i++)
+        {
+            UserAccountSettings account = await fixture.Client.StartAsync(device);
+            Assert.Equal(200, (await fixture.Client.PostAsync(OPERATION.USER_RESET, BasePostInfo.NewInstance(), account.token)).code);
+        }
+        Assert.Contains((device, 3L), SignalQueries.Repeated(fixture.Shards, "device", 0, 100));
+        Player opened = Assert.Single(Players.OpenedBy(fixture.Shards, "device", device, 10).Take(1));
+        Assert.Equal("127.0.0.1", opened.OpenedAddress);
+        Assert.Equal(3, Players.Search(fixture.Shards, device).Count);
+    }
+}
