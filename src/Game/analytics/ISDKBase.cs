@@ -21,6 +21,9 @@ public interface ISDKBase
     void UserSet(bool isOnce, IDictionary<string, object?> dicParam);
     string? GetInstallInfo();
     void UpdateProperties(IDictionary<string, object?> properties);
+
+    /// <summary>The application quits: last chance to hand over what is queued.</summary>
+    void OnQuit() { }
 }
 
 public static class ThirdFactory

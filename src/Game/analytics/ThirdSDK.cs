@@ -109,6 +109,12 @@ public sealed class ThirdSDK : MonoSingleton<ThirdSDK>
         foreach (var adapter in _adapters) adapter.OnResume();
     }
 
+    public void OnQuit()
+    {
+        if (!_isInited) return;
+        foreach (var adapter in _adapters) adapter.OnQuit();
+    }
+
     public void SendGameData() => SendGameDataAction?.Invoke();
 
     private static T? Read<T>(string? json) where T : class

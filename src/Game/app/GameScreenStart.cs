@@ -5,8 +5,10 @@ using Microsoft.Extensions.Configuration;
 using UtilTool.Runtime;
 using Vexel;
 using Vexel.Ads;
+using Vexel.Analytics;
 using Vexel.Device;
 using Vexel.Config;
+using Vexel.Net;
 using Vexel.Prefs;
 using Vexel.UI;
 
@@ -14,8 +16,9 @@ namespace Blokari;
 
 /// <summary>
 /// The plain start path used until the launch sequence exists: initialises the framework, the native side, the
-/// stored data and the language tables, then opens the game screen and brings advertising up. The game data is saved when the window is
-/// minimised or closed, so progress survives a restart.
+/// stored data and the language tables, then opens the game screen and brings advertising up; beside it the reward
+/// services start (embedded unless "Backend:Url" names a server or is "off"), the remote configuration is fetched
+/// and the client logs in. The game data is saved when the window is minimised or closed, so progress survives a restart.
 /// </summary>
 public static class GameScreenStart
 {
@@ -42,16 +45,32 @@ public static class GameScreenStart
         GameData.Init();
         ProductManager.Instance?.Init();
         AudioManager.Instance!.SwitchStore = PrefsManager.inst;
+        NetErrorMgr.Instance.Init();
+        var backend = new BackendStart(world.Services.Configuration, world.Services.DataDirectory);
+        Task servicesStarted = backend.StartAsync();
         world.Paused += paused =>
         {
-            if (paused) SaveProgress();
+            if (paused)
+            {
+                SaveProgress();
+                ThirdSDK.Live?.OnPause();
+            }
+            else ThirdSDK.Live?.OnResume();
         };
         world.Quitting += SaveProgress;
+        world.Quitting += () =>
+        {
+            // The analytics flush of the quit goes first, while the embedded ingest still answers.
+            ThirdSDK.Live?.OnQuit();
+            backend.Stop();
+        };
+        var bench = root.AddComponent<StartupBench>();
         LangProxy.Init(() =>
         {
             ContextManager.PushContext(new GameViewContext());
             AdStartup.InitAdModel(DeviceHelper.GetToken(), loadAdOnInit: true);
         });
+        bench.StartCoroutine(ClientStart.Run(backend, servicesStarted));
     }
 
     private static void SaveProgress() => GameData.SaveData(true);

@@ -2,6 +2,7 @@ using Blokari.Engine;
 using Blokari.Engine.Resources;
 using System.Text.Json;
 using UtilTool.Runtime;
+using Vexel.Analytics;
 
 namespace Vexel.Config;
 
@@ -54,6 +55,7 @@ public sealed class ProductManager : MonoSingleton<ProductManager>
     public void GetRemoteConfig(Action onComplete)
     {
         Init();
+        AnalyticsTool.inst.EventBuild("Remote_ConfigCheckStart");
         RemoteConfigMgr.Instance.Init(() =>
         {
             string? text = RemoteConfigMgr.Instance.GetConfigJson(RemoteConfigMgr.ProductSuffix);
@@ -76,6 +78,7 @@ public sealed class ProductManager : MonoSingleton<ProductManager>
                 outcome = "faild";
             }
             GameLog.Log("Remote_ConfigCheck source=" + outcome);
+            AnalyticsTool.inst.EventBuild("Remote_ConfigCheck", ["source", outcome]);
             hasRemoteGetFinish = true;
             onComplete();
         });

@@ -107,7 +107,6 @@ public sealed class HostedAnalyticsSDK : ISDKBase
         Track("APP_Open", Config.IsGlobal ? new Dictionary<string, object?> { ["gaid"] = BlockManager.inst.Device.GetAdvertisingId(false, string.Empty) } : new());
 
         _flushTimer = Timer.Register(FlushSeconds, () => Flush(), isLooped: true, useRealTime: true);
-        World.Current.Quitting += FlushOnQuit;
         onInitFinish();
     }
 
@@ -120,7 +119,7 @@ public sealed class HostedAnalyticsSDK : ISDKBase
         return Task.Run(() => Uploader.FlushAsync());
     }
 
-    private void FlushOnQuit()
+    public void OnQuit()
     {
         // The queue reaches its file at once; sending may take at most two seconds, the rest waits for the next run.
         Service?.Queue.Persist();

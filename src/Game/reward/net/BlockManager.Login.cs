@@ -112,6 +112,8 @@ public sealed partial class BlockManager
         NotifyUiRefresh();
         if (!Config.hasWx30cent) u.HasFirstRedraw = true;
         SaveData();
+        // Analytics learns the token now: its user properties and the ingest's sender need it.
+        SyncPelliqData2Third();
         SendRedInitEvent(account.total / 100f, u.token);
         isLogin = true;
     }

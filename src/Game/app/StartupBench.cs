@@ -1,0 +1,43 @@
+using System.Diagnostics;
+using System.Globalization;
+using Blokari.Engine;
+using Blokari.Protocol;
+using Vexel;
+
+namespace Blokari;
+
+/// <summary>
+/// Measures the start: from the process start to the first frame and to the first login reply (success or not),
+/// each printed once as a "bench:" line and written to the log.
+/// </summary>
+public sealed class StartupBench : Behaviour
+{
+    private static readonly DateTime ProcessStart = Process.GetCurrentProcess().StartTime;
+    private bool _firstFrame;
+    private bool _login;
+
+    protected override void Awake() => Message.AddListener(OPERATION.START_USER_ACCOUNT, OnLoginReply);
+
+    protected override void Update()
+    {
+        if (_firstFrame) return;
+        _firstFrame = true;
+        Print("start_to_first_frame");
+    }
+
+    private void OnLoginReply(object? payload)
+    {
+        if (_login) return;
+        _login = true;
+        Message.RemoveListener(OPERATION.START_USER_ACCOUNT, OnLoginReply);
+        Print(payload is UserAccountSettings ? "start_to_login_reply" : "start_to_login_failure");
+    }
+
+    private static void Print(string name)
+    {
+        double ms = (DateTime.Now - ProcessStart).TotalMilliseconds;
+        string line = string.Create(CultureInfo.InvariantCulture, $"bench: {name} {ms:F0} ms");
+        Console.WriteLine(line);
+        GameLog.Log(line);
+    }
+}
