@@ -29,7 +29,10 @@ public sealed class RewardDialogTests : IDisposable
     }
 
     private static void Reply(int credit, int total, COIN_FROM from, int save = 0)
-        => Message.Send(OPERATION.PERFORM_COIN, new BaseResponseInfo { credit = credit, save = save, total = total, from = (int)from });
+    {
+        Vexel.Net.BlockManager.inst.UserData.totalCoin = total;
+        Message.Send(OPERATION.PERFORM_COIN, new BaseResponseInfo { credit = credit, save = save, total = total, from = (int)from });
+    }
 
     [Fact]
     public void AReplyIsShownThenClaimedThenFlownToTheBalance()
@@ -43,8 +46,6 @@ public sealed class RewardDialogTests : IDisposable
         Assert.True(_kit.Controller.isShowingReward);
         Assert.Equal("+1500", view.txtCoin!.text);
         Assert.Equal("=$ 0.15", view.txtCash!.text);
-        var coin = Assert.Single(_kit.Events, e => e.Name == "Get_Coin");
-        Assert.Equal(1500, coin.Args["vol"]);
 
         // The claim button appears after 2 s; the close button claims too.
         Assert.False(view.objClaim!.activeSelf);

@@ -4,6 +4,7 @@ using Blokari.Game.Tests.util;
 using Blokari.Protocol;
 using Vexel;
 using Vexel.Config;
+using Vexel.Net;
 using Vexel.Payment;
 using Vexel.Prefs;
 using Vexel.UI;
@@ -45,8 +46,14 @@ internal sealed class RewardKit : IDisposable
     public World World => Dialogs.Kit.World;
     public RectTransform Root => Dialogs.Kit.Root;
 
-    /// <summary>The services' answer to the login, with the balance it reports.</summary>
-    public static void LoggedIn(int coin) => Message.Send(OPERATION.START_USER_ACCOUNT, new UserAccountSettings { coin = coin });
+    /// <summary>The client's state after the services answered a login reporting <paramref name="coin"/> coins (no HTTP: these tests are of the presentation).</summary>
+    public static void LoggedIn(int coin)
+    {
+        var client = BlockManager.inst;
+        client.isInited = client.isEnable = client.isLogin = true;
+        client.UserData.totalCoin = coin;
+        Message.Send(OPERATION.START_USER_ACCOUNT, new UserAccountSettings { coin = coin });
+    }
 
     public void Step(int frames = 1) => Dialogs.Host.StepFrames(frames);
 

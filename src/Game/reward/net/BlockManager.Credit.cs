@@ -6,8 +6,8 @@ namespace Vexel.Net;
 
 public sealed partial class BlockManager
 {
-    /// <summary>Credits coins for a reward source after an ad; the reply arrives on <see cref="OPERATION.PERFORM_COIN"/>.</summary>
-    public void QueryCoin(int from, int adPlatform, string? adKey, string? sign, double adprice, int adType, int mediation)
+    /// <summary>Credits coins for a reward source after an ad; the reply arrives on <see cref="OPERATION.PERFORM_COIN"/>. Answers what went out.</summary>
+    public SentRequest? QueryCoin(int from, int adPlatform, string? adKey, string? sign, double adprice, int adType, int mediation)
         => SendHttpPost(OPERATION.PERFORM_COIN, CreatePostReward(adPlatform, adKey, sign, from, adprice, adType, Device.Ids, mediation));
 
     public PostRewardInfo CreatePostReward(int adPlatform, string? adKey, string? sign, int from, double adprice, int adType,

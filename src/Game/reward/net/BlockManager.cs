@@ -127,12 +127,19 @@ public sealed partial class BlockManager
         return true;
     }
 
-    /// <summary>Sends <paramref name="record"/> as <paramref name="op"/> while the client is enabled; otherwise nothing happens.</summary>
-    public void SendHttpPost<T>(OPERATION op, T record) where T : class
+    /// <summary>Sends <paramref name="record"/> as <paramref name="op"/> while the client is enabled (what went out); otherwise nothing happens.</summary>
+    public SentRequest? SendHttpPost<T>(OPERATION op, T record) where T : class
+    {
+        if (!isEnable) return null;
+        var transport = _pelliqHttp ?? PelliqHttp.Instance;
+        return transport?.SendPost(op, ProtocolJson.Serialize(record));
+    }
+
+    /// <summary>Sends a request again exactly as it first went out (while the client is enabled).</summary>
+    public void Resend(SentRequest sent)
     {
         if (!isEnable) return;
-        var transport = _pelliqHttp ?? PelliqHttp.Instance;
-        transport?.SendPost(op, ProtocolJson.Serialize(record));
+        (_pelliqHttp ?? PelliqHttp.Instance)?.Resend(sent);
     }
 
     /// <summary>The values the request records copy when they are made.</summary>

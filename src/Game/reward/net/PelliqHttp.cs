@@ -54,22 +54,25 @@ public sealed class PelliqHttp : MonoSingleton<PelliqHttp>
     // which would hide the new day from a check on the save time.
     protected override void Update() => BlockManager.inst.CheckDayChange();
 
-    /// <summary>Starts a request of <paramref name="op"/> with up to three attempts; returns at once.</summary>
-    public void SendPost(OPERATION op, string postData)
+    /// <summary>Starts a request of <paramref name="op"/> with up to three attempts; returns at once with what was sent (none when the operation has no path).</summary>
+    public SentRequest? SendPost(OPERATION op, string postData)
     {
-        string url = PelliqDefine.mURLs.TryGetValue(op, out string? path) ? ipAddress + path : string.Empty;
-        StartCoroutine(Post(url, postData, op, isTry: true));
+        if (!PelliqDefine.mURLs.TryGetValue(op, out string? path)) return null;
+        var sent = new SentRequest(op, ipAddress + path + "?" + TimeUtil.GetMillisecondsByUtcNow().ToString(CultureInfo.InvariantCulture), postData);
+        Resend(sent);
+        return sent;
     }
+
+    /// <summary>Sends <paramref name="sent"/> again with the very same URL and body, so the services answer it from their first reply.</summary>
+    public void Resend(SentRequest sent) => StartCoroutine(Post(sent.url, sent.postData, sent.op, isTry: true));
 
     private IEnumerator Post(string url, string postData, OPERATION op, bool isTry)
     {
-        if (string.IsNullOrEmpty(url)) yield break;
         InFlight++;
         try
         {
             string name = op.ToString();
             AnalyticsTool.inst.EventBuild(name + "_SEND", ["data", postData]);
-            url = url + "?" + TimeUtil.GetMillisecondsByUtcNow().ToString(CultureInfo.InvariantCulture);
             int retryTimes = isTry ? MaxAttempts : 1;
             var attempt = new Attempt();
             while (true)
@@ -130,6 +133,9 @@ public sealed class PelliqHttp : MonoSingleton<PelliqHttp>
         Message.Send(op, null);
     }
 
+    /// <summary>The whole retry span of one request: every attempt waited out to its time-out.</summary>
+    public static float RetrySpanSeconds => MaxAttempts * AttemptTimeoutSeconds;
+
     /// <summary>The parsed reply as the error service reads it: "code", "msg" and "data" (its JSON text, or none).</summary>
     private static Dictionary<string, object?> ReplyMap(ReplyEnvelope reply) => new()
     {
@@ -173,3 +179,6 @@ public sealed class PelliqHttp : MonoSingleton<PelliqHttp>
         }
     }
 }
+
+/// <summary>A request as it went out: its operation, its URL with the time stamp, and its body.</summary>
+public sealed record SentRequest(OPERATION op, string url, string postData);

@@ -1,20 +1,25 @@
 using System.Globalization;
 using Blokari.Core;
 using Blokari.Protocol;
+using Vexel.Analytics;
 using Vexel.Config;
+using Vexel.Net;
+using Vexel.Payment;
 using Vexel.UI;
 
 namespace Vexel;
 
 /// <summary>
-/// The red-packet controller: every reward passes through it. It waits for the services' coin reply (with a time-out), shows the credited amount, counts the packet and
-/// flies the coins to the balance. Whatever happens to a claim — credited, failed, timed out, given up —
-/// its caller's completion runs once, so the level flow never stalls behind a reward.
+/// The red-packet controller: every reward passes through it. It asks the services to credit a claim and waits for their reply (with a time-out that outlasts the
+/// transport's retries), shows the credited amount, counts the packet and flies the coins to the balance.
+/// Whatever happens to a claim — credited, failed, timed out, given up — its caller's completion runs once,
+/// so the level flow never stalls behind a reward.
 /// </summary>
 public sealed partial class SpriteManager : MonoSingleton<SpriteManager>
 {
     public const string LoadingText = LoadingTipContext.DefaultText;
     public const string CoinFailedSource = "PERFORM_COIN_FAILED";
+    public const string TimeoutEvent = "QueryCoinTimeout";
 
     /// <summary>A credit request made here is awaited, from the request until its coins have flown.</summary>
     public bool IsWaitCoinMsg;
@@ -27,35 +32,34 @@ public sealed partial class SpriteManager : MonoSingleton<SpriteManager>
     /// <summary>A reward dialog (this controller's or the red-packet dialog) is open; new triggers are dropped.</summary>
     public bool isShowingReward;
 
-    private static int _balance;
-    private static bool _loggedIn;
+    /// <summary>The credit request awaited or, after a time-out, offered for retry: resent exactly as it went out.</summary>
+    private SentRequest? _request;
+    private bool _timedOut;
     private Action<object?>? _onPerformCoin;
-    private Action<object?>? _onBalance;
 
-    static SpriteManager() => ProcessStatics.Register(static () =>
-    {
-        _balance = 0;
-        _loggedIn = false;
-    });
-
-    /// <summary>The balance in coins as the services last reported it.</summary>
-    public static int Balance => _balance;
+    /// <summary>The balance in coins, as the services last reported it.</summary>
+    public static int Balance => BlockManager.inst.UserData.totalCoin;
 
     /// <summary>
-    /// Whether the reward economy is active: the services have answered a login in this run, coins are shown,
+    /// Whether the reward economy is active: the backend client works and has logged in, coins are shown,
     /// a payment region is known and the product configuration enables red packets.
     /// </summary>
     public static bool IsRedPacketWorking()
-        => _loggedIn && GameData.IsShowCoin && Vexel.Payment.PayRegionMgr.Instance.HasInited() && ProductManager.Config.EnableRed;
+    {
+        var client = BlockManager.inst;
+        return client.isWorking() && client.isLogin && GameData.IsShowCoin && PayRegionMgr.Instance.HasInited()
+               && ProductManager.Config.EnableRed;
+    }
+
+    /// <summary>The reply wait: the configured time-out, but never shorter than the transport's own retries, so one request is one answer.</summary>
+    public static float ReplyTimeoutSeconds => Math.Max(ProductManager.Config.QueryCoinTimeout, PelliqHttp.RetrySpanSeconds + 1f);
 
     public override void Initialize()
     {
         if (_onPerformCoin is not null) return;
         _onPerformCoin = onPerformCoin;
-        _onBalance = OnBalanceReply;
         Message.AddListener(OPERATION.PERFORM_COIN, _onPerformCoin);
-        Message.AddListener(OPERATION.START_USER_ACCOUNT, _onBalance);
-        Message.AddListener(OPERATION.SYNC_DATA, _onBalance);
+        BlockManager.inst.OnGetErrorStatusCode = GetErrorStatusCode;
         BoardHooks.IsRedPacketWorking = IsRedPacketWorking;
         LevelHooks.IsShowingReward = () => isShowingReward;
     }
@@ -64,24 +68,52 @@ public sealed partial class SpriteManager : MonoSingleton<SpriteManager>
     {
         if (_onPerformCoin is null) return;
         Message.RemoveListener(OPERATION.PERFORM_COIN, _onPerformCoin);
-        Message.RemoveListener(OPERATION.START_USER_ACCOUNT, _onBalance!);
-        Message.RemoveListener(OPERATION.SYNC_DATA, _onBalance!);
+    }
+
+    /// <summary>Logs in to the services.</summary>
+    public void Init() => BlockManager.inst.Login();
+
+    /// <summary>
+    /// Asks the services to credit a reward for <paramref name="from"/> and waits for the reply. Inactive rewards
+    /// complete at once without a request.
+    /// </summary>
+    public void ClaimReward(int adPlatform, string adKey, string sign, double d, int adType, int mediation, COIN_FROM from, Action? onFinish = null)
+    {
+        if (!IsRedPacketWorking())
+        {
+            onFinish?.Invoke();
+            return;
+        }
+        var sent = BlockManager.inst.QueryCoin((int)from, adPlatform, adKey, sign, d, adType, mediation);
+        if (sent is null)
+        {
+            onFinish?.Invoke();
+            return;
+        }
+        Wait(sent, from, onFinish);
     }
 
     /// <summary>The services' coin reply: while a claim of this controller waits, it is that claim's answer.</summary>
     public void onPerformCoin(object? payload)
     {
-        if (payload is BaseResponseInfo { from: var from } reply)
+        // Doublings and block clearings have listeners of their own; the claim's wait and time-out go on.
+        if (payload is BaseResponseInfo { from: (int)COIN_FROM.消除方块 or (int)COIN_FROM.翻倍红包 }) return;
+        if (!IsWaitCoinMsg && !(_timedOut && payload is BaseResponseInfo)) return;
+        bool late = _timedOut;
+        _timedOut = false;
+        if (late && NativeDialogContext.isOpenNetError)
         {
-            _balance = reply.total;
-            if (from is (int)COIN_FROM.消除方块 or (int)COIN_FROM.翻倍红包) return;
+            // The reply came after the time-out, while the retry dialog was open: it is the answer after all.
+            ContextManager.Instance.Pop(UITypeDefine.NativeDialogView, false);
+            NativeDialogContext.isOpenNetError = false;
         }
-        if (!IsWaitCoinMsg) return;
+        _request = null;
         Timer.Cancel(timer);
         timer = null;
         LoadingTipContext.Pop();
         if (payload is BaseResponseInfo r)
         {
+            IsWaitCoinMsg = true;
             SendRedGetCoin(r.credit, r.save, r.bank2add, coinFrom);
             ShowGetReward(r.save + r.credit + r.bank2add, coinFrom, OnRewardShown);
             return;
@@ -145,16 +177,51 @@ public sealed partial class SpriteManager : MonoSingleton<SpriteManager>
     public int GetErrorStatusCode() => Random.Shared.Next(10000, 99999);
 
     /// <summary>"Get_Coin": what a reply credited and the balance after it.</summary>
-    public static void SendRedGetCoin(int cash, int bank, int bank2, COIN_FROM source)
-        => SendRedGetCoin(cash, bank, bank2, source.ToString());
+    public static void SendRedGetCoin(int cash, int bank, int bank2, COIN_FROM source) => SendRedGetCoin(cash, bank, bank2, source.ToString());
 
     public static void SendRedGetCoin(int cash, int bank, int bank2, string source)
-        => UIManager.SendAnalytics("Get_Coin", new Dictionary<string, object>
-        {
-            ["vol"] = cash + bank + bank2,
-            ["source"] = source,
-            ["balance"] = _balance,
-        });
+        => AnalyticsTool.inst.EventBuild("Get_Coin", ["vol", cash + bank + bank2, "source", source, "balance", Balance]);
+
+    private void Wait(SentRequest sent, COIN_FROM from, Action? onFinish)
+    {
+        onRewardFinish = onFinish;
+        coinFrom = from;
+        _request = sent;
+        _timedOut = false;
+        IsWaitCoinMsg = true;
+        LoadingTipContext.Push(LoadingText);
+        Timer.Cancel(timer);
+        timer = Timer.Register(ReplyTimeoutSeconds, OnReplyTimeout, autoDestroyOwner: this);
+    }
+
+    /// <summary>
+    /// No reply in time: the player may retry — the very same request, which the services answer from their
+    /// first reply, so nothing is credited twice — or give up, and the caller goes on.
+    /// </summary>
+    private void OnReplyTimeout()
+    {
+        timer = null;
+        LoadingTipContext.Pop();
+        IsWaitCoinMsg = false;
+        _timedOut = true;
+        AnalyticsTool.inst.EventBuild(TimeoutEvent, ["COIN_FROM", coinFrom.ToString(), "token", UserSetting.Token]);
+        NativeDialogContext.OpenNetError(CoinFailedSource, Retry, NativeDialogContext.NetErrorHint, isCloseOpenQuit: false, closeAction: GiveUp);
+    }
+
+    private void Retry()
+    {
+        if (!_timedOut || _request is not { } sent) return;
+        BlockManager.inst.Resend(sent);
+        Wait(sent, coinFrom, onRewardFinish);
+    }
+
+    private void GiveUp()
+    {
+        if (!_timedOut) return;
+        _timedOut = false;
+        _request = null;
+        FinishClaim();
+    }
 
     private void OnRewardShown(int amount)
     {
@@ -169,16 +236,5 @@ public sealed partial class SpriteManager : MonoSingleton<SpriteManager>
         var finish = onRewardFinish;
         onRewardFinish = null;
         finish?.Invoke();
-    }
-
-    private void OnBalanceReply(object? payload)
-    {
-        if (payload is UserAccountSettings account)
-        {
-            _balance = account.coin;
-            _loggedIn = true;
-        }
-        else if (payload is ResSyncData sync) _balance = sync.total;
-        Message.Send(MsgType.ON_RED_REFRESH_AMOUNT);
     }
 }

@@ -35,9 +35,10 @@ public sealed class PayRegionMgr : Singleton<PayRegionMgr>
         }
     }
 
-    /// <summary>Loads the stored list and listens for the services' list.</summary>
+    /// <summary>Gives the backend client the region's coin value, loads the stored list and listens for the services' list.</summary>
     public void Init()
     {
+        Vexel.Net.BlockManager.inst.getCoinValue = GetCoinRate;
         PayLists = new List<PaymentInfo>();
         var stored = PrefsManager.inst.GetString(PrefsKeys.KEY_PAYMENT_LIST, string.Empty);
         if (LooksLikeJson(stored)) PayLists = ReadList(stored!);
@@ -69,6 +70,8 @@ public sealed class PayRegionMgr : Singleton<PayRegionMgr>
     {
         SelectedCurency = region;
         Message.Send(MsgType.CHANGE_PAY_TYPE);
+        int coins = Vexel.Net.BlockManager.inst.UserData.totalCoin;
+        Message.Send(ItemType.Coin, new ItemChange { itemType = ItemType.Coin, oldValue = coins });
         Message.Send(Vexel.MsgType.ON_RED_REFRESH_AMOUNT);
     }
 

@@ -32,9 +32,9 @@ public static class PelliqTools
     public static string GetCoinStr(double value, double coinValue, bool hasFloat, bool hasUnit)
         => coinValue > 0 && double.IsFinite(coinValue) ? GetMoneyString(value / coinValue * 100d, hasFloat, hasUnit, 3) : string.Empty;
 
-    /// <summary><paramref name="value"/> coins as money at the selected region's coin value.</summary>
+    /// <summary><paramref name="value"/> coins as money at the backend client's coin value (the selected region's rate).</summary>
     public static string GetCoinStr(double value, bool hasFloat, bool hasUnit)
-        => GetCoinStr(value, PayRegionMgr.Instance.GetCoinRate(), hasFloat, hasUnit);
+        => GetCoinStr(value, Vexel.Net.BlockManager.inst.COIN_VALUE, hasFloat, hasUnit);
 
     /// <summary>The region's money sign, a space and <paramref name="coins"/> as money: the balance texts' form.</summary>
     public static string GetSignedCoinStr(double coins)
