@@ -52,7 +52,7 @@ public sealed partial class SpriteManager : MonoSingleton<SpriteManager>
     }
 
     /// <summary>The reply wait: the configured time-out, but never shorter than the transport's own retries, so one request is one answer.</summary>
-    public static float ReplyTimeoutSeconds => Math.Max(ProductManager.Config.QueryCoinTimeout, PelliqHttp.RetrySpanSeconds + 1f);
+    public static float ReplyTimeoutSeconds => Math.Max(ProductManager.Config.QueryCoinTimeout, PelliqHttp.RetrySpanSeconds + 5f);
 
     public override void Initialize()
     {
