@@ -54,6 +54,8 @@ public sealed class SettingsValidationTests
     [InlineData("RateLimit:NewSessionBurst", "0", "\"RateLimit\" bursts")]
     [InlineData("Admin:SignIn:MaxDelaySeconds", "0.5", "\"Admin:SignIn:FirstDelaySeconds\"")]
     [InlineData("Services:ReplySecret", "short", "\"Services:ReplySecret\" must be at least 16")]
+    [InlineData("Console:AllowedNetworks", "10.0.0.0/33", "\"Console:AllowedNetworks\" holds \"10.0.0.0/33\"")]
+    [InlineData("Console:SessionIdleMinutes", "0", "\"Console:SessionIdleMinutes\"")]
     public void A_faulty_service_setting_stops_the_start_with_the_setting_named(string key, string value, string expected)
     {
         string directory = Directory.CreateTempSubdirectory("blokari-settings-test-").FullName;

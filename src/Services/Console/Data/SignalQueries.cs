@@ -18,7 +18,7 @@ public static class SignalQueries
     /// <summary>Refusals of a kind per hour.</summary>
     public static List<(string Label, long Value)> PerHour(Shards shards, string kind, long nowMs, int hours)
         => Stats.Fill([shards[0].Read(Stats.Buckets("SELECT bucket_ms / @p1, SUM(count) FROM abuse_signals WHERE kind = @p2 AND bucket_ms >= @p0 GROUP BY bucket_ms / @p1",
-            nowMs, 3_600_000, hours, kind))], nowMs, 3_600_000, hours, Stats.MinuteLabel);
+            nowMs, 3_600_000, hours, kind))], nowMs, 3_600_000, hours, Stats.HourLabel);
 
     /// <summary>Devices or addresses that opened more than one account since <paramref name="sinceMs"/>, most first.</summary>
     public static List<(string Value, long Accounts)> Repeated(Shards shards, string column, long sinceMs, int limit)

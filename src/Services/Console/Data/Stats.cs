@@ -92,5 +92,7 @@ public static class Stats
 
     public static string DayLabel(long ms) => DateTimeOffset.FromUnixTimeMilliseconds(ms).UtcDateTime.ToString("MM-dd", System.Globalization.CultureInfo.InvariantCulture);
 
+    public static string HourLabel(long ms) => DateTimeOffset.FromUnixTimeMilliseconds(ms).UtcDateTime.ToString("MM-dd HH:00", System.Globalization.CultureInfo.InvariantCulture);
+
     public static string MinuteLabel(long ms) => DateTimeOffset.FromUnixTimeMilliseconds(ms).UtcDateTime.ToString("HH:mm", System.Globalization.CultureInfo.InvariantCulture);
 }

@@ -39,7 +39,7 @@ internal static class EventsPage
                 <button type="submit" class="secondary">Filter</button></form>
                 {Layout.Flash(problem, "error")}
                 {(problem.Length > 0 ? Empty : Counts(services, name, device, fromMs, toMs))}
-                <h2>Events, newest first</h2>{Table(services, rows)}<div class="pager">{next}</div>
+                <h2>Events, latest received first</h2>{Table(services, rows)}<div class="pager">{next}</div>
                 """);
             return Layout.Page(http, ConsoleEndpoints.SessionOf(http), "/console/events", "Events", body);
         });
@@ -49,7 +49,7 @@ internal static class EventsPage
     private static Markup Counts(ConsoleServices services, string name, string device, long fromMs, long toMs)
     {
         long bucket = toMs - fromMs > 2 * Stats.Day ? Stats.Day : 3_600_000;
-        Func<long, string> label = bucket == Stats.Day ? Stats.DayLabel : Stats.MinuteLabel;
+        Func<long, string> label = bucket == Stats.Day ? Stats.DayLabel : Stats.HourLabel;
         List<(string Name, long Bucket, long Count)> counts = EventQueries.CountsByName(services.Events, name, device, fromMs, toMs, bucket);
         long first = fromMs / bucket;
         long last = (toMs - 1) / bucket;
