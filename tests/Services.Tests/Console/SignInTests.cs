@@ -11,8 +11,10 @@ public sealed class SignInTests(ConsoleBrowser browser)
     {
         ConsoleBrowser.Require();
         IPage page = await browser.FreshPageAsync();
-        await page.GotoAsync(browser.Url("/console/payouts"));
+        IResponse signIn = (await page.GotoAsync(browser.Url("/console/payouts")))!;
         Assert.EndsWith("/console/sign-in?next=%2Fconsole%2Fpayouts", page.Url);
+        // Nothing from elsewhere, no inline script: an injected tag could neither run nor load anything.
+        Assert.StartsWith("default-src 'none'; style-src 'self'; script-src 'self'", signIn.Headers["content-security-policy"]);
 
         await page.GetByLabel("Your name").FillAsync("Mallory");
         await page.GetByLabel("Admin password").FillAsync("not-the-password");
