@@ -11,15 +11,18 @@ namespace Blokari.Protocol;
 /// </summary>
 public sealed class EnvelopeCodec
 {
-    private readonly string? _keyText;
-    private readonly string? _iv;
+    private readonly AesTextCipher? _cipher;
 
     /// <param name="crypto">The key pair; null uses the process defaults of <see cref="AesUtil"/>.</param>
     public EnvelopeCodec(CryptoSettings? crypto = null)
     {
-        _keyText = crypto?.KeyText;
-        _iv = crypto?.Iv;
+        _cipher = crypto is null ? null : new AesTextCipher(crypto);
     }
+
+    /// <summary>The codec's cipher: its own pair's, else the configured defaults' (null while those are unset).</summary>
+    public AesTextCipher? Cipher => _cipher ?? AesUtil.DefaultCipher;
+
+    private AesTextCipher RequiredCipher => Cipher ?? throw AesUtil.NotConfigured();
 
     /// <summary>The codec over the configured <see cref="AesUtil"/> defaults.</summary>
     public static EnvelopeCodec Default { get; } = new();
@@ -38,7 +41,7 @@ public sealed class EnvelopeCodec
     public string EncipherRequestJson(string json)
     {
         ArgumentNullException.ThrowIfNull(json);
-        return AesUtil.encryptWithAES(json, _keyText, _iv);
+        return json.Length == 0 ? json : RequiredCipher.Encrypt(json);
     }
 
     /// <summary>
@@ -50,7 +53,11 @@ public sealed class EnvelopeCodec
     public ReplyEnvelope DecodeReply(string? body) => ParseEnvelope(DecipherReply(body));
 
     /// <summary>The reply body's plain text: read as a JSON string when it is one, then deciphered (unchanged when it does not decipher).</summary>
-    public string DecipherReply(string? body) => AesUtil.decryptWithAES(UnquoteBody(body), _keyText, _iv);
+    public string DecipherReply(string? body)
+    {
+        string text = UnquoteBody(body);
+        return Cipher is { } cipher && cipher.TryDecrypt(text, out string? plain) ? plain : text;
+    }
 
     /// <summary>Parses a deciphered reply text as the envelope.</summary>
     /// <exception cref="ProtocolDecodeException">The text is no envelope with an integer "code".</exception>
@@ -105,7 +112,8 @@ public sealed class EnvelopeCodec
     /// <exception cref="ProtocolDecodeException"/>
     public string DecodeRequestJson(string? body)
     {
-        if (!AesUtil.TryDecrypt(body?.Trim(), out string? json, _keyText, _iv))
+        string? json = null;
+        if (Cipher is not { } cipher || !cipher.TryDecrypt(body?.Trim(), out json))
             throw new ProtocolDecodeException(DecodeFailure.NotEnciphered, "The request body does not decipher under the configured key.");
         return json;
     }
@@ -160,7 +168,7 @@ public sealed class EnvelopeCodec
     public string EncodeReply(int code, string? msg, object? data)
     {
         MemoryStream json = WriteEnvelope(code, msg, data);
-        return Quoted(AesUtil.EncryptUtf8(json.GetBuffer().AsSpan(0, (int)json.Length), _keyText, _iv));
+        return Quoted(RequiredCipher.EncryptUtf8(json.GetBuffer().AsSpan(0, (int)json.Length)));
     }
 
     /// <summary>The reply body of an envelope already written as JSON (a stored first reply).</summary>

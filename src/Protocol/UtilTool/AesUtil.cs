@@ -5,12 +5,13 @@ using System.Text;
 namespace UtilTool.Runtime;
 
 /// <summary>
-/// AES-128-CBC text cipher with PKCS#7 padding and Base64 text. The cipher key is the MD5 digest of a key
-/// text, so any key text gives AES-128. A null key or IV means the configured defaults.
+/// The static face of the AES text cipher (<see cref="AesTextCipher"/>): the configured default pair, or a
+/// key text and IV given per call. A null key or IV means the configured default.
 /// </summary>
 public static class AesUtil
 {
-    private static CryptoSettings? _defaults;
+    private static AesTextCipher? _defaults;
+    private static AesTextCipher? _lastGiven;
 
     /// <summary>The default key text; null until <see cref="Configure(string, string)"/> has run.</summary>
     public static string? KEY => Volatile.Read(ref _defaults)?.KeyText;
@@ -19,6 +20,9 @@ public static class AesUtil
     public static string? IV => Volatile.Read(ref _defaults)?.Iv;
 
     public static bool IsConfigured => Volatile.Read(ref _defaults) is not null;
+
+    /// <summary>The cipher of the configured defaults, or null before <see cref="Configure(CryptoSettings)"/>.</summary>
+    public static AesTextCipher? DefaultCipher => Volatile.Read(ref _defaults);
 
     /// <summary>Sets the defaults once at start-up (validated as <see cref="CryptoSettings"/> does).</summary>
     public static void Configure(string keyText, string iv) => Configure(new CryptoSettings(keyText, iv));
@@ -31,8 +35,10 @@ public static class AesUtil
     public static void Configure(CryptoSettings settings)
     {
         ArgumentNullException.ThrowIfNull(settings);
-        CryptoSettings? previous = Interlocked.CompareExchange(ref _defaults, settings, null);
-        if (previous is not null && previous != settings)
+        AesTextCipher? previous = Volatile.Read(ref _defaults);
+        if (previous is null)
+            previous = Interlocked.CompareExchange(ref _defaults, new AesTextCipher(settings), null);
+        if (previous is not null && !previous.Uses(settings.KeyText, settings.Iv))
             throw new InvalidOperationException(
                 $"The AES defaults are already configured with a different \"{CryptoSettings.KeyTextKey}\" / \"{CryptoSettings.IvKey}\" pair.");
     }
@@ -42,23 +48,9 @@ public static class AesUtil
     [return: NotNullIfNotNull(nameof(message))]
     public static string? encryptWithAES(string? message, string? _key = null, string? _iv = null)
     {
-        _key ??= KEY;
-        _iv ??= IV;
         if (string.IsNullOrEmpty(message))
             return message;
-        return EncryptUtf8(Encoding.UTF8.GetBytes(message), _key, _iv);
-    }
-
-    /// <summary>Enciphers text already in UTF-8 (a writer's output), so it need not pass through a string first.</summary>
-    /// <exception cref="InvalidOperationException">No key or IV is given and the defaults are not configured.</exception>
-    internal static string EncryptUtf8(ReadOnlySpan<byte> utf8, string? _key = null, string? _iv = null)
-    {
-        _key ??= KEY;
-        _iv ??= IV;
-        if (_key is null || _iv is null)
-            throw NotConfigured();
-        ThreadCipher cipher = ThreadCipher.For(_key, _iv);
-        return Convert.ToBase64String(cipher.Aes.EncryptCbc(utf8, cipher.IvBytes, PaddingMode.PKCS7));
+        return Cipher(_key, _iv) is { } cipher ? cipher.Encrypt(message) : throw NotConfigured();
     }
 
     /// <summary>Deciphers <paramref name="message"/>; on any failure (not Base64, bad length or padding, not configured) returns it unchanged.</summary>
@@ -73,75 +65,40 @@ public static class AesUtil
     public static bool TryDecrypt(string? message, [NotNullWhen(true)] out string? plain, string? _key = null, string? _iv = null)
     {
         plain = null;
-        _key ??= KEY;
-        _iv ??= IV;
-        if (string.IsNullOrEmpty(message) || string.IsNullOrEmpty(_key) || _iv is null)
+        if (string.IsNullOrEmpty(message) || string.IsNullOrEmpty(_key ?? KEY))
             return false;
-        try
-        {
-            ThreadCipher cipher = ThreadCipher.For(_key, _iv);
-            plain = Encoding.UTF8.GetString(cipher.Aes.DecryptCbc(Convert.FromBase64String(message), cipher.IvBytes, PaddingMode.PKCS7));
-            return true;
-        }
-        catch (Exception e) when (e is FormatException or CryptographicException or ArgumentException)
-        {
-            return false;
-        }
+        return Cipher(_key, _iv) is { } cipher && cipher.TryDecrypt(message, out plain);
+    }
+
+    /// <summary>The cipher for a key text and IV (each defaulting to the configured one); null when either is missing.</summary>
+    private static AesTextCipher? Cipher(string? keyText, string? iv)
+    {
+        AesTextCipher? defaults = Volatile.Read(ref _defaults);
+        if (keyText is null && iv is null)
+            return defaults;
+        keyText ??= defaults?.KeyText;
+        iv ??= defaults?.Iv;
+        if (keyText is null || iv is null)
+            return null;
+        if (defaults is not null && defaults.Uses(keyText, iv))
+            return defaults;
+        // A pair given per call is kept while it repeats, so the key derivation runs once, not on every call.
+        AesTextCipher? last = Volatile.Read(ref _lastGiven);
+        if (last is not null && last.Uses(keyText, iv))
+            return last;
+        var given = new AesTextCipher(keyText, iv);
+        Volatile.Write(ref _lastGiven, given);
+        return given;
     }
 
     internal static string AESEncrypt(string text, byte[] password, string iv)
     {
-        using Aes aes = CreateAes(password);
+        using Aes aes = Aes.Create();
+        aes.Key = password;
         byte[] cipher = aes.EncryptCbc(Encoding.UTF8.GetBytes(text), Encoding.UTF8.GetBytes(iv), PaddingMode.PKCS7);
         return Convert.ToBase64String(cipher);
     }
 
-    private static Aes CreateAes(byte[] password)
-    {
-        Aes aes = Aes.Create();
-        aes.Key = password;
-        return aes;
-    }
-
-    /// <summary>
-    /// The cipher of one thread for its latest key text and IV: the MD5 key derivation and the AES set-up happen
-    /// once per thread and key instead of on every call (one Aes object is not safe to share across threads).
-    /// </summary>
-    private sealed class ThreadCipher
-    {
-        [ThreadStatic]
-        private static ThreadCipher? _current;
-
-        private readonly string _keyText;
-        private readonly string _ivText;
-
-        private ThreadCipher(string keyText, string ivText)
-        {
-            byte[] key = MD5Util.MD5Byte(keyText, Encoding.UTF8) ?? throw EmptyKey();
-            _keyText = keyText;
-            _ivText = ivText;
-            IvBytes = Encoding.UTF8.GetBytes(ivText);
-            Aes = CreateAes(key);
-        }
-
-        public Aes Aes { get; }
-        public byte[] IvBytes { get; }
-
-        public static ThreadCipher For(string keyText, string ivText)
-        {
-            ThreadCipher? current = _current;
-            if (current is not null && string.Equals(current._keyText, keyText, StringComparison.Ordinal)
-                && string.Equals(current._ivText, ivText, StringComparison.Ordinal))
-                return current;
-            var fresh = new ThreadCipher(keyText, ivText);
-            current?.Aes.Dispose();
-            _current = fresh;
-            return fresh;
-        }
-    }
-
-    private static InvalidOperationException NotConfigured() => new(
+    internal static InvalidOperationException NotConfigured() => new(
         $"AES defaults are not configured: set \"{CryptoSettings.KeyTextKey}\" and \"{CryptoSettings.IvKey}\" and call AesUtil.Configure at start-up.");
-
-    private static ArgumentException EmptyKey() => new("The AES key text is empty.", "_key");
 }

@@ -30,6 +30,11 @@ public class AesDefaultsTests
         string cipher = AesUtil.encryptWithAES("默认 defaults");
         Assert.Equal(cipher, AesUtil.encryptWithAES("默认 defaults", shipped.KeyText, shipped.Iv));
         Assert.Equal("默认 defaults", AesUtil.decryptWithAES(cipher));
+
+        // The static face and the envelope codec reach the cipher through the same object.
+        Assert.Same(AesUtil.DefaultCipher, EnvelopeCodec.Default.Cipher);
+        Assert.Equal(cipher, new EnvelopeCodec(shipped).EncipherRequestJson("默认 defaults"));
+        Assert.Equal("默认 defaults", EnvelopeCodec.Default.DecodeRequestJson(cipher));
     }
 
     [Fact]

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using Vexel;
 
 namespace UtilTool.Runtime;
 
@@ -28,7 +27,8 @@ public static class TimeUtil
     private static readonly DateTime Epoch = new(1970, 1, 1, 0, 0, 0, DateTimeKind.Unspecified);
     private static volatile TimeProvider _clock = TimeProvider.System;
 
-    static TimeUtil() => ProcessStatics.Register(static () => _clock = TimeProvider.System);
+    /// <summary>The program around the library: its log, settings and text downloads (the game installs its own).</summary>
+    public static ITimeUtilHost? Host { get; set; }
 
     /// <summary>The clock every "now" is read from; the machine's unless a test sets another.</summary>
     public static TimeProvider Clock
@@ -123,7 +123,7 @@ public static class TimeUtil
     public static bool GetDiffTime(long timeStamp, long diffTime)
     {
         long minutes = Math.Abs(GetMillisecondsByUtcNow() - timeStamp) / 60000;
-        GameLog.Log($"GetDiffTime minutes: {minutes}, allowed: {diffTime}");
+        Host?.Log($"GetDiffTime minutes: {minutes}, allowed: {diffTime}");
         return minutes <= diffTime;
     }
 
@@ -146,7 +146,8 @@ public static class TimeUtil
     public static IEnumerator GetTimeStampByNet(Action<long> action)
     {
         ArgumentNullException.ThrowIfNull(action);
-        string? baseUrl = GameSettings.Get(TimePageSetting);
+        var host = Host;
+        string? baseUrl = host?.Setting(TimePageSetting);
         string? text = null;
         bool done = false;
         if (string.IsNullOrWhiteSpace(baseUrl))
@@ -155,7 +156,7 @@ public static class TimeUtil
         }
         else
         {
-            WebRequestUtil.RequestText(baseUrl.TrimEnd('/') + TimePagePath, t =>
+            host!.RequestText(baseUrl.TrimEnd('/') + TimePagePath, t =>
             {
                 text = t;
                 done = true;
@@ -180,4 +181,16 @@ public static class TimeUtil
     // A midnight that a clock change skips counts from the first moment of the day that exists.
     private static DateTime LocalMidnightUtc(DateTime localMidnight, TimeZoneInfo zone)
         => DateTime.SpecifyKind(localMidnight - zone.GetUtcOffset(localMidnight), DateTimeKind.Utc);
+}
+
+/// <summary>What the time routines need of the program they run in.</summary>
+public interface ITimeUtilHost
+{
+    void Log(string line);
+
+    /// <summary>A setting's value, or null when it is missing.</summary>
+    string? Setting(string key);
+
+    /// <summary>Downloads a text; <paramref name="onCompleted"/> runs on the main thread with the text, empty on failure.</summary>
+    void RequestText(string url, Action<string> onCompleted);
 }
