@@ -40,7 +40,7 @@ public sealed class AddressLimitTests(AddressLimitServices fixture) : IClassFixt
         // The live token's own requests and its starts are not the address's.
         Assert.Equal(200, (await client.PostAsync(OPERATION.SYNC_DATA, BasePostInfo.NewInstance(), live)).code);
         Assert.Equal(200, (await client.PostAsync(OPERATION.START_USER_ACCOUNT, RewardClient.NewUser("any", "US"), live)).code);
-        Assert.Equal(200, (await client.PostAsync(OPERATION.PERFORM_COIN, RewardClient.Reward(COIN_FROM.过关红包), live)).code);
+        Assert.Equal(200, (await client.PostAsync(OPERATION.PERFORM_COIN, await client.PaidRewardAsync(COIN_FROM.过关红包, live), live)).code);
     }
 
     private static async Task<int[]> Sequential(int count, Func<int, Task<ReplyEnvelope>> send)

@@ -73,7 +73,7 @@ public abstract class IngestTests<TFixture>(TFixture fixture) : StorageSuite<TFi
     {
         RequireDatabase();
         string token = (await Client.StartAsync()).token!;
-        await Client.PostAsync(Blokari.Protocol.OPERATION.PERFORM_COIN, RewardClient.Reward(Blokari.Protocol.COIN_FROM.过关红包), token);
+        await Client.PostAsync(Blokari.Protocol.OPERATION.PERFORM_COIN, await Client.PaidRewardAsync(Blokari.Protocol.COIN_FROM.过关红包, token), token);
         using HttpClient admin = Fixture.AdminClient();
         using JsonDocument doc = JsonDocument.Parse(await admin.GetStringAsync("admin/storage"));
         JsonElement report = doc.RootElement;

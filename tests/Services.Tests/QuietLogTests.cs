@@ -44,8 +44,8 @@ public sealed class QuietLogTests(QuietLogServices fixture) : IClassFixture<Quie
         Rename("ledger", "ledger_away");
         try
         {
-            ReplyEnvelope[] failed = await Task.WhenAll(Enumerable.Range(0, 100).Select(_ =>
-                fixture.Client.PostAsync(OPERATION.PERFORM_COIN, RewardClient.Reward(COIN_FROM.过关红包, "outage-" + Guid.NewGuid()), token)));
+            ReplyEnvelope[] failed = await Task.WhenAll(Enumerable.Range(0, 100).Select(async _ =>
+                await fixture.Client.PostAsync(OPERATION.PERFORM_COIN, await fixture.Client.PaidRewardAsync(COIN_FROM.过关红包, token), token)));
             Assert.All(failed, r => Assert.Equal((int)ERROR_CODE.ERROR, r.code));
         }
         finally
@@ -54,7 +54,7 @@ public sealed class QuietLogTests(QuietLogServices fixture) : IClassFixture<Quie
         }
         // Two kinds (the writer's refusal, the request's failure), one line each; far from two lines a request.
         Assert.InRange(fixture.Logs.Lines.Count(l => l.Level >= Microsoft.Extensions.Logging.LogLevel.Warning), 1, 4);
-        ReplyEnvelope after = await fixture.Client.PostAsync(OPERATION.PERFORM_COIN, RewardClient.Reward(COIN_FROM.过关红包, "after-" + Guid.NewGuid()), token);
+        ReplyEnvelope after = await fixture.Client.PostAsync(OPERATION.PERFORM_COIN, await fixture.Client.PaidRewardAsync(COIN_FROM.过关红包, token), token);
         Assert.Equal(200, after.code);
         Assert.Equal(after.ReadData<BaseResponseInfo>()!.credit,
             (await fixture.Client.PostAsync(OPERATION.SYNC_DATA, BasePostInfo.NewInstance(), token)).ReadData<ResSyncData>()!.total);

@@ -13,7 +13,7 @@ public abstract class ReplayAndOnceOnlyTests<TFixture>(TFixture fixture) : Stora
     {
         RequireDatabase();
         string token = (await Client.StartAsync()).token!;
-        string body = Client.Codec.EncodeRequest(RewardClient.Reward(COIN_FROM.过关红包, "sig-" + Guid.NewGuid()));
+        string body = Client.Codec.EncodeRequest(await Client.PaidRewardAsync(COIN_FROM.过关红包, token));
         long now = Fixture.Clock.GetUtcNow().ToUnixTimeMilliseconds();
         long window = WindowMinutes * 60_000L;
         foreach (string stamp in new[] { "", "abc", "12e5", "-5", (now - window - 1000).ToString(), (now + window + 1000).ToString(), "99999999999999999999" })
@@ -66,13 +66,13 @@ public abstract class ReplayAndOnceOnlyTests<TFixture>(TFixture fixture) : Stora
         RequireDatabase();
         string token = (await Client.StartAsync()).token!;
         string other = (await Client.StartAsync()).token!;
-        Assert.Equal(amount, (await Client.PostAsync(OPERATION.PERFORM_COIN, RewardClient.Reward(source), token)).ReadData<BaseResponseInfo>()!.credit);
-        Assert.Equal(1, (await Client.PostAsync(OPERATION.PERFORM_COIN, RewardClient.Reward(source), token)).ReadData<BaseResponseInfo>()!.credit);
+        Assert.Equal(amount, (await Client.PostAsync(OPERATION.PERFORM_COIN, await Client.PaidRewardAsync(source, token), token)).ReadData<BaseResponseInfo>()!.credit);
+        Assert.Equal(1, (await Client.PostAsync(OPERATION.PERFORM_COIN, await Client.PaidRewardAsync(source, token), token)).ReadData<BaseResponseInfo>()!.credit);
         Fixture.Clock.Advance(TimeSpan.FromDays(1));
-        Assert.Equal(1, (await Client.PostAsync(OPERATION.PERFORM_COIN, RewardClient.Reward(source), token)).ReadData<BaseResponseInfo>()!.credit);
+        Assert.Equal(1, (await Client.PostAsync(OPERATION.PERFORM_COIN, await Client.PaidRewardAsync(source, token), token)).ReadData<BaseResponseInfo>()!.credit);
         // Another account's first one still pays, and a daily source is unaffected by the lifetime count.
-        Assert.Equal(amount, (await Client.PostAsync(OPERATION.PERFORM_COIN, RewardClient.Reward(source), other)).ReadData<BaseResponseInfo>()!.credit);
-        Assert.InRange((await Client.PostAsync(OPERATION.PERFORM_COIN, RewardClient.Reward(COIN_FROM.每日红包), token)).ReadData<BaseResponseInfo>()!.credit, 1000, 2500);
+        Assert.Equal(amount, (await Client.PostAsync(OPERATION.PERFORM_COIN, await Client.PaidRewardAsync(source, other), other)).ReadData<BaseResponseInfo>()!.credit);
+        Assert.InRange((await Client.PostAsync(OPERATION.PERFORM_COIN, await Client.PaidRewardAsync(COIN_FROM.每日红包, token), token)).ReadData<BaseResponseInfo>()!.credit, 1000, 2500);
     }
 }
 

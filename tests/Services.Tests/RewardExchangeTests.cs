@@ -16,7 +16,7 @@ public abstract class RewardExchangeTests<TFixture>(TFixture fixture) : StorageS
         Assert.Equal(32, first.token!.Length);
         Assert.NotEmpty(first.gId!);
 
-        await Client.PostAsync(OPERATION.PERFORM_COIN, RewardClient.Reward(COIN_FROM.过关红包), first.token);
+        await Client.PostAsync(OPERATION.PERFORM_COIN, await Client.PaidRewardAsync(COIN_FROM.过关红包, first.token), first.token);
         UserAccountSettings again = await Client.StartAsync(device);
         Assert.False(again.newUser);
         Assert.Equal(first.id, again.id);
@@ -37,7 +37,7 @@ public abstract class RewardExchangeTests<TFixture>(TFixture fixture) : StorageS
         int total = 0;
         for (int i = 1; i <= 3; i++)
         {
-            ReplyEnvelope reply = await Client.PostAsync(OPERATION.PERFORM_COIN, RewardClient.Reward(COIN_FROM.过关红包, "sig-" + Guid.NewGuid()), token);
+            ReplyEnvelope reply = await Client.PostAsync(OPERATION.PERFORM_COIN, await Client.PaidRewardAsync(COIN_FROM.过关红包, token), token);
             Assert.Equal(200, reply.code);
             BaseResponseInfo r = reply.ReadData<BaseResponseInfo>()!;
             Assert.InRange(r.credit, 400, 1200);
@@ -59,7 +59,8 @@ public abstract class RewardExchangeTests<TFixture>(TFixture fixture) : StorageS
     {
         RequireDatabase();
         string token = (await Client.StartAsync()).token!;
-        string body = Client.Codec.EncodeRequest(RewardClient.Reward(COIN_FROM.气泡红包));
+        // A source paid without an ad: the same body at another time pays again (an ad's receipt would pay once).
+        string body = Client.Codec.EncodeRequest(RewardClient.Reward(COIN_FROM.任务红包));
         long stamp = Client.NextStamp();
         string first = await Client.PostRawAsync(OPERATION.PERFORM_COIN, body, token, stamp);
         string retry = await Client.PostRawAsync(OPERATION.PERFORM_COIN, body, token, stamp);
@@ -78,14 +79,14 @@ public abstract class RewardExchangeTests<TFixture>(TFixture fixture) : StorageS
     {
         RequireDatabase();
         string token = (await Client.StartAsync()).token!;
-        string body = Client.Codec.EncodeRequest(RewardClient.Reward(COIN_FROM.过关红包, "copy-" + Guid.NewGuid()));
+        string body = Client.Codec.EncodeRequest(await Client.PaidRewardAsync(COIN_FROM.过关红包, token));
         long stamp = Client.NextStamp();
         string[] copies = await Task.WhenAll(Enumerable.Range(0, 20).Select(_ => Client.PostRawAsync(OPERATION.PERFORM_COIN, body, token, stamp)));
         Assert.Single(copies.Distinct());
         int credit = Client.Codec.DecodeReply(copies[0]).ReadData<BaseResponseInfo>()!.credit;
 
         // Same signature, different requests: one is paid, the rest are told it was.
-        string sign = "shared-" + Guid.NewGuid();
+        string sign = await Client.ReceiptAsync(token);
         ReplyEnvelope[] replies = await Task.WhenAll(Enumerable.Range(0, 20).Select(_ =>
             Client.PostAsync(OPERATION.PERFORM_COIN, RewardClient.Reward(COIN_FROM.过关红包, sign), token)));
         ReplyEnvelope paid = Assert.Single(replies, r => r.code == 200);
@@ -101,7 +102,7 @@ public abstract class RewardExchangeTests<TFixture>(TFixture fixture) : StorageS
         RequireDatabase();
         string a = (await Client.StartAsync()).token!;
         string b = (await Client.StartAsync()).token!;
-        string sign = "revenue-" + Guid.NewGuid();
+        string sign = await Client.ReceiptAsync(a);
         Assert.Equal(200, (await Client.PostAsync(OPERATION.PERFORM_COIN, RewardClient.Reward(COIN_FROM.过关红包, sign), a)).code);
         Assert.Equal((int)ERROR_CODE.ERROR_INVALID_ID, (await Client.PostAsync(OPERATION.PERFORM_COIN, RewardClient.Reward(COIN_FROM.翻倍红包, sign), a)).code);
         Assert.Equal((int)ERROR_CODE.ERROR_INVALID_ID, (await Client.PostAsync(OPERATION.PERFORM_COIN, RewardClient.Reward(COIN_FROM.过关红包, sign), b)).code);
@@ -113,8 +114,8 @@ public abstract class RewardExchangeTests<TFixture>(TFixture fixture) : StorageS
     {
         RequireDatabase();
         string token = (await Client.StartAsync()).token!;
-        BaseResponseInfo first = (await Client.PostAsync(OPERATION.PERFORM_COIN, RewardClient.Reward(COIN_FROM.新手红包), token)).ReadData<BaseResponseInfo>()!;
-        BaseResponseInfo second = (await Client.PostAsync(OPERATION.PERFORM_COIN, RewardClient.Reward(COIN_FROM.新手红包), token)).ReadData<BaseResponseInfo>()!;
+        BaseResponseInfo first = (await Client.PostAsync(OPERATION.PERFORM_COIN, await Client.PaidRewardAsync(COIN_FROM.新手红包, token), token)).ReadData<BaseResponseInfo>()!;
+        BaseResponseInfo second = (await Client.PostAsync(OPERATION.PERFORM_COIN, await Client.PaidRewardAsync(COIN_FROM.新手红包, token), token)).ReadData<BaseResponseInfo>()!;
         Assert.Equal(8000, first.credit);
         Assert.Equal(1, second.credit);
 
@@ -128,7 +129,7 @@ public abstract class RewardExchangeTests<TFixture>(TFixture fixture) : StorageS
     {
         RequireDatabase();
         string token = (await Client.StartAsync()).token!;
-        BaseResponseInfo credit = (await Client.PostAsync(OPERATION.PERFORM_COIN, RewardClient.Reward(COIN_FROM.过关插屏), token)).ReadData<BaseResponseInfo>()!;
+        BaseResponseInfo credit = (await Client.PostAsync(OPERATION.PERFORM_COIN, await Client.PaidRewardAsync(COIN_FROM.过关插屏, token), token)).ReadData<BaseResponseInfo>()!;
         Assert.True(credit.save > 0);
         BaseResponseInfo sameDay = (await Client.PostAsync(OPERATION.PERFORM_BANK, BasePostInfo.NewInstance(), token)).ReadData<BaseResponseInfo>()!;
         Assert.Equal(0, sameDay.credit);

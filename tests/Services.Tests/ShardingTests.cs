@@ -62,7 +62,7 @@ public sealed class ShardingTests(ShardedSqliteServices fixture) : StorageSuite<
     public async Task A_signature_pays_one_account_once_whatever_the_shards()
     {
         (UserAccountSettings a, UserAccountSettings b) = await TwoAccountsInDifferentShardsAsync();
-        string sign = "sig-" + Guid.NewGuid();
+        string sign = await Client.ReceiptAsync(a.token!);
         string body = Client.Codec.EncodeRequest(RewardClient.Reward(COIN_FROM.过关红包, sign));
         long stamp = Client.NextStamp();
 
@@ -86,7 +86,9 @@ public sealed class ShardingTests(ShardedSqliteServices fixture) : StorageSuite<
         for (int i = 0; i < 8; i++)
             accounts.Add((await Client.StartAsync()).token!);
         Assert.True(accounts.Select(Fixture.ShardOf).Distinct().Count() > 1);
-        string[] signs = Enumerable.Range(0, 40).Select(_ => "sig-" + Guid.NewGuid()).ToArray();
+        // Each receipt is made out to one of them; every account tries every receipt.
+        string[] signs = await Task.WhenAll(Enumerable.Range(0, 40).Select(i => Client.ReceiptAsync(accounts[i % accounts.Count])));
+        string[] claimKeys = signs.Select(Blokari.Services.AdNetwork.AdReceipt.ClaimKey).ToArray();
 
         var attempts = (from sign in signs from token in accounts select (sign, token)).ToArray();
         ReplyEnvelope[] replies = await Task.WhenAll(attempts.Select(a => Client.PostAsync(OPERATION.PERFORM_COIN, RewardClient.Reward(COIN_FROM.过关红包, a.sign), a.token)));
@@ -95,7 +97,7 @@ public sealed class ShardingTests(ShardedSqliteServices fixture) : StorageSuite<
         foreach (string sign in signs)
             Assert.Single(attempts.Where((a, i) => a.sign == sign && replies[i].code == 200));
         long entries = Fixture.Shards.All.Sum(db => db.Read(s => s.ScalarLong(
-            $"SELECT COUNT(*) FROM ledger WHERE ad_sign IN ({SqlSession.List(0, signs.Length)})", signs.Cast<object?>().ToArray())));
+            $"SELECT COUNT(*) FROM ledger WHERE ad_sign IN ({SqlSession.List(0, claimKeys.Length)})", claimKeys.Cast<object?>().ToArray())));
         Assert.Equal(signs.Length, entries);
     }
 
@@ -103,10 +105,11 @@ public sealed class ShardingTests(ShardedSqliteServices fixture) : StorageSuite<
     public async Task A_claim_whose_credit_never_committed_still_pays_its_own_account_only()
     {
         (UserAccountSettings a, UserAccountSettings b) = await TwoAccountsInDifferentShardsAsync();
-        string sign = "sig-" + Guid.NewGuid();
+        string sign = await Client.ReceiptAsync(a.token!);
+        string key = Blokari.Services.AdNetwork.AdReceipt.ClaimKey(sign);
         // As if the services stopped between the claim's commit and the credit's: the game retries with a new request.
-        bool claimed = await Fixture.Service<WriteQueue>().SubmitBatched(Fixture.Shards.SignStoreOf(sign), sign,
-            Fixture.Service<OperationTable>().SignClaims, new SignClaims.Claim(sign, a.id, 0));
+        bool claimed = await Fixture.Service<WriteQueue>().SubmitBatched(Fixture.Shards.SignStoreOf(key), key,
+            Fixture.Service<OperationTable>().SignClaims, new SignClaims.Claim(key, a.id, 0));
         Assert.True(claimed);
 
         Assert.Equal((int)ERROR_CODE.ERROR_INVALID_ID, (await Client.PostAsync(OPERATION.PERFORM_COIN, RewardClient.Reward(COIN_FROM.过关红包, sign), b.token)).code);
@@ -119,10 +122,10 @@ public sealed class ShardingTests(ShardedSqliteServices fixture) : StorageSuite<
     {
         string device = Guid.NewGuid().ToString();
         string old = (await Client.StartAsync(device)).token!;
-        Assert.Equal(200, (await Client.PostAsync(OPERATION.PERFORM_COIN, RewardClient.Reward(COIN_FROM.过关红包, "sig-" + Guid.NewGuid()), old)).code);
+        Assert.Equal(200, (await Client.PostAsync(OPERATION.PERFORM_COIN, await Client.PaidRewardAsync(COIN_FROM.过关红包, old), old)).code);
         string fresh = (await Client.StartAsync(device)).token!;
 
-        string sign = "sig-" + Guid.NewGuid();
+        string sign = await Client.ReceiptAsync(fresh);
         Assert.Equal((int)ERROR_CODE.ERROR_USER_NOT_FOUND, (await Client.PostAsync(OPERATION.PERFORM_COIN, RewardClient.Reward(COIN_FROM.过关红包, sign), old)).code);
         Assert.Equal(200, (await Client.PostAsync(OPERATION.PERFORM_COIN, RewardClient.Reward(COIN_FROM.过关红包, sign), fresh)).code);
     }

@@ -49,6 +49,9 @@ async Task<int> RunAsync(string store, int instanceCount, KeyValuePair<string, s
         new("RateLimit:UnknownTokensPerMinute", "0"),
         new("Services:ReplySecret", Convert.ToBase64String(System.Security.Cryptography.RandomNumberGenerator.GetBytes(32))),
         new("Services:EchoEndpoint", "true"),
+        new("AdNetwork:SigningKey", System.Security.Cryptography.ECDsa.Create(System.Security.Cryptography.ECCurve.NamedCurves.nistP256).ExportPkcs8PrivateKeyPem()),
+        // The players' signs are made up: the load measures the credit path, not the ad network's receipts.
+        new("Reward:RequireAdReceipt", "false"),
         // The attack phases: an operator password of the real cost, and an ingest open to the flood (no limits,
         // a cap above what a phase sends) so that every batch reaches the events writer: its worst case.
         new("Admin:PasswordHash", options.Storms ? Blokari.Services.Admin.AdminPassword.Hash("load-generator-operator") : ""),

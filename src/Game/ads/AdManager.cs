@@ -71,6 +71,9 @@ public sealed partial class AdManager : Singleton<AdManager>, IViewAds
         adConfig = ParseConfig(adConfigJson);
         PlatformAnalytics.EventBuild("AD_MAX_INIT_START");
         userToken = userId ?? "";
+        // Receipts are made out to the account that watched: once the player has one, the network hears of it.
+        Message.RemoveListener(Blokari.Protocol.OPERATION.START_USER_ACCOUNT, OnStartUser);
+        Message.AddListener(Blokari.Protocol.OPERATION.START_USER_ACCOUNT, OnStartUser);
         AdHelper.Instance?.Init(_ =>
         {
             IntegrationChecking();
@@ -100,6 +103,11 @@ public sealed partial class AdManager : Singleton<AdManager>, IViewAds
             GameLog.Error("AdManager: the ad pacing record cannot be read (" + e.Message + "); the configuration's provider decides");
             return null;
         }
+    }
+
+    private void OnStartUser(object? payload)
+    {
+        if (payload is Blokari.Protocol.UserAccountSettings { token: { Length: > 0 } token }) SetUserToken(token);
     }
 
     /// <summary>The account the ads' receipts are made out to, once the player has one (the network is told at once).</summary>

@@ -1,11 +1,10 @@
-using Vexel.UI;
+using Vexel.Analytics;
 
 namespace Vexel.Ads;
 
 /// <summary>
-/// Where the ad and device layers send their analytics events and user properties. Until the analytics facade
-/// exists this is its one stand-in: events go to the UI manager's analytics hook, user and common properties
-/// to the log. The facade replaces this class's three bodies with its own calls; tests listen through <see cref="Sent"/>.
+/// How the ad and device layers report: through the analytics facade (events, set-once user properties, common
+/// properties), and to <see cref="Sent"/>, where tests listen.
 /// </summary>
 public static class PlatformAnalytics
 {
@@ -18,18 +17,25 @@ public static class PlatformAnalytics
     {
         var copy = properties is null ? new Dictionary<string, object>() : new Dictionary<string, object>(properties);
         Sent?.Invoke("event", name, copy);
-        UIManager.SendAnalytics(name, copy);
+        AnalyticsTool.inst.EventBuild(name, Nullable(copy));
     }
 
     public static void UserSet(bool isOnce, Dictionary<string, object> properties)
     {
         Sent?.Invoke(isOnce ? "userSetOnce" : "userSet", "", properties);
-        GameLog.Log("UserSet" + (isOnce ? "Once " : " ") + System.Text.Json.JsonSerializer.Serialize(properties));
+        ThirdSDK.Live?.UserSet(isOnce, Nullable(properties));
     }
 
     public static void UpdateProperties(Dictionary<string, object> properties)
     {
         Sent?.Invoke("properties", "", properties);
-        GameLog.Log("UpdateProperties " + System.Text.Json.JsonSerializer.Serialize(properties));
+        ThirdSDK.Live?.UpdateProperties(Nullable(properties));
+    }
+
+    private static Dictionary<string, object?> Nullable(Dictionary<string, object> map)
+    {
+        var copy = new Dictionary<string, object?>(map.Count);
+        foreach (var (k, v) in map) copy[k] = v;
+        return copy;
     }
 }

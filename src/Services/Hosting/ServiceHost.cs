@@ -1,4 +1,5 @@
 using Blokari.Protocol;
+using Blokari.Services.AdNetwork;
 using Blokari.Services.Admin;
 using Blokari.Services.Analytics;
 using Blokari.Services.Console;
@@ -72,6 +73,7 @@ public static class ServiceHost
         services.AddSingleton<AccountIds>();
         services.AddSingleton<AbuseSignals>();
         services.AddHostedService<SignalFlusher>();
+        services.AddAdNetwork(Bind<AdNetwork.AdNetworkOptions>("AdNetwork"), storage, shards, defaultDataDirectory);
         services.AddSingleton<RewardPipeline>();
         services.AddSingleton(adminOptions.SignIn);
         services.AddSingleton<SignInThrottle>();
@@ -89,6 +91,7 @@ public static class ServiceHost
         app.MapRemoteConfig();
         app.MapAnalytics();
         app.MapAdminApi();
+        app.MapAdNetwork();
         app.MapConsole();
         if (settings.EchoEndpoint)
             app.MapEcho();

@@ -21,6 +21,9 @@ public sealed class RewardPolicy
 
     public List<RegionPolicy> Regions { get; set; } = new();
 
+    /// <summary>Sources paid for a watched ad (<see cref="SourcePolicy.RequireAdSign"/>) need the ad network's signed receipt as their sign.</summary>
+    public bool RequireAdReceipt { get; set; } = true;
+
     /// <summary>The withdrawal rate list by level (the rate-list operation).</summary>
     public List<LevelRate> RedrawRates { get; set; } = new();
 }

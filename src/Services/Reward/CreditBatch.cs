@@ -15,7 +15,7 @@ namespace Blokari.Services.Reward;
 /// </summary>
 public sealed class CreditBatch(CreditCoin credit, AbuseSignals signals) : BatchApplier<CreditBatch.Request, string>
 {
-    public sealed record Request(OperationContext Context, PostRewardInfo Reward);
+    public sealed record Request(OperationContext Context, PostRewardInfo Reward, AdNetwork.AdReceipts.Evidence Receipt = default);
 
     protected override string[] ApplyAll(SqlSession s, IReadOnlyList<Request> requests)
     {
@@ -56,8 +56,13 @@ public sealed class CreditBatch(CreditCoin credit, AbuseSignals signals) : Batch
                 firstOfKey[key] = i;
                 retryable.Add(i);
             }
-            if (credit.Refusal(requests[i].Reward, out SourcePolicy? source, out string? sign) is { } refused)
+            if ((credit.Refusal(requests[i].Reward, out SourcePolicy? source, out string? sign)
+                 ?? AdNetwork.AdReceipts.Refusal(requests[i].Receipt, c.TokenHash, c.NowMs)) is { } refused)
+            {
                 replies[i] = refused;
+                if (requests[i].Receipt.Required && AdNetwork.AdReceipts.IsReceiptRefusal(refused))
+                    signals.Count(SignalKind.AdRefused, AbuseSignals.Account(a.Id));
+            }
             else
                 applied.Add((i, a, source, sign));
         }

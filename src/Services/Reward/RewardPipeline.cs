@@ -15,7 +15,7 @@ namespace Blokari.Services.Reward;
 /// </summary>
 public sealed class RewardPipeline(
     EnvelopeCodec codec, OperationTable operations, Shards shards, AccountIds accountIds, WriteQueue writes, RequestLimits limits,
-    AbuseSignals signals, ReplySeal seal, ServiceSettings settings, TimeProvider clock, ILogger<RewardPipeline> log)
+    AbuseSignals signals, ReplySeal seal, AdNetwork.AdReceipts receipts, ServiceSettings settings, TimeProvider clock, ILogger<RewardPipeline> log)
 {
     private const int MaxStampLength = 32;
     private readonly QuietLog _quiet = new(log, clock);
@@ -134,8 +134,10 @@ public sealed class RewardPipeline(
     /// </summary>
     private async Task<string> CreditAsync(OperationContext c, PostRewardInfo reward)
     {
-        string? sign = reward.sign;
-        if (shards.ClaimsSignsApart && !string.IsNullOrEmpty(sign) && sign.Length <= Operations.CreditCoin.MaxSignLength)
+        AdNetwork.AdReceipts.Evidence evidence = receipts.Read(reward);
+        string? sign = string.IsNullOrEmpty(reward.sign) ? reward.sign : AdNetwork.AdReceipt.ClaimKey(reward.sign);
+        if (shards.ClaimsSignsApart && !string.IsNullOrEmpty(sign) && sign.Length <= Operations.CreditCoin.MaxSignLength
+            && AdNetwork.AdReceipts.MayClaim(evidence, c.TokenHash))
         {
             long? accountId = accountIds.Find(c.Shard, c.TokenHash);
             if (accountId is null)
@@ -147,7 +149,7 @@ public sealed class RewardPipeline(
                 return Encode(Operations.CreditCoin.AlreadyRewarded);
             }
         }
-        return Encipher(await writes.SubmitBatched(c.Shard, c.TokenHash, operations.CreditBatch, new CreditBatch.Request(c, reward)).ConfigureAwait(false));
+        return Encipher(await writes.SubmitBatched(c.Shard, c.TokenHash, operations.CreditBatch, new CreditBatch.Request(c, reward, evidence)).ConfigureAwait(false));
     }
 
     /// <summary>

@@ -1,7 +1,9 @@
 using Microsoft.Extensions.Configuration;
 using System.Net.Http.Headers;
 using System.Text;
+using System.Net.Http.Json;
 using Blokari.Protocol;
+using Blokari.Services.Storage;
 using UtilTool.Runtime;
 
 namespace Blokari.Services.Tests.Support;
@@ -68,6 +70,24 @@ public sealed class RewardClient : IDisposable
         user.location = "CN";
         return user;
     }
+
+    /// <summary>
+    /// A receipt of the ad network for a view completed by <paramref name="token"/>'s account, as the game's ad SDK
+    /// obtains one: an impression booked, then the completed view exchanged for the signed receipt.
+    /// </summary>
+    public async Task<string> ReceiptAsync(string token, string format = "Reward", bool rewarded = true)
+    {
+        using var booked = await _http.PostAsJsonAsync("adnet/v1/impressions", new { format, placement = "test-ad" });
+        booked.EnsureSuccessStatusCode();
+        string impression = (await booked.Content.ReadFromJsonAsync<System.Text.Json.JsonElement>()).GetProperty("impression").GetString()!;
+        using var completed = await _http.PostAsJsonAsync($"adnet/v1/impressions/{impression}/complete",
+            new { account = AccountStore.HashToken(token), rewarded });
+        completed.EnsureSuccessStatusCode();
+        return (await completed.Content.ReadFromJsonAsync<System.Text.Json.JsonElement>()).GetProperty("receipt").GetString()!;
+    }
+
+    /// <summary>A credit of <paramref name="from"/> carrying a fresh receipt of <paramref name="token"/>'s account.</summary>
+    public async Task<PostRewardInfo> PaidRewardAsync(COIN_FROM from, string token) => Reward(from, await ReceiptAsync(token));
 
     public static PostRewardInfo Reward(COIN_FROM from, string? sign = null)
     {

@@ -163,6 +163,8 @@ public sealed class PostgresServices : ServicesFixture
             new("Storage:Provider", "Postgres"),
             new("Storage:PostgresConnection", builder.ConnectionString),
             new("Services:ReplySecret", "test-reply-secret-" + _database),
+            // Instances on PostgreSQL share the ad network's key through the settings.
+            new("AdNetwork:SigningKey", System.Security.Cryptography.ECDsa.Create(System.Security.Cryptography.ECCurve.NamedCurves.nistP256).ExportPkcs8PrivateKeyPem()),
         ];
     }
 

@@ -17,12 +17,12 @@ public sealed class CreditCoin(ResolvedPolicy policy)
     /// <summary>Why <paramref name="request"/> pays nothing, or null with its source and signature.</summary>
     internal Reply? Refusal(PostRewardInfo request, out SourcePolicy source, out string? sign)
     {
-        sign = string.IsNullOrEmpty(request.sign) ? null : request.sign;
+        sign = string.IsNullOrEmpty(request.sign) ? null : AdNetwork.AdReceipt.ClaimKey(request.sign);
         if (!policy.Sources.TryGetValue(request.from, out source!))
             return Reply.Error(ERROR_CODE.ERROR_RED_UNREACH, $"reward source {request.from} pays nothing");
         if (sign is null && source.RequireAdSign)
             return Reply.Error(ERROR_CODE.ERROR_RED_UNREACH, "this reward is paid for a watched ad only");
-        if (sign is not null && sign.Length > MaxSignLength)
+        if (request.sign is { Length: > MaxSignLength })
             return Reply.Error(ERROR_CODE.ERROR_BODY_INVALID, "ad signature too long");
         return null;
     }

@@ -1,0 +1,78 @@
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Blokari.Services.AdNetwork;
+
+/// <summary>
+/// A receipt for one completed ad view: "v1." + the base64url JSON claims + "." + the base64url ECDSA P-256 signature
+/// (SHA-256, r‖s) over "v1." + the claims. It names the impression, the account (SHA-256 hex of its token, as the
+/// services hash tokens), the placement and format, whether the view earned the reward, and its issue and expiry times.
+/// </summary>
+public sealed record AdReceipt(
+    [property: JsonPropertyName("imp")] string Impression,
+    [property: JsonPropertyName("acct")] string Account,
+    [property: JsonPropertyName("plc")] string Placement,
+    [property: JsonPropertyName("fmt")] string Format,
+    [property: JsonPropertyName("rwd")] bool Rewarded,
+    [property: JsonPropertyName("iat")] long IssuedMs,
+    [property: JsonPropertyName("exp")] long ExpiresMs)
+{
+    public const string Version = "v1.";
+
+    public string Sign(ECDsa key)
+    {
+        string claims = Version + Base64Url(JsonSerializer.SerializeToUtf8Bytes(this));
+        byte[] signature = key.SignData(Encoding.ASCII.GetBytes(claims), HashAlgorithmName.SHA256, DSASignatureFormat.IeeeP1363FixedFieldConcatenation);
+        return claims + "." + Base64Url(signature);
+    }
+
+    /// <summary>The receipt's claims when its signature is the key's, else null (not a receipt, or forged).</summary>
+    public static AdReceipt? Verify(string text, ECDsa key)
+    {
+        if (!text.StartsWith(Version, StringComparison.Ordinal)) return null;
+        int dot = text.LastIndexOf('.');
+        if (dot <= Version.Length) return null;
+        try
+        {
+            byte[] signature = FromBase64Url(text[(dot + 1)..]);
+            if (signature.Length != 64 || !key.VerifyData(Encoding.ASCII.GetBytes(text[..dot]), signature, HashAlgorithmName.SHA256,
+                    DSASignatureFormat.IeeeP1363FixedFieldConcatenation))
+                return null;
+            return JsonSerializer.Deserialize<AdReceipt>(FromBase64Url(text[Version.Length..dot]));
+        }
+        catch (Exception e) when (e is FormatException or JsonException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// What a receipt is paid under: its impression. A signature can be re-encoded into another valid text, so a
+    /// receipt is claimed by what it names, not by its text; any other sign is claimed as it stands.
+    /// </summary>
+    public static string ClaimKey(string sign)
+    {
+        if (!sign.StartsWith(Version, StringComparison.Ordinal)) return sign;
+        int dot = sign.LastIndexOf('.');
+        if (dot <= Version.Length) return sign;
+        try
+        {
+            var claims = JsonSerializer.Deserialize<AdReceipt>(FromBase64Url(sign[Version.Length..dot]));
+            return claims is { Impression.Length: > 0 } ? "receipt:" + claims.Impression : sign;
+        }
+        catch (Exception e) when (e is FormatException or JsonException)
+        {
+            return sign;
+        }
+    }
+
+    private static string Base64Url(byte[] bytes) => Convert.ToBase64String(bytes).TrimEnd('=').Replace('+', '-').Replace('/', '_');
+
+    private static byte[] FromBase64Url(string text)
+    {
+        string s = text.Replace('-', '+').Replace('_', '/');
+        return Convert.FromBase64String(s.PadRight(s.Length + (4 - s.Length % 4) % 4, '='));
+    }
+}
