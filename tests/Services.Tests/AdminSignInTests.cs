@@ -7,6 +7,9 @@ namespace Blokari.Services.Tests;
 /// <summary>Services of their own: wrong passwords here slow down 127.0.0.1, which the other suites' operators share.</summary>
 public sealed class SignInServices : ServicesFixture
 {
+    // Refusals are answered at once here: the hold is a wall-clock timer, and the test clock is stepped by hand.
+    protected override IEnumerable<KeyValuePair<string, string?>> Settings() => base.Settings().Append(new("Admin:SignIn:RefusalDelaySeconds", "0"));
+
     protected override IEnumerable<KeyValuePair<string, string?>> StorageSettings(string directory) =>
         [new("Storage:Provider", "Sqlite"), new("Storage:DataDirectory", directory), new("Storage:SqliteShards", "1")];
 }

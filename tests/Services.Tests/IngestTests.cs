@@ -153,3 +153,32 @@ public sealed class TightIngestTests(TightIngestServices fixture) : IClassFixtur
         Assert.Equal(24, storage.RootElement.GetProperty("events").GetProperty("droppedPastCap").GetInt64());
     }
 }
+
+/// <summary>An ingest whose byte budget for all senders together is about 100 KiB at once.</summary>
+public sealed class BusyIngestServices : ServicesFixture
+{
+    protected override IEnumerable<KeyValuePair<string, string?>> Settings() => base.Settings().Append(new("Ingest:MaxMegabytesPerSecond", "0.05"));
+
+    protected override IEnumerable<KeyValuePair<string, string?>> StorageSettings(string directory) =>
+        [new("Storage:Provider", "Sqlite"), new("Storage:DataDirectory", directory), new("Storage:SqliteShards", "1")];
+}
+
+public sealed class BusyIngestTests(BusyIngestServices fixture) : IClassFixture<BusyIngestServices>
+{
+    [Fact]
+    public async Task Past_the_byte_budget_of_all_senders_together_a_batch_is_refused_before_it_is_read()
+    {
+        var codes = new List<HttpStatusCode>();
+        for (int i = 0; i < 3; i++)
+        {
+            string token = (await fixture.Client.StartAsync()).token!;
+            using HttpResponseMessage response = await fixture.Client.Http.SendAsync(IngestTests<SqliteServices>.Batch(
+                Enumerable.Range(0, 12).Select(_ => IngestTests<SqliteServices>.Event("budget", padding: 3000)).ToArray(), token));
+            codes.Add(response.StatusCode);
+            if (!response.IsSuccessStatusCode)
+                Assert.NotNull(response.Headers.RetryAfter);
+        }
+        Assert.Equal([HttpStatusCode.OK, HttpStatusCode.OK, HttpStatusCode.ServiceUnavailable], codes);
+        Assert.Equal(24, fixture.Service<EventLog>().Stats.Accepted);
+    }
+}

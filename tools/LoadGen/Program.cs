@@ -158,6 +158,13 @@ async Task StormPhasesAsync(string store, Player[] players, Storms storms, doubl
     Bench($"credit_p99_latency_{store}_password_storm", stormP99, "ms");
     Bench($"storm_wrong_passwords_per_second_{store}", storms.PasswordAnswers / (double)options.Seconds, "requests/s");
     Bench($"storm_passwords_hashed_{store}", auth.HashesComputed - hashesBefore, "hashes");
+
+    // Quiet once more: what the machine and the grown database give without an attack, to compare against.
+    foreach (Player p in players)
+        p.LatencyTicks.Clear();
+    (double afterRate, _, double afterP99) = await PhaseAsync(players, null);
+    Bench($"credits_per_second_{store}_quiet_after", afterRate, "credits/s");
+    Bench($"credit_p99_latency_{store}_quiet_after", afterP99, "ms");
 }
 
 async Task<(double Rate, double P50, double P99)> PhaseAsync(Player[] players, Func<Player, string>? echo)

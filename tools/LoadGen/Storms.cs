@@ -15,21 +15,31 @@ internal sealed class Storms(HttpClient http, string baseUrl)
     public long EventsAccepted, BatchesRefused, PasswordAnswers, PasswordsLimited;
 
     /// <summary>One batch of 500 events of about 2 KiB each: the ingest's largest.</summary>
-    private static readonly string Batch = "[" + string.Join(",", Enumerable.Range(0, 500).Select(i =>
-        $"{{\"event\":\"Flood_{i % 50}\",\"distinctId\":\"flood-{i}\",\"properties\":{{\"pad\":\"{new string('x', 2000)}\"}}}}")) + "]";
+    private static readonly byte[] Batch = Encoding.UTF8.GetBytes("[" + string.Join(",", Enumerable.Range(0, 500).Select(i =>
+        $"{{\"event\":\"Flood_{i % 50}\",\"distinctId\":\"flood-{i}\",\"properties\":{{\"pad\":\"{new string('x', 2000)}\"}}}}")) + "]");
 
     public Task FloodEventsAsync(int connections, long until) => Task.WhenAll(Enumerable.Range(0, connections).Select(_ => Task.Run(async () =>
     {
         while (Stopwatch.GetTimestamp() < until)
         {
-            using var request = new HttpRequestMessage(HttpMethod.Post, baseUrl + "v1/events") { Content = new StringContent(Batch, Encoding.UTF8, "application/json") };
+            using var request = new HttpRequestMessage(HttpMethod.Post, baseUrl + "v1/events") { Content = new ByteArrayContent(Batch) };
+            request.Content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
             request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", IngestKey);
-            using HttpResponseMessage response = await http.SendAsync(request).ConfigureAwait(false);
-            string body = await response.Content.ReadAsStringAsync().ConfigureAwait(false);
-            if (response.IsSuccessStatusCode && body.Contains("\"accepted\":500", StringComparison.Ordinal))
-                Interlocked.Add(ref EventsAccepted, 500);
-            else
-                Interlocked.Increment(ref BatchesRefused);
+            try
+            {
+                using HttpResponseMessage response = await http.SendAsync(request).ConfigureAwait(false);
+                string body = await response.Content.ReadAsStringAsync().ConfigureAwait(false);
+                if (response.IsSuccessStatusCode && body.Contains("\"accepted\":500", StringComparison.Ordinal))
+                {
+                    Interlocked.Add(ref EventsAccepted, 500);
+                    continue;
+                }
+            }
+            catch (HttpRequestException)
+            {
+                // A refusal closes the connection, possibly while the body is still on its way.
+            }
+            Interlocked.Increment(ref BatchesRefused);
         }
     })));
 

@@ -28,7 +28,8 @@ public readonly record struct SignInOutcome(SignInResult Result, TimeSpan RetryA
 /// slowed down per address by <see cref="SignInThrottle"/>. The costly PBKDF2 hash runs at most once per
 /// presented credential: outcomes are remembered under a keyed digest (a key of this process, so the table
 /// itself tells nothing), and at most a few hashes run at once, so a storm of attempts cannot take the
-/// processors from the reward exchange.
+/// processors from the reward exchange. A refused attempt is held for a moment before its answer, so a
+/// client that hammers gets few answers and costs little.
 /// </summary>
 public sealed class AdminAuth
 {
@@ -38,12 +39,14 @@ public sealed class AdminAuth
     private readonly SemaphoreSlim _hashing;
     private readonly byte[] _digestKey = RandomNumberGenerator.GetBytes(32);
     private readonly ConcurrentDictionary<string, bool> _known = new(StringComparer.Ordinal);
+    private readonly double _refusalDelaySeconds;
     private long _hashes;
 
     public AdminAuth(AdminPassword? password, SignInThrottle throttle, SignInThrottleOptions options)
     {
         _password = password;
         _throttle = throttle;
+        _refusalDelaySeconds = options.RefusalDelaySeconds;
         int concurrent = options.ConcurrentHashes > 0 ? options.ConcurrentHashes : Math.Max(1, Environment.ProcessorCount / 4);
         _hashing = new SemaphoreSlim(concurrent, concurrent);
     }
@@ -65,7 +68,12 @@ public sealed class AdminAuth
             return new SignInOutcome(SignInResult.Rejected); // no attempt (a client's first, unauthenticated call): nothing to count
         TimeSpan wait = _throttle.Begin(address);
         if (wait > TimeSpan.Zero)
-            return new SignInOutcome(SignInResult.Throttled, wait);
+        {
+            TimeSpan hold = TimeSpan.FromSeconds(Math.Min(wait.TotalSeconds, _refusalDelaySeconds));
+            if (hold > TimeSpan.Zero)
+                await Task.Delay(hold, cancellationToken).ConfigureAwait(false);
+            return new SignInOutcome(SignInResult.Throttled, wait - hold);
+        }
         bool right;
         try
         {

@@ -24,6 +24,12 @@ public sealed class SignInThrottleOptions
     /// <summary>How long a locked-out address is refused, even with the right password.</summary>
     public double LockoutMinutes { get; set; } = 15;
 
+    /// <summary>
+    /// How long a refused attempt (an address that must wait) is held before its answer, at most its wait: a
+    /// client that hammers gets one answer a second per connection instead of thousands, at the cost of a timer.
+    /// </summary>
+    public double RefusalDelaySeconds { get; set; } = 1;
+
     /// <summary>Password hashes computed at once at most (0: a quarter of the processors, at least one).</summary>
     public int ConcurrentHashes { get; set; }
 
@@ -33,6 +39,8 @@ public sealed class SignInThrottleOptions
             throw new InvalidOperationException("\"Admin:SignIn:FirstDelaySeconds\" must be 0 or more and at most \"Admin:SignIn:MaxDelaySeconds\".");
         if (LockoutFailures < 1 || LockoutMinutes < 0)
             throw new InvalidOperationException("\"Admin:SignIn:LockoutFailures\" must be 1 or more and \"Admin:SignIn:LockoutMinutes\" 0 or more.");
+        if (RefusalDelaySeconds is < 0 or > 30)
+            throw new InvalidOperationException("\"Admin:SignIn:RefusalDelaySeconds\" must be 0 to 30.");
         if (ConcurrentHashes < 0)
             throw new InvalidOperationException("\"Admin:SignIn:ConcurrentHashes\" must be 0 or more.");
     }

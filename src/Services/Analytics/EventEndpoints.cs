@@ -26,10 +26,14 @@ public static class EventEndpoints
         app.MapPost("/v1/events", async (HttpContext http, EventLog events, IngestGate gate, TimeProvider clock) =>
         {
             if (gate.Refusal(http) is { } refused)
-                return refused;
+                return await gate.HoldAsync(http, refused).ConfigureAwait(false);
+            if (http.Request.ContentLength is long announced && !gate.TakeBytes(announced))
+                return await gate.HoldAsync(http, Busy(http)).ConfigureAwait(false);
             string? body = await BodyReader.ReadTextAsync(http.Request, MaxBodyBytes).ConfigureAwait(false);
             if (body is null)
                 return Results.BadRequest(new { error = $"the batch exceeds {MaxBodyBytes} bytes" });
+            if (http.Request.ContentLength is null && !gate.TakeBytes(body.Length))
+                return Busy(http);
             long now = clock.GetUtcNow().ToUnixTimeMilliseconds();
             (List<AnalyticsEvent>? parsed, string? error) = Parse(body, now);
             if (parsed is null)
@@ -38,10 +42,7 @@ public static class EventEndpoints
                 return Results.Ok(new { accepted = 0, dropped = 0 });
             Task<IngestResult>? stored = events.Append(parsed);
             if (stored is null)
-            {
-                http.Response.Headers.RetryAfter = "5";
-                return Results.Problem("The ingest is busy; send the batch again later.", statusCode: StatusCodes.Status503ServiceUnavailable);
-            }
+                return Busy(http);
             IngestResult result = await stored.ConfigureAwait(false);
             return Results.Ok(new { accepted = result.Accepted, dropped = result.Dropped });
         });
@@ -49,6 +50,12 @@ public static class EventEndpoints
         app.MapGet("/v1/events", async (HttpContext http, AdminAuth auth, EventLog events, string? distinctId, int? limit) =>
             await auth.RefusalAsync(http).ConfigureAwait(false)
                 ?? Results.Ok(events.Latest(distinctId, Math.Clamp(limit ?? 100, 1, 1000))));
+    }
+
+    private static IResult Busy(HttpContext http)
+    {
+        http.Response.Headers.RetryAfter = "5";
+        return Results.Problem("The ingest is busy; send the batch again later.", statusCode: StatusCodes.Status503ServiceUnavailable);
     }
 
     internal static (List<AnalyticsEvent>? Events, string? Error) Parse(string body, long now)
@@ -94,8 +101,6 @@ public static class EventEndpoints
     private static string? Text(JsonElement e, string key)
         => e.TryGetProperty(key, out JsonElement v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
 
-    private static readonly JsonElement EmptyObject = JsonDocument.Parse("{}").RootElement.Clone();
-
-    private static JsonElement ObjectOrEmpty(JsonElement e, string key)
-        => e.TryGetProperty(key, out JsonElement v) && v.ValueKind == JsonValueKind.Object ? v.Clone() : EmptyObject;
+    private static string ObjectOrEmpty(JsonElement e, string key)
+        => e.TryGetProperty(key, out JsonElement v) && v.ValueKind == JsonValueKind.Object ? v.GetRawText() : "{}";
 }

@@ -4,12 +4,12 @@ using Blokari.Services.Storage;
 
 namespace Blokari.Services.Analytics;
 
-/// <summary>One analytics event as the game's adapter sends it.</summary>
-public sealed record AnalyticsEvent(string Event, string DistinctId, long Time, JsonElement Properties, JsonElement SuperProperties)
+/// <summary>One analytics event as the game's adapter sends it; the two property objects as their JSON text.</summary>
+public sealed record AnalyticsEvent(string Event, string DistinctId, long Time, string Properties, string SuperProperties)
 {
     /// <summary>What the event costs in storage, near enough: its texts' UTF-8 bytes and a row's overhead.</summary>
-    public long Size => 64 + Encoding.UTF8.GetByteCount(Event) + Encoding.UTF8.GetByteCount(DistinctId)
-        + Properties.GetRawText().Length + SuperProperties.GetRawText().Length;
+    public long Size { get; } = 64 + Encoding.UTF8.GetByteCount(Event) + Encoding.UTF8.GetByteCount(DistinctId)
+        + Encoding.UTF8.GetByteCount(Properties) + Encoding.UTF8.GetByteCount(SuperProperties);
 }
 
 /// <summary>A stored event as the read endpoint answers it.</summary>
@@ -39,7 +39,7 @@ public static class EventStore
     {
         var rows = new List<object?[]>(events.Count);
         foreach (AnalyticsEvent e in events)
-            rows.Add([nowMs, e.Event, e.DistinctId, e.Time, e.Properties.GetRawText(), e.SuperProperties.GetRawText(), e.Size]);
+            rows.Add([nowMs, e.Event, e.DistinctId, e.Time, e.Properties, e.SuperProperties, e.Size]);
         s.ExecuteRows("INSERT INTO ingest_events (received_ms, event, distinct_id, time_ms, properties, super_properties, size_bytes)", "", rows);
     }
 

@@ -10,12 +10,14 @@ namespace Blokari.Services.Analytics;
 
 /// <summary>
 /// Who may send events and how fast: the client address first (so made-up tokens cost the address, not a
-/// database read each), then the sender, a live account token or the ingest key, each with its own bucket.
+/// database read each), then the sender, a live account token or the ingest key, each with its own bucket,
+/// and then the bytes of all batches together against one budget per second.
 /// </summary>
 public sealed class IngestGate(IngestOptions options, Shards shards, AccountIds accountIds)
 {
     private readonly TokenRateLimiter _perAddress = new(options.AddressRequestsPerSecond, options.AddressBurst);
     private readonly TokenRateLimiter _perSender = new(options.RequestsPerSecond, options.Burst);
+    private readonly TokenRateLimiter _bytes = new(options.MaxMegabytesPerSecond * 1024 * 1024, options.MaxMegabytesPerSecond * 1024 * 1024 * 2);
     private readonly byte[]? _key = options.Key.Length == 0 ? null : SHA256.HashData(Encoding.UTF8.GetBytes(options.Key));
 
     /// <summary>Null when the batch may be read, else the answer to send.</summary>
@@ -28,6 +30,33 @@ public sealed class IngestGate(IngestOptions options, Shards shards, AccountIds 
             return Results.Problem("Send the account token in the \"token\" header, or the ingest key as a bearer value.",
                 statusCode: StatusCodes.Status401Unauthorized);
         return _perSender.TryAcquire(sender) ? null : TooMany(http);
+    }
+
+    /// <summary>
+    /// Charges a batch's bytes against the ingest's budget for all senders together: whatever the number of
+    /// senders, the events cost the machine a bounded share. False when the budget is spent.
+    /// </summary>
+    public bool TakeBytes(long bytes) => _bytes.TryAcquire("all", bytes);
+
+    /// <summary>
+    /// Holds a refusal for <see cref="IngestOptions.RefusalDelaySeconds"/> before it goes out with the connection
+    /// closed behind it: the unread body is never drained, and a flooding sender waits instead of sending.
+    /// </summary>
+    public async Task<IResult> HoldAsync(HttpContext http, IResult refusal)
+    {
+        http.Response.Headers.Connection = "close";
+        if (options.RefusalDelaySeconds > 0)
+        {
+            try
+            {
+                await Task.Delay(TimeSpan.FromSeconds(options.RefusalDelaySeconds), http.RequestAborted).ConfigureAwait(false);
+            }
+            catch (OperationCanceledException)
+            {
+                // The sender went away: the answer goes nowhere.
+            }
+        }
+        return refusal;
     }
 
     private static IResult TooMany(HttpContext http)

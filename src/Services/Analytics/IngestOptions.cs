@@ -14,6 +14,15 @@ public sealed class IngestOptions
     public double AddressRequestsPerSecond { get; set; } = 5;
     public double AddressBurst { get; set; } = 50;
 
+    /// <summary>Batch bytes per second taken from all senders together (twice that at once); past it 503. 0 switches it off.</summary>
+    public double MaxMegabytesPerSecond { get; set; } = 4;
+
+    /// <summary>
+    /// How long a refused batch (429, 503) is held before its answer, its body unread; the connection is then
+    /// closed. A sender that floods gets one answer a second per connection and sends no body.
+    /// </summary>
+    public double RefusalDelaySeconds { get; set; } = 1;
+
     /// <summary>Events older than this (by arrival) are dropped hourly.</summary>
     public double RetentionDays { get; set; } = 30;
 
@@ -29,6 +38,10 @@ public sealed class IngestOptions
     {
         if (RequestsPerSecond < 0 || AddressRequestsPerSecond < 0 || (RequestsPerSecond > 0 && Burst < 1) || (AddressRequestsPerSecond > 0 && AddressBurst < 1))
             throw new InvalidOperationException("The \"Ingest\" rates must be 0 (off) or more, with a burst of 1 or more.");
+        if (MaxMegabytesPerSecond < 0)
+            throw new InvalidOperationException("\"Ingest:MaxMegabytesPerSecond\" must be 0 (off) or more.");
+        if (RefusalDelaySeconds is < 0 or > 30)
+            throw new InvalidOperationException("\"Ingest:RefusalDelaySeconds\" must be 0 to 30.");
         if (RetentionDays <= 0 || MaxStoredMegabytes <= 0)
             throw new InvalidOperationException("\"Ingest:RetentionDays\" and \"Ingest:MaxStoredMegabytes\" must be more than 0.");
         if (QueueBatches < 1)

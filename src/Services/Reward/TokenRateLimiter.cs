@@ -46,7 +46,10 @@ public sealed class TokenRateLimiter(double perSecond, double burst)
     private readonly ConcurrentDictionary<string, Bucket> _buckets = new(StringComparer.Ordinal);
     private long _lastSweep = Stopwatch.GetTimestamp();
 
-    public bool TryAcquire(string key)
+    public bool TryAcquire(string key) => TryAcquire(key, 1);
+
+    /// <summary>Takes <paramref name="cost"/> units at once (a batch's bytes); a cost above the burst is refused.</summary>
+    public bool TryAcquire(string key, double cost)
     {
         if (perSecond <= 0)
             return true;
@@ -58,9 +61,9 @@ public sealed class TokenRateLimiter(double perSecond, double burst)
             double seconds = (now - bucket.Stamp) / (double)Stopwatch.Frequency;
             bucket.Stamp = now;
             bucket.Tokens = Math.Min(burst, bucket.Tokens + seconds * perSecond);
-            if (bucket.Tokens < 1)
+            if (bucket.Tokens < cost)
                 return false;
-            bucket.Tokens -= 1;
+            bucket.Tokens -= cost;
             return true;
         }
     }

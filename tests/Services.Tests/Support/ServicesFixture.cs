@@ -37,6 +37,8 @@ public abstract class ServicesFixture : IAsyncLifetime
         new("Ingest:RequestsPerSecond", "0"),
         new("Ingest:AddressRequestsPerSecond", "0"),
         new("Ingest:Key", IngestKey),
+        // Refusals are answered at once: the hold is a wall-clock timer.
+        new("Ingest:RefusalDelaySeconds", "0"),
         new("Admin:PasswordHash", AdminHash),
         new("Logging:LogLevel:Default", "Warning"),
         // A channel without daily limits, for the concurrency test.
