@@ -10,11 +10,24 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (CommandLine.WantsHelp(args))
+        {
+            Console.Out.Write(CommandLine.Help());
+            return WindowHost.ExitOk;
+        }
+        if (CommandLine.Refusal(args) is { } refusal)
+        {
+            Console.Error.WriteLine("Blokari: " + refusal);
+            return CommandLine.ExitUsage;
+        }
         WindowHostOptions options;
         Action<World> start;
+        var log = new EngineLog();
         try
         {
             var settings = EngineConfiguration.Build(args);
+            CommandLine.Validate(settings);
+            log.MinimumLevel = LogLevelSetting.Parse(settings[LogLevelSetting.Key]);
             options = WindowOptions(settings);
             start = StartPath(settings);
         }
@@ -23,7 +36,6 @@ public static class Program
             Console.Error.WriteLine($"Blokari: bad settings: {e.Message}");
             return WindowHost.ExitFailed;
         }
-        var log = new EngineLog();
         return WindowHost.Run(options, start, log);
     }
 

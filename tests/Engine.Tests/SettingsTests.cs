@@ -168,4 +168,30 @@ public sealed class SettingsTests : IDisposable
         Assert.Contains("line 39", File.ReadAllText(path));
         Assert.Contains("line 0 ", File.ReadAllText(EngineLog.RotatedPath(path)));
     }
+
+    [Theory]
+    [InlineData(null, false, "log warning error")]
+    [InlineData("debug", false, "debug log warning error")]
+    [InlineData("Warning", false, "warning error")]
+    [InlineData("error", false, "error")]
+    [InlineData("debug", true, "warning error")] // switched off after start-up: faults are still written
+    public void The_log_writes_from_its_level_up_and_keeps_faults_when_switched_off(string? level, bool switchedOff, string expected)
+    {
+        var path = Path.Combine(_dir, "levels.txt");
+        var log = new EngineLog { ToConsole = false, MinimumLevel = LogLevelSetting.Parse(level), Enabled = !switchedOff };
+        log.OpenFile(path);
+        log.Debug("a debug line");
+        log.Log("a fact");
+        log.Warning("a warning");
+        log.Error("an error");
+        var tags = File.ReadAllLines(path).Select(l => l.Split('[', ']')[1]);
+        Assert.Equal(expected, string.Join(' ', tags));
+    }
+
+    [Fact]
+    public void An_unknown_log_level_is_refused_with_the_setting_named()
+    {
+        var e = Assert.Throws<FormatException>(() => LogLevelSetting.Parse("loud"));
+        Assert.Contains("Logging:Level", e.Message);
+    }
 }

@@ -1,10 +1,12 @@
 namespace Blokari.Engine.Platform;
 
-public enum LogLevel { Log, Warning, Error, Exception }
+/// <summary>How much a line matters: the system's own debug chatter, plain facts, then faults.</summary>
+public enum LogLevel { Debug, Log, Warning, Error, Exception }
 
 /// <summary>
-/// The engine's log: levels log, warning, error and exception, written to the console and,
-/// once a file is set, to a log file. The game may switch it off after start-up.
+/// The engine's log: levels debug, log, warning, error and exception, written to the console and,
+/// once a file is set, to a log file. Lines below <see cref="MinimumLevel"/> are dropped; the game may
+/// switch its chatter off after start-up, but warnings and errors are always kept.
 /// </summary>
 public sealed class EngineLog
 {
@@ -17,8 +19,17 @@ public sealed class EngineLog
     private long _fileBytes;
     private long _maxFileBytes = MaxFileBytes;
 
-    /// <summary>When false nothing is written (the game switches its log off after start-up).</summary>
+    /// <summary>
+    /// When false only warnings and errors are written: the game switches its log off after start-up, and an
+    /// operator must still see what goes wrong after that.
+    /// </summary>
     public bool Enabled { get; set; } = true;
+
+    /// <summary>Lines below this level are not written (setting "Logging:Level"; debug lines only when asked for).</summary>
+    public LogLevel MinimumLevel { get; set; } = LogLevel.Log;
+
+    /// <summary>True when a debug line would be written, so that costly ones are only made then.</summary>
+    public bool IsDebugEnabled => Enabled && MinimumLevel <= LogLevel.Debug;
 
     /// <summary>Also write to the console (off in tests that want a quiet run).</summary>
     public bool ToConsole { get; set; } = true;
@@ -78,6 +89,7 @@ public sealed class EngineLog
         }
     }
 
+    public void Debug(string message) => Write(LogLevel.Debug, message);
     public void Log(string message) => Write(LogLevel.Log, message);
     public void Warning(string message) => Write(LogLevel.Warning, message);
     public void Error(string message) => Write(LogLevel.Error, message);
@@ -85,13 +97,13 @@ public sealed class EngineLog
 
     public void Write(LogLevel level, string message)
     {
-        if (!Enabled) return;
+        if (level < MinimumLevel || (!Enabled && level < LogLevel.Warning)) return;
         var line = $"{DateTime.Now:HH:mm:ss.fff} [{Tag(level)}] {message}";
         lock (_gate)
         {
             if (ToConsole)
             {
-                if (level == LogLevel.Log) Console.Out.WriteLine(line);
+                if (level <= LogLevel.Log) Console.Out.WriteLine(line);
                 else Console.Error.WriteLine(line);
             }
             WriteFileLine(line);
@@ -101,9 +113,27 @@ public sealed class EngineLog
 
     private static string Tag(LogLevel level) => level switch
     {
+        LogLevel.Debug => "debug",
         LogLevel.Log => "log",
         LogLevel.Warning => "warning",
         LogLevel.Error => "error",
         _ => "exception",
+    };
+}
+
+/// <summary>The "Logging:Level" setting: debug, info (or log), warning, error.</summary>
+public static class LogLevelSetting
+{
+    public const string Key = "Logging:Level";
+
+    /// <exception cref="FormatException">The text names no level.</exception>
+    public static LogLevel Parse(string? text) => text?.Trim().ToLowerInvariant() switch
+    {
+        null or "" => LogLevel.Log,
+        "debug" or "trace" => LogLevel.Debug,
+        "info" or "information" or "log" => LogLevel.Log,
+        "warning" or "warn" => LogLevel.Warning,
+        "error" => LogLevel.Error,
+        _ => throw new FormatException($"{Key} must be debug, info, warning or error, not '{text}'."),
     };
 }

@@ -104,6 +104,7 @@ public sealed class EngineServices
         try
         {
             services.Log.OpenFile(Path.Combine(services.DataDirectory, LogFileName));
+            services.Log.Log($"Data directory: {services.DataDirectory}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -76,11 +76,14 @@ public static class GameScreenStart
     private static void SaveProgress() => GameData.SaveData(true);
 
     /// <summary>The AES pair from the settings, else from the shipped development file beside the program.</summary>
-    private static void ConfigureAes(IConfiguration settings)
+    private static void ConfigureAes(IConfiguration settings) => AesUtil.Configure(CryptoFrom(settings));
+
+    /// <exception cref="ArgumentException">The key text is empty or the IV is not 16 bytes.</exception>
+    internal static CryptoSettings CryptoFrom(IConfiguration settings)
     {
         var shipped = new ConfigurationBuilder()
             .AddJsonFile(Path.Combine(AppContext.BaseDirectory, CryptoSettings.FileName), optional: true)
             .Build();
-        AesUtil.Configure(CryptoSettings.Read(key => settings[key] ?? shipped[key]));
+        return CryptoSettings.Read(key => settings[key] ?? shipped[key]);
     }
 }

@@ -48,7 +48,7 @@ public sealed class ProductManager : MonoSingleton<ProductManager>
         var shipped = PhaseConfigStr(_shippedText);
         if (shipped is null) GameLog.Error("ProductManager: the shipped product configuration cannot be read; built-in defaults are used");
         Default = shipped ?? new ProductConfig();
-        GameLog.Log("Produce:\n" + JsonSerializer.Serialize(Default, ConfigJson.Indented));
+        if (GameLog.IsDebugEnabled) GameLog.Log("Produce:\n" + JsonSerializer.Serialize(Default, ConfigJson.Indented));
     }
 
     /// <summary>Fetches the remote record once at launch; <paramref name="onComplete"/> is always called once.</summary>

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Blokari.Engine.Platform;
 
 namespace Blokari.Game.Tests.app;
@@ -31,5 +32,75 @@ public class ProgramTests
         var settings = EngineConfiguration.Build([key, value]);
         var e = Assert.Throws(error, () => Program.WindowOptions(settings));
         Assert.Contains(key.Split(':')[^1].TrimStart('-'), e.Message, StringComparison.OrdinalIgnoreCase);
+    }
+}
+
+public class CommandLineTests
+{
+    [Fact]
+    public void Help_gives_one_line_per_setting()
+    {
+        Assert.True(CommandLine.WantsHelp(["--scene", "Start", "--help"]));
+        Assert.False(CommandLine.WantsHelp(["--scene", "Start"]));
+        var lines = CommandLine.Help().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        foreach (var s in CommandLine.Settings) Assert.Single(lines, l => l.TrimStart().StartsWith("--" + s.Key + " ", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("--bogus 1", "unknown switch --bogus")]
+    [InlineData("-x", "unknown switch -x")]
+    [InlineData("stray", "unexpected argument 'stray'")]
+    [InlineData("--frames", "--frames needs a value")]
+    [InlineData("--scene Lobby", "unknown scene 'Lobby'. Valid scenes: Game, Start.")]
+    [InlineData("--scene=lobby", "unknown scene 'lobby'")]
+    public void Unknown_switches_and_scenes_are_refused_naming_the_valid_ones(string args, string expected)
+    {
+        var refusal = CommandLine.Refusal(args.Split(' '));
+        Assert.NotNull(refusal);
+        Assert.Contains(expected, refusal);
+        Assert.DoesNotContain('\n', refusal);
+        if (expected.StartsWith("unknown switch", StringComparison.Ordinal)) Assert.Contains("--Window:Width", refusal);
+    }
+
+    [Theory]
+    [InlineData("--scene start --frames=3 --Window:Width 720 --Ads:Seed 4 --Device:Country VN")]
+    [InlineData("frames=3 --Logging:Level debug /DataDirectory /tmp/p1")]
+    public void Known_switches_pass(string args)
+    {
+        Assert.Null(CommandLine.Refusal(args.Split(' ')));
+    }
+
+    [Theory]
+    [InlineData("--Crypto:Iv", "short", "Crypto:Iv")]
+    [InlineData("--Logging:Level", "loud", "Logging:Level")]
+    [InlineData("--Window:VSync", "sometimes", "Window:VSync")]
+    [InlineData("--Window:FramesPerSecond", "0", "Window:FramesPerSecond")]
+    [InlineData("--Backend:Url", "ftp://example.com", "Backend:Url")]
+    [InlineData("--Ads:Seed", "abc", "Ads:Seed")]
+    public void Every_setting_is_checked_before_the_window_opens(string key, string value, string named)
+    {
+        var e = Assert.Throws<FormatException>(() => CommandLine.Validate(EngineConfiguration.Build([key, value])));
+        Assert.Contains(named, e.Message);
+    }
+
+    [Fact]
+    public void The_shipped_settings_are_valid()
+    {
+        CommandLine.Validate(EngineConfiguration.Build(["--Backend:Url", "off"]));
+    }
+
+    [Fact]
+    public void A_bad_setting_is_one_line_and_no_window_is_opened()
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Blokari.dll"), "--Crypto:Iv", "short" }) start.ArgumentList.Add(a);
+        // No display: had the window been tried first, the answer would be the display's.
+        start.Environment.Remove("DISPLAY");
+        start.Environment.Remove("WAYLAND_DISPLAY");
+        using var game = Process.Start(start)!;
+        string output = game.StandardOutput.ReadToEnd() + game.StandardError.ReadToEnd();
+        game.WaitForExit();
+        Assert.Equal(1, game.ExitCode);
+        Assert.Equal("Blokari: bad settings: The AES IV (setting \"Crypto:Iv\") must be exactly 16 bytes in UTF-8; it is 5.", output.Trim());
     }
 }

@@ -27,7 +27,7 @@ public sealed class ProductManagerTests : IDisposable
     public void Plain_json_is_read_as_it_is(string text)
     {
         Assert.Equal(7, ProductManager.PhaseConfigStr(text)!.maxTurntableCount);
-        Assert.False(_main.Logged(LogLevel.Log, "abconfig jsonStr"));
+        Assert.False(_main.Logged(LogLevel.Debug, "abconfig jsonStr"));
     }
 
     [Fact]
@@ -37,7 +37,7 @@ public sealed class ProductManagerTests : IDisposable
         var config = ProductManager.PhaseConfigStr(cipher)!;
         Assert.Equal(8, config.maxTurntableCount);
         Assert.True(config.EnableRed);
-        Assert.True(_main.Logged(LogLevel.Log, "abconfig jsonStr {\"maxTurntableCount\": 8"));
+        Assert.True(_main.Logged(LogLevel.Debug, "abconfig jsonStr {\"maxTurntableCount\": 8"));
     }
 
     [Theory]
@@ -58,7 +58,7 @@ public sealed class ProductManagerTests : IDisposable
         var config = ProductManager.Config;
         Assert.Same(ProductManager.Instance!.Default, config);
         Assert.Equal(20, config.maxTurntableCount);
-        Assert.True(_main.Logged(LogLevel.Log, "Produce:\n{"));
+        Assert.True(_main.Logged(LogLevel.Debug, "Produce:\n{"));
         Assert.False(ProductManager.Instance!.hasRemoteGetFinish);
     }
 
@@ -79,7 +79,7 @@ public sealed class ProductManagerTests : IDisposable
         Fetch();
         Assert.Equal(33, ProductManager.Config.maxTurntableCount);
         Assert.Equal(33, Constant.MaxLuckyCount);
-        Assert.True(_main.Logged(LogLevel.Log, "abconfig ok {\"maxTurntableCount\": 33}"));
+        Assert.True(_main.Logged(LogLevel.Debug, "abconfig ok {\"maxTurntableCount\": 33}"));
     }
 
     [Theory]

@@ -56,8 +56,8 @@ public sealed class RemoteConfigMgrTests : IDisposable
         Assert.Equal("{\"appKey\":\"r\"}", RemoteConfigMgr.Instance.GetConfigJson("_ad"));
         Assert.Equal("{}", RemoteConfigMgr.Instance.GetConfigJson(RemoteConfigMgr.ProductSuffix));
         Assert.Equal(string.Empty, RemoteConfigMgr.Instance.GetConfigJson("_share"));
-        Assert.True(_main.Logged(LogLevel.Log, "[RemoteConfig] Fetch completed successfully!"));
-        Assert.True(_main.Logged(LogLevel.Log, "[RemoteConfig] Remote data loaded and ready (last fetch time 2025-12-23 00:00:00Z)."));
+        Assert.True(_main.Logged(LogLevel.Debug, "[RemoteConfig] Fetch completed successfully!"));
+        Assert.True(_main.Logged(LogLevel.Debug, "[RemoteConfig] Remote data loaded and ready (last fetch time 2025-12-23 00:00:00Z)."));
     }
 
     [Fact]
@@ -66,9 +66,9 @@ public sealed class RemoteConfigMgrTests : IDisposable
         RemoteConfigService.DefaultInstance = new RemoteConfigService(null);
         Assert.Equal(1, InitAndWait());
         Assert.Equal(string.Empty, RemoteConfigMgr.Instance.GetConfigJson("_ad"));
-        Assert.True(_main.Logged(LogLevel.Log, "[RemoteConfig] Fetching Finish With Status: Faulted"));
-        Assert.True(_main.Logged(LogLevel.Log, "[RemoteConfig] Fetch encountered an error."));
-        Assert.True(_main.Logged(LogLevel.Log, "[RemoteConfig] Fetch failed for unknown reason"));
+        Assert.True(_main.Logged(LogLevel.Debug, "[RemoteConfig] Fetching Finish With Status: Faulted"));
+        Assert.True(_main.Logged(LogLevel.Debug, "[RemoteConfig] Fetch encountered an error."));
+        Assert.True(_main.Logged(LogLevel.Debug, "[RemoteConfig] Fetch failed for unknown reason"));
         Assert.True(_main.Logged(LogLevel.Warning, RemoteConfigService.UrlSetting));
     }
 
@@ -82,7 +82,7 @@ public sealed class RemoteConfigMgrTests : IDisposable
         });
         RemoteConfigService.DefaultInstance = new RemoteConfigService(server.BaseUrl);
         Assert.Equal(1, InitAndWait());
-        Assert.True(_main.Logged(LogLevel.Log, "[RemoteConfig] Fetch throttled until 2026-12-23 01:00:00Z"));
+        Assert.True(_main.Logged(LogLevel.Debug, "[RemoteConfig] Fetch throttled until 2026-12-23 01:00:00Z"));
     }
 
     [Fact]

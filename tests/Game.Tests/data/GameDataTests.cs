@@ -46,7 +46,7 @@ public sealed class GameDataTests : IDisposable
         Assert.Equal((1, 3, 1, false, 1), (GameData.NextLevel, GameData.GetItemCnt(ItemType.Magnetic), prefs.startAppCnt, GameData.HasFinishGuide, prefs.version));
         Assert.InRange(GameData.GetUserTag(), 0, 8);
         Assert.Equal(TimeUtil.GetTimeStampByUtcNow(), prefs.lastLoginTime);
-        Assert.True(_main.Logged(LogLevel.Log, "GameData HandleConfig"));
+        Assert.True(_main.Logged(LogLevel.Debug, "GameData HandleConfig"));
         Assert.False(new PrefsManager(_main.DataDirectory).HasKey("user_GamePrefs"));
 
         GameData.SaveData(true);

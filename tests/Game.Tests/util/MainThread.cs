@@ -29,7 +29,7 @@ public sealed class MainThread : IDisposable
             Configuration = new ConfigurationBuilder().AddInMemoryCollection(settings ?? new Dictionary<string, string?>()).Build(),
             DataDirectory = DataDirectory,
             ResourceRoot = resourceRoot ?? Path.Combine(AppContext.BaseDirectory, "Resources"),
-            Log = { ToConsole = false },
+            Log = { ToConsole = false, MinimumLevel = LogLevel.Debug },
             Language = language ?? SystemLanguage.Detect(),
         };
         services.Log.Written += (level, line) => { lock (Lines) Lines.Add((level, line)); };

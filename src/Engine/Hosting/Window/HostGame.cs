@@ -91,12 +91,11 @@ internal sealed class HostGame : Game
         GraphicsReady = true;
         _renderer = new SpriteBatchRenderer(GraphicsDevice, _fonts);
         _view = new RetainedView(GraphicsDevice);
-        IAudioDevice? audio = MonoGameAudioDevice.TryCreate(out var audioFailure);
-        if (audio is null)
-        {
-            _log.Warning($"No sound device ({audioFailure}); playing silently.");
-            audio = new SilentAudioDevice();
-        }
+        IAudioDevice? audio = null;
+        var missing = SoundHardware.Missing(Environment.GetEnvironmentVariable);
+        if (missing is not null) _log.Log($"No sound device ({missing}); playing silently.");
+        else if ((audio = MonoGameAudioDevice.TryCreate(out var audioFailure)) is null) _log.Warning($"The sound device cannot start ({audioFailure}); playing silently.");
+        audio ??= new SilentAudioDevice();
         _audio = audio;
         var platform = new WindowServices(_log, _fonts, audio, new SdlClipboard());
         var services = _options.CreateServices?.Invoke(platform) ?? DefaultServices(platform);
