@@ -28,6 +28,7 @@ public sealed class LayoutTests(ConsoleBrowser browser)
         (string Name, string Path)[] pages =
         [
             ("overview", "/console"),
+            ("overview-month", "/console?days=30"),
             ("players", "/console/players?q=" + player),
             ("player", "/console/players/" + player),
             ("payouts", "/console/payouts"),

@@ -15,10 +15,10 @@ public static class SignalQueries
         "SELECT kind, SUM(count) FROM abuse_signals WHERE subject = @p0 AND bucket_ms >= @p1 GROUP BY kind ORDER BY kind",
         r => (r.GetString(0), r.GetInt64(1)), subject, sinceMs));
 
-    /// <summary>Refusals of a kind per hour.</summary>
-    public static List<(string Label, long Value)> PerHour(Shards shards, string kind, long nowMs, int hours)
+    /// <summary>Refusals of a kind per bucket (an hour or a day), the last <paramref name="count"/> buckets.</summary>
+    public static List<(string Label, long Value)> Over(Shards shards, string kind, long nowMs, long bucketMs, int count)
         => Stats.Fill([shards[0].Read(Stats.Buckets("SELECT bucket_ms / @p1, SUM(count) FROM abuse_signals WHERE kind = @p2 AND bucket_ms >= @p0 GROUP BY bucket_ms / @p1",
-            nowMs, 3_600_000, hours, kind))], nowMs, 3_600_000, hours, Stats.HourLabel);
+            nowMs, bucketMs, count, kind))], nowMs, bucketMs, count, bucketMs == Stats.Day ? Stats.DayLabel : Stats.HourLabel);
 
     /// <summary>Devices or addresses that opened more than one account since <paramref name="sinceMs"/>, most first.</summary>
     public static List<(string Value, long Accounts)> Repeated(Shards shards, string column, long sinceMs, int limit)

@@ -20,14 +20,15 @@ internal static class LedgerPage
             ConsoleSession session = ConsoleEndpoints.SessionOf(http);
             long started = System.Diagnostics.Stopwatch.GetTimestamp();
             ReconciliationReport report = Reconciliation.Run(services.Shards);
+            List<long> faulty = report.IsClean ? [] : Reconciliation.Faulty(services.Shards, 50);
             TimeSpan took = System.Diagnostics.Stopwatch.GetElapsedTime(started);
             await services.Audit.RecordAsync(session.Who, ConsoleEndpoints.AddressOf(http), "ledger check", "every shard",
                 $"{report.Accounts} accounts, {report.Entries} entries, {report.Mismatched} mismatched, {report.Negative} negative").ConfigureAwait(false);
-            return Page(http, (report, took, services.NowMs));
+            return Page(http, (report, faulty, took, services.NowMs));
         });
     }
 
-    private static IResult Page(HttpContext http, (ReconciliationReport Report, TimeSpan Took, long At)? run)
+    private static IResult Page(HttpContext http, (ReconciliationReport Report, List<long> Faulty, TimeSpan Took, long At)? run)
     {
         ConsoleSession session = ConsoleEndpoints.SessionOf(http);
         Markup result = run is not { } r ? Empty : H($"""
@@ -41,6 +42,7 @@ internal static class LedgerPage
             <dt>Negative balances</dt><dd>{Layout.Number(r.Report.Negative)}</dd>
             <dt>Run at</dt><dd>{Layout.Time(r.At)}, took {r.Took.TotalMilliseconds:0} ms</dd>
             </dl>
+            {Markup.When(r.Faulty.Count > 0, H($"<h2>Accounts to look at</h2><p>{Join(r.Faulty, id => H($"""<a href="/console/players/{id}">#{id}</a> """))}</p>"))}
             """);
         return Layout.Page(http, session, "/console/ledger", "Ledger check", H($"""
             <p>Checks every account of every shard: its coin, cash and bank balances against the sum of its ledger entries.</p>

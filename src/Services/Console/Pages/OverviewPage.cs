@@ -13,8 +13,9 @@ internal static class OverviewPage
 {
     public static void Map(RouteGroupBuilder group, ConsoleServices services)
     {
-        group.MapGet("/", (HttpContext http) =>
+        group.MapGet("/", (HttpContext http, int? days) =>
         {
+            int window = days is 7 or 30 ? days.Value : 1;
             long now = services.NowMs;
             Overview o = Stats.Overview(services.Shards, services.Events, now);
             Markup cards = H($"""
@@ -33,7 +34,7 @@ internal static class OverviewPage
                 {BarChart.Render("Events per minute, last hour", Stats.EventsPerMinute(services.Events, now, 60), "events")}
                 </div>
                 """);
-            return Layout.Page(http, ConsoleEndpoints.SessionOf(http), "/console", "Overview", H($"{cards}{charts}{Abuse(services, now)}"));
+            return Layout.Page(http, ConsoleEndpoints.SessionOf(http), "/console", "Overview", H($"{cards}{charts}{Abuse(services, now, window)}"));
         });
     }
 
@@ -41,15 +42,20 @@ internal static class OverviewPage
         ? H($"""<div class="card"><div class="label">{label}</div><div class="value">{value}</div></div>""")
         : H($"""<div class="card"><div class="label"><a href="{link}">{label}</a></div><div class="value">{value}</div></div>""");
 
-    /// <summary>Who was refused most, and which devices and addresses opened several accounts, in the last 24 hours.</summary>
-    private static Markup Abuse(ConsoleServices services, long now)
+    /// <summary>Who was refused most, and which devices and addresses opened several accounts, in the last day, week or month.</summary>
+    private static Markup Abuse(ConsoleServices services, long now, int days)
     {
-        long since = now - Stats.Day;
+        long since = now - days * Stats.Day;
+        (long bucket, int count, string per) = days == 1 ? (3_600_000L, 24, "hour") : (Stats.Day, days, "day");
+        Markup windows = Join(new[] { (1, "24 hours"), (7, "7 days"), (30, "30 days") }, w => w.Item1 == days
+            ? H($"""<a href="/console?days={w.Item1}#abuse" aria-current="true"><strong>{w.Item2}</strong></a> """)
+            : H($"""<a href="/console?days={w.Item1}#abuse">{w.Item2}</a> """));
         return H($"""
-            <h2>Abuse signals, last 24 hours</h2>
+            <h2 id="abuse">Abuse signals, last {(days == 1 ? "24 hours" : days + " days")}</h2>
+            <p>Show the last: {windows}</p>
             <div class="charts">
-            {BarChart.Render("Refused ad receipts per hour", SignalQueries.PerHour(services.Shards, SignalKind.AdRefused, now, 24), "refusals")}
-            {BarChart.Render("Rate-limit refusals per hour", SignalQueries.PerHour(services.Shards, SignalKind.RateLimited, now, 24), "refusals")}
+            {BarChart.Render($"Refused ad receipts per {per}", SignalQueries.Over(services.Shards, SignalKind.AdRefused, now, bucket, count), "refusals")}
+            {BarChart.Render($"Rate-limit refusals per {per}", SignalQueries.Over(services.Shards, SignalKind.RateLimited, now, bucket, count), "refusals")}
             </div>
             <div class="charts">
             {SubjectTable("Most refused ad receipts", SignalQueries.Top(services.Shards, SignalKind.AdRefused, since, 10), "Refusals")}
