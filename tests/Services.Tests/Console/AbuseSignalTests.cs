@@ -10,19 +10,23 @@ namespace Blokari.Services.Tests.Console;
 public sealed class AbuseSignalTests(SqliteServices fixture) : IClassFixture<SqliteServices>
 {
     [Fact]
-    public async Task A_receipt_presented_twice_is_counted_against_the_account_that_presented_it_again()
+    public async Task Refused_ad_receipts_are_counted_against_the_account_that_presented_them()
     {
         UserAccountSettings first = await fixture.Client.StartAsync();
         UserAccountSettings second = await fixture.Client.StartAsync();
-        string sign = "receipt-" + Guid.NewGuid().ToString("N");
-        Assert.Equal(200, (await fixture.Client.PostAsync(OPERATION.PERFORM_COIN, RewardClient.Reward(COIN_FROM.过关红包, sign), first.token)).code);
+        UserAccountSettings honest = await fixture.Client.StartAsync();
+        PostRewardInfo paid = await fixture.Client.PaidRewardAsync(COIN_FROM.过关红包, first.token!);
+        Assert.Equal(200, (await fixture.Client.PostAsync(OPERATION.PERFORM_COIN, paid, first.token)).code);
+        Assert.Equal((int)ERROR_CODE.ERROR_INVALID_ID, (await fixture.Client.PostAsync(OPERATION.PERFORM_COIN, paid, first.token)).code); // paid before
         for (int i = 0; i < 2; i++)
-            Assert.Equal((int)ERROR_CODE.ERROR_INVALID_ID, (await fixture.Client.PostAsync(OPERATION.PERFORM_COIN, RewardClient.Reward(COIN_FROM.过关红包, sign), second.token)).code);
+            Assert.NotEqual(200, (await fixture.Client.PostAsync(OPERATION.PERFORM_COIN, paid, second.token)).code); // another account's receipt
+        Assert.Equal(200, (await fixture.Client.PostAsync(OPERATION.PERFORM_COIN, await fixture.Client.PaidRewardAsync(COIN_FROM.过关红包, honest.token!), honest.token)).code);
         await fixture.Service<IEnumerable<IHostedService>>().OfType<SignalFlusher>().Single().FlushAsync();
 
+        Assert.Equal([(SignalKind.AdRefused, 1L)], SignalQueries.ForSubject(fixture.Shards, AbuseSignals.Account(first.id), 0));
         Assert.Equal([(SignalKind.AdRefused, 2L)], SignalQueries.ForSubject(fixture.Shards, AbuseSignals.Account(second.id), 0));
-        Assert.Empty(SignalQueries.ForSubject(fixture.Shards, AbuseSignals.Account(first.id), 0));
-        Assert.Contains((AbuseSignals.Account(second.id), 2L), SignalQueries.Top(fixture.Shards, SignalKind.AdRefused, 0, 10));
+        Assert.Empty(SignalQueries.ForSubject(fixture.Shards, AbuseSignals.Account(honest.id), 0));
+        Assert.Equal((AbuseSignals.Account(second.id), 2L), SignalQueries.Top(fixture.Shards, SignalKind.AdRefused, 0, 10)[0]);
     }
 
     [Fact]

@@ -67,9 +67,12 @@ public sealed class LayoutTests(ConsoleBrowser browser)
             UserAccountSettings account = await client.StartAsync();
             last = account.id;
             await browser.Services.GrantCoinsAsync(account.token!, 250_000);
-            // Credits for the charts; whether each pays depends on the reward policy, which this test does not check.
             for (int n = 0; n < 4; n++)
-                await client.PostAsync(OPERATION.PERFORM_COIN, RewardClient.Reward(COIN_FROM.过关红包, Guid.NewGuid().ToString("N")), account.token);
+                Assert.Equal(200, (await client.PostAsync(OPERATION.PERFORM_COIN, await client.PaidRewardAsync(COIN_FROM.过关红包, account.token!), account.token)).code);
+            // A receipt presented again: a refused ad receipt for the abuse signals.
+            PostRewardInfo again = await client.PaidRewardAsync(COIN_FROM.过关红包, account.token!);
+            for (int n = 0; n < 2; n++)
+                await client.PostAsync(OPERATION.PERFORM_COIN, again, account.token);
             Assert.Equal(200, (await client.PostAsync(OPERATION.PERFORM_REDPAY, RewardClient.Payout(100_000), account.token)).code);
             var events = Enumerable.Range(0, 5).Select(n => new
             {
