@@ -1,5 +1,7 @@
 using Blokari.Engine.UI;
 
+using Ads = Vexel.Ads;
+
 namespace Vexel.UI;
 
 /// <summary>
@@ -33,6 +35,23 @@ public abstract class DialogBase : AnimateView
             mBottomCloseBtn.onClick.RemoveListener(_popSelf);
             mBottomCloseBtn.onClick.AddListener(_popSelf);
         }
+    }
+
+    /// <summary>A dialog over this one hides its banner and big card; they come back on resume.</summary>
+    public override void OnPause(BaseContext context)
+    {
+        base.OnPause(context);
+        if (!hasEntered) return;
+        HideNative(Ads.NativeAdType.Banner);
+        HideNative(Ads.NativeAdType.BigCard);
+    }
+
+    public override void OnResume(BaseContext context)
+    {
+        base.OnResume(context);
+        if (!hasEntered) return;
+        ShowNaitve(Ads.NativeAdType.Banner);
+        ShowNaitve(Ads.NativeAdType.BigCard);
     }
 
     public override void OnEnterAnimateEnd(BaseContext context) => OnDialogEnter();
