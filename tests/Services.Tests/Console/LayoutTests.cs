@@ -1,6 +1,8 @@
 using System.Net.Http.Json;
 using Blokari.Protocol;
+using Blokari.Services.Signals;
 using Blokari.Services.Tests.Support;
+using Microsoft.Extensions.Hosting;
 using Microsoft.Playwright;
 using static Microsoft.Playwright.Assertions;
 
@@ -86,6 +88,7 @@ public sealed class LayoutTests(ConsoleBrowser browser)
             using HttpResponseMessage posted = await client.Http.SendAsync(post);
             posted.EnsureSuccessStatusCode();
         }
+        await browser.Services.Service<IEnumerable<IHostedService>>().OfType<SignalFlusher>().Single().FlushAsync();
         return last;
     }
 }
