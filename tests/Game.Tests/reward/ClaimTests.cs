@@ -37,7 +37,7 @@ public sealed class ClaimTests(ServicesFixture services) : IClassFixture<Service
     {
         Assert.True(SpriteManager.IsRedPacketWorking());
         Controller.showRewardUI = false;
-        Controller.ClaimReward(1, "ad-" + Guid.NewGuid(), "sign-" + Guid.NewGuid(), 0.003, 0, 0, COIN_FROM.过关红包, () => _finished++);
+        Controller.ClaimReward(1, "ad-" + Guid.NewGuid(), AdReceiptSource.For(_kit.RootUrl), 0.003, 0, 0, COIN_FROM.过关红包, () => _finished++);
         Assert.True(Controller.IsWaitCoinMsg);
     }
 

@@ -26,9 +26,9 @@ public sealed class ClientOperationTests(ServicesFixture services) : IClassFixtu
         int refreshes = 0;
         Message.AddListener(Vexel.Net.MsgType.NOTIFY_UI_REFRESH, _ => refreshes++);
 
-        _kit.Client.QueryCoin((int)COIN_FROM.过关红包, 1, "ad", "sign-" + Guid.NewGuid(), 0.003, 0, 0);
+        _kit.Client.QueryCoin((int)COIN_FROM.过关红包, 1, "ad", AdReceiptSource.For(_kit.RootUrl), 0.003, 0, 0);
         var first = Assert.IsType<BaseResponseInfo>(_kit.Await(OPERATION.PERFORM_COIN));
-        _kit.Client.QueryCoin((int)COIN_FROM.过关红包, 1, "ad", "sign-" + Guid.NewGuid(), 0.003, 0, 0);
+        _kit.Client.QueryCoin((int)COIN_FROM.过关红包, 1, "ad", AdReceiptSource.For(_kit.RootUrl), 0.003, 0, 0);
         var second = Assert.IsType<BaseResponseInfo>(_kit.Await(OPERATION.PERFORM_COIN, seen: 1));
         var user = _kit.Client.UserData;
         Assert.True(first.credit > 0 && second.credit > 0);

@@ -24,7 +24,7 @@ public sealed class TransportTests(ServicesFixture services) : IClassFixture<Ser
         kit.Login();
         int before = kit.Client.UserData.totalCoin;
         kit.Handler.Plan(Fault.DropReply);
-        kit.Client.QueryCoin((int)COIN_FROM.过关红包, 1, "test-ad", "sign-" + Guid.NewGuid(), 0.002, 0, 0);
+        kit.Client.QueryCoin((int)COIN_FROM.过关红包, 1, "test-ad", AdReceiptSource.For(services.BaseUrl), 0.002, 0, 0);
         var reply = Assert.IsType<BaseResponseInfo>(kit.Await(OPERATION.PERFORM_COIN));
 
         var attempts = kit.Handler.AttemptsAt("credit/coin").ToList();
