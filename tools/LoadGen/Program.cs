@@ -129,42 +129,35 @@ async Task<int> RunAsync(string store, int instanceCount, KeyValuePair<string, s
     }
 }
 
-// Credits beside an event flood, then beside a wrong-password storm, each printed next to the quiet figure.
+// Credits beside an event flood, then beside a wrong-password storm, then quiet again, each printed next to the quiet figure.
 async Task StormPhasesAsync(string store, Player[] players, Storms storms, double quietRate, double quietP99, IServiceProvider services)
 {
     Bench($"credits_per_second_{store}_quiet", quietRate, "credits/s");
     Bench($"credit_p99_latency_{store}_quiet", quietP99, "ms");
 
-    foreach (Player p in players)
-        p.LatencyTicks.Clear();
-    long floodUntil = Stopwatch.GetTimestamp() + options.Seconds * Stopwatch.Frequency;
-    Task flood = storms.FloodEventsAsync(options.StormConnections, floodUntil);
-    (double floodRate, _, double floodP99) = await PhaseAsync(players, null);
-    await flood;
-    Bench($"credits_per_second_{store}_event_flood", floodRate, "credits/s");
-    Bench($"credit_p99_latency_{store}_event_flood", floodP99, "ms");
+    await CreditsBesideAsync("event_flood", until => storms.FloodEventsAsync(options.StormConnections, until));
     Bench($"flood_events_stored_per_second_{store}", storms.EventsAccepted / (double)options.Seconds, "events/s");
     Bench($"flood_batches_refused_{store}", storms.BatchesRefused, "batches");
 
-    foreach (Player p in players)
-        p.LatencyTicks.Clear();
     var auth = services.GetRequiredService<Blokari.Services.Admin.AdminAuth>();
     long hashesBefore = auth.HashesComputed;
-    long stormUntil = Stopwatch.GetTimestamp() + options.Seconds * Stopwatch.Frequency;
-    Task storm = storms.WrongPasswordsAsync(options.StormConnections, stormUntil);
-    (double stormRate, _, double stormP99) = await PhaseAsync(players, null);
-    await storm;
-    Bench($"credits_per_second_{store}_password_storm", stormRate, "credits/s");
-    Bench($"credit_p99_latency_{store}_password_storm", stormP99, "ms");
+    await CreditsBesideAsync("password_storm", until => storms.WrongPasswordsAsync(options.StormConnections, until));
     Bench($"storm_wrong_passwords_per_second_{store}", storms.PasswordAnswers / (double)options.Seconds, "requests/s");
     Bench($"storm_passwords_hashed_{store}", auth.HashesComputed - hashesBefore, "hashes");
 
     // Quiet once more: what the machine and the grown database give without an attack, to compare against.
-    foreach (Player p in players)
-        p.LatencyTicks.Clear();
-    (double afterRate, _, double afterP99) = await PhaseAsync(players, null);
-    Bench($"credits_per_second_{store}_quiet_after", afterRate, "credits/s");
-    Bench($"credit_p99_latency_{store}_quiet_after", afterP99, "ms");
+    await CreditsBesideAsync("quiet_after", _ => Task.CompletedTask);
+
+    async Task CreditsBesideAsync(string phase, Func<long, Task> attack)
+    {
+        foreach (Player p in players)
+            p.LatencyTicks.Clear();
+        Task attacking = attack(Stopwatch.GetTimestamp() + options.Seconds * Stopwatch.Frequency);
+        (double rate, _, double p99) = await PhaseAsync(players, null);
+        await attacking;
+        Bench($"credits_per_second_{store}_{phase}", rate, "credits/s");
+        Bench($"credit_p99_latency_{store}_{phase}", p99, "ms");
+    }
 }
 
 async Task<(double Rate, double P50, double P99)> PhaseAsync(Player[] players, Func<Player, string>? echo)
