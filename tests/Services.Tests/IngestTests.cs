@@ -154,10 +154,10 @@ public sealed class TightIngestTests(TightIngestServices fixture) : IClassFixtur
     }
 }
 
-/// <summary>An ingest whose byte budget for all senders together is about 100 KiB at once.</summary>
+/// <summary>An ingest whose byte budget for all senders together is about 20 KiB at once, refilling at 10 KiB/s.</summary>
 public sealed class BusyIngestServices : ServicesFixture
 {
-    protected override IEnumerable<KeyValuePair<string, string?>> Settings() => base.Settings().Append(new("Ingest:MaxMegabytesPerSecond", "0.05"));
+    protected override IEnumerable<KeyValuePair<string, string?>> Settings() => base.Settings().Append(new("Ingest:MaxMegabytesPerSecond", "0.01"));
 
     protected override IEnumerable<KeyValuePair<string, string?>> StorageSettings(string directory) =>
         [new("Storage:Provider", "Sqlite"), new("Storage:DataDirectory", directory), new("Storage:SqliteShards", "1")];
@@ -168,17 +168,19 @@ public sealed class BusyIngestTests(BusyIngestServices fixture) : IClassFixture<
     [Fact]
     public async Task Past_the_byte_budget_of_all_senders_together_a_batch_is_refused_before_it_is_read()
     {
+        string[] tokens = [.. await Task.WhenAll(Enumerable.Range(0, 3).Select(async _ => (await fixture.Client.StartAsync()).token!))];
         var codes = new List<HttpStatusCode>();
-        for (int i = 0; i < 3; i++)
+        // About 15 KiB, 15 KiB and 30 KiB from three senders: the second finds the budget spent (it refills for most
+        // of a second first), the third is larger than the budget can ever hold at once.
+        foreach ((string token, int events) in tokens.Zip([5, 5, 10]))
         {
-            string token = (await fixture.Client.StartAsync()).token!;
             using HttpResponseMessage response = await fixture.Client.Http.SendAsync(IngestTests<SqliteServices>.Batch(
-                Enumerable.Range(0, 12).Select(_ => IngestTests<SqliteServices>.Event("budget", padding: 3000)).ToArray(), token));
+                Enumerable.Range(0, events).Select(_ => IngestTests<SqliteServices>.Event("budget", padding: 3000)).ToArray(), token));
             codes.Add(response.StatusCode);
             if (!response.IsSuccessStatusCode)
                 Assert.NotNull(response.Headers.RetryAfter);
         }
-        Assert.Equal([HttpStatusCode.OK, HttpStatusCode.OK, HttpStatusCode.ServiceUnavailable], codes);
-        Assert.Equal(24, fixture.Service<EventLog>().Stats.Accepted);
+        Assert.Equal([HttpStatusCode.OK, HttpStatusCode.ServiceUnavailable, HttpStatusCode.ServiceUnavailable], codes);
+        Assert.Equal(5, fixture.Service<EventLog>().Stats.Accepted);
     }
 }
