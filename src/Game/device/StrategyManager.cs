@@ -79,7 +79,8 @@ public sealed class StrategyManager
                     callback(0);
                     return;
                 }
-                if (IsSimulator && record.OpenStrategy != 2)
+                // Only an undecided player is closed by it: a decision once made never changes back.
+                if (IsSimulator && record.OpenStrategy == 0)
                 {
                     record.OpenStrategy = 2;
                     UserSetOnce("opencash", false);
