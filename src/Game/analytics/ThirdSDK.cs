@@ -67,6 +67,9 @@ public sealed class ThirdSDK : MonoSingleton<ThirdSDK>
         onInitFinish?.Invoke();
     }
 
+    /// <summary>Adds an adapter of the tests' own beside those of <see cref="Init"/>.</summary>
+    internal void AddForTests(ISDKBase adapter) => _adapters = [.. _adapters, adapter];
+
     public void SendAnalyticsEvent(string eventName, string? eventLabel = null, IDictionary<string, object?>? dicParam = null)
     {
         if (!_isInited) return;

@@ -16,6 +16,7 @@ namespace Blokari;
 public static class ClientStart
 {
     public const float ServicesStartTimeoutSeconds = 30f;
+    public const string AttributionUrlSetting = "Attribution:Url";
 
     public static IEnumerator Run(BackendStart backend, Task servicesStarted)
     {
@@ -36,6 +37,9 @@ public static class ClientStart
         {
             ThirdSDK.Instance?.Init(KeyConfigFor(backend.BaseUrl), ThirdConfigJson(), BlockManager.inst.GetPelliqDataJson(), null, PrefsHelper.SendGameData);
             BlockManager.inst.Login();
+            string? attribution = GameSettings.Get(AttributionUrlSetting);
+            AttributionSDK.Instance.ServiceUrl = string.IsNullOrWhiteSpace(attribution) ? backend.BaseUrl : attribution;
+            if (GameData.IsRealUser == 1) AttributionSDK.Instance.GetVexelSecurit();
         }
     }
 

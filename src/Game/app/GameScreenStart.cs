@@ -46,6 +46,7 @@ public static class GameScreenStart
         ProductManager.Instance?.Init();
         AudioManager.Instance!.SwitchStore = PrefsManager.inst;
         NetErrorMgr.Instance.Init();
+        UIManager.onSendAnalytics = (name, args) => AnalyticsTool.inst.EventBuild(name, args.ToDictionary(p => p.Key, p => (object?)p.Value));
         var backend = new BackendStart(world.Services.Configuration, world.Services.DataDirectory);
         Task servicesStarted = backend.StartAsync();
         world.Paused += paused =>

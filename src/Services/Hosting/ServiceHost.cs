@@ -2,6 +2,7 @@ using Blokari.Protocol;
 using Blokari.Services.AdNetwork;
 using Blokari.Services.Admin;
 using Blokari.Services.Analytics;
+using Blokari.Services.Attribution;
 using Blokari.Services.Console;
 using Blokari.Services.Policy;
 using Blokari.Services.RemoteConfig;
@@ -90,6 +91,7 @@ public static class ServiceHost
         app.UseRewardApi(settings.MaxBodyBytes);
         app.MapRemoteConfig();
         app.MapAnalytics();
+        app.MapAttribution();
         app.MapAdminApi();
         app.MapAdNetwork();
         app.MapConsole();

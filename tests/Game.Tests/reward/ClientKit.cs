@@ -69,6 +69,14 @@ public sealed class ClientKit : IDisposable
     /// <summary>Steps the engine's clock until the handler has seen <paramref name="attempts"/> attempts in all.</summary>
     public void PumpUntilAttempts(int attempts) => Main.PumpUntil(() => Handler.Attempts.Count >= attempts);
 
+    /// <summary>Steps frames until the background work has finished; its result.</summary>
+    public T Done<T>(Task<T>? work)
+    {
+        Assert.NotNull(work);
+        Main.PumpUntil(() => work!.IsCompleted);
+        return work!.Result;
+    }
+
     public void Dispose()
     {
         TimeUtil.Clock = TimeProvider.System;

@@ -8,6 +8,8 @@ public sealed class ServicesFixture : IAsyncLifetime
 {
     private readonly string _directory = Directory.CreateTempSubdirectory("blokari-client-services-").FullName;
 
+    private const string AdminPasswordText = "client-tests-operator";
+
     public EmbeddedServices Services { get; private set; } = null!;
     public string BaseUrl => Services.BaseUrl;
 
@@ -17,10 +19,20 @@ public sealed class ServicesFixture : IAsyncLifetime
         {
             ["RateLimit:RequestsPerSecond"] = "0",
             ["Logging:LogLevel:Default"] = "Warning",
+            ["Admin:PasswordHash"] = Blokari.Services.Admin.AdminPassword.Hash(AdminPasswordText, 1000),
             ["Attribution:Devices:paid-device:Network"] = "unity",
             ["Attribution:Devices:paid-device:Medium"] = "rewarded_video",
         }).Build();
         Services = await EmbeddedServices.StartAsync(_directory, settings);
+    }
+
+    /// <summary>The events the ingest holds for a sender, newest first (read as the operator).</summary>
+    public System.Text.Json.JsonElement[] Events(string distinctId)
+    {
+        using var admin = new HttpClient { BaseAddress = new Uri(BaseUrl) };
+        admin.DefaultRequestHeaders.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", AdminPasswordText);
+        return System.Net.Http.Json.HttpClientJsonExtensions.GetFromJsonAsync<System.Text.Json.JsonElement[]>(
+            admin, "v1/events?limit=1000&distinctId=" + Uri.EscapeDataString(distinctId)).GetAwaiter().GetResult()!;
     }
 
     public async Task DisposeAsync()

@@ -34,8 +34,8 @@ public sealed partial class BlockManager
     /// <summary>Coin value of the selected payment region, installed by the payment regions.</summary>
     public Func<double>? getCoinValue;
 
-    /// <summary>The device the requests describe; the device layer replaces the desktop default.</summary>
-    public IClientDevice Device { get; set; } = new DesktopClientDevice();
+    /// <summary>The device the requests describe.</summary>
+    public IClientDevice Device { get; set; } = new DeviceUtilsClient();
 
     private BlockManager() { }
 

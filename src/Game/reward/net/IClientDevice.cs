@@ -1,18 +1,15 @@
-using System.Globalization;
 using Blokari.Protocol;
+using Vexel.Device;
 
 namespace Vexel.Net;
 
-/// <summary>
-/// What the backend client asks of the device: identifiers, install channel and country. The device layer
-/// installs its own implementation; until then <see cref="DesktopClientDevice"/> answers.
-/// </summary>
+/// <summary>What the backend client asks of the device: identifiers, install channel and country.</summary>
 public interface IClientDevice
 {
-    /// <summary>The advertising identifier read with (usePix, pix); empty when the device has none.</summary>
+    /// <summary>The advertising identifier read with (usePix, pix); the device's unique id stands in for a placeholder.</summary>
     string GetAdvertisingId(bool usePix, string pix);
 
-    /// <summary>The engine's device identifier; empty when there is none.</summary>
+    /// <summary>The installation's device identifier; empty when there is none.</summary>
     string DeviceUniqueIdentifier { get; }
 
     /// <summary>The phone identifier of the device helper.</summary>
@@ -27,27 +24,22 @@ public interface IClientDevice
     string Country { get; }
 }
 
-/// <summary>A desktop has no advertising or phone ids: only its country (from the culture) and the default channel.</summary>
-public sealed class DesktopClientDevice : IClientDevice
+/// <summary>The device as <see cref="DeviceUtils"/> reports it (empty values while the native side is absent).</summary>
+public sealed class DeviceUtilsClient : IClientDevice
 {
-    public string GetAdvertisingId(bool usePix, string pix) => string.Empty;
-    public string DeviceUniqueIdentifier => string.Empty;
-    public string PhoneId => string.Empty;
-    public DeviceIds Ids { get; } = new(string.Empty, string.Empty, string.Empty, string.Empty, string.Empty);
-    public string Channel => "default";
+    private DeviceIds? _ids;
 
-    public string Country
+    public string GetAdvertisingId(bool usePix, string pix) => DeviceUtils.GetDeviceIdfa(usePix, pix);
+    public string DeviceUniqueIdentifier => DeviceUtils.DeviceUniqueIdentifier;
+    public string PhoneId => DeviceUtils.GetPhoneId();
+    public string Channel => DeviceUtils.GetChannel();
+    public string Country => DeviceUtils.GetCountryCode();
+
+    public DeviceIds Ids => _ids ??= Read();
+
+    private static DeviceIds Read()
     {
-        get
-        {
-            try
-            {
-                return new RegionInfo(CultureInfo.CurrentCulture.Name).TwoLetterISORegionName;
-            }
-            catch (ArgumentException)
-            {
-                return "US";
-            }
-        }
+        DeviceInfo info = DeviceUtils.GetDeviceInfo();
+        return new DeviceIds(info.imei, info.oaid, info.anid, info.idfa, info.idfv);
     }
 }
