@@ -15,7 +15,7 @@ using Vexel.UI;
 namespace Blokari;
 
 /// <summary>
-/// The plain start path used until the launch sequence exists: initialises the framework, the native side, the
+/// The game's start path: initialises the framework, the native side, the
 /// stored data and the language tables, then opens the game screen and brings advertising up; beside it the reward
 /// services start (embedded unless "Backend:Url" names a server or is "off"), the remote configuration is fetched
 /// and the client logs in. The game data is saved when the window is minimised or closed, so progress survives a restart.

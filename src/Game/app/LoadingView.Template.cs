@@ -9,7 +9,7 @@ namespace Vexel.UI;
 
 /// <summary>
 /// "View/LoadingView": the launch loading screen over the game background: the game's name, a turning
-/// spinner, the progress bar and its percentage. The application shell gives its <see cref="LoadingView"/> the launch sequence.
+/// spinner, the progress bar and its percentage. Whoever shows the screen gives its <see cref="LoadingView"/> the launch sequence.
 /// </summary>
 public static class LoadingViewTemplate
 {

@@ -13,7 +13,7 @@ public sealed class LoadingView : Behaviour
     public const string Music = "bgm";
     public const float DestroyDelay = 0.1f;
 
-    /// <summary>The sequence to run; the application shell sets it before the screen starts.</summary>
+    /// <summary>The sequence to run, set before the screen starts; without one the screen logs an error and stays at 0 %.</summary>
     public ILaunchSequence? launch;
 
     public Text? txtProgress;

@@ -8,7 +8,7 @@ using Blokari.Engine.UI;
 namespace Blokari;
 
 /// <summary>
-/// The scene the window opens with until the game's own launch sequence replaces it: a title, texts in
+/// The engine's start scene ("--scene Start"): a title, texts in
 /// the game's scripts, a button that counts taps and a loading bar that fills. Laid out on the
 /// 1080 × 1920 reference canvas; rects are in reference pixels, origin bottom-left.
 /// </summary>

@@ -8,9 +8,9 @@ public delegate void FlyToBarBigCashHandler(int money, float delay, Action? onCo
     float animTime, float moveDelay, RectTransform? flyObjRoot);
 
 /// <summary>
-/// What the board calls in the managers around it that are not built yet (reward controller, fly animations,
-/// analytics). Each manager plugs itself in when it starts; until then the board behaves as with the reward
-/// economy off: no cash tokens fly and analytics events go nowhere.
+/// What the board calls in the managers around it (the red-packet controller, the fly animations, analytics).
+/// Each manager plugs itself in when it starts; without them the board plays as with the reward economy off:
+/// no cash tokens fly and analytics events go nowhere.
 /// </summary>
 public static class BoardHooks
 {

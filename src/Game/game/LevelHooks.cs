@@ -3,9 +3,9 @@ using Vexel;
 namespace Blokari.Core;
 
 /// <summary>
-/// What the level flow calls in the reward, ad and attribution managers that plug in later. Each manager
-/// installs its member when it starts; until then the reward economy is off (<see cref="BoardHooks.IsRedPacketWorking"/>)
-/// and none of these is reached on the paths a player can take.
+/// What the level flow calls in the reward, ad and attribution managers. Each manager installs its member when
+/// it starts; without them the reward economy is off (<see cref="BoardHooks.IsRedPacketWorking"/>) and none of
+/// these is reached on the paths a player can take.
 /// </summary>
 public static class LevelHooks
 {

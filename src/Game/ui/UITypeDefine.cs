@@ -1,6 +1,9 @@
 using Vexel.UI;
 
-/// <summary>The UI types of the game's screens by template path and canvas preset. Further types belong to their context classes.</summary>
+/// <summary>
+/// The UI types of the game's screens by template path and canvas preset. Further types belong to their context
+/// classes. A type whose screen has not arrived has no template yet: opening it logs the missing template and shows nothing.
+/// </summary>
 public static class UITypeDefine
 {
     private static readonly CanvansConfig Normal = CanvansConfig.NORMAL_CANVANS_CONFIG;

@@ -1,6 +1,6 @@
 namespace Vexel.UI;
 
-/// <summary>The first language choice of a new player.</summary>
+/// <summary>The first language choice of a new player; empty until the language screen arrives (pushing it opens nothing).</summary>
 public partial class LangContext : BaseContext
 {
     public static readonly UIType LangView = new("View/LangView", CanvansConfig.DIALOG_CANVANS_CONFIG);
@@ -10,7 +10,7 @@ public partial class LangContext : BaseContext
     public LangContext() : base(LangView) { }
 }
 
-/// <summary>The language window; the caller's finish callback hangs on <see cref="BaseContext.onExit"/>.</summary>
+/// <summary>The language window; the caller's finish callback hangs on <see cref="BaseContext.onExit"/>. Empty until the language window arrives.</summary>
 public partial class SelectLanguageContext : BaseContext
 {
     public static readonly UIType viewType = new("LanguageWindow", CanvansConfig.OVERLAY_CANVANS_CONFIG);
@@ -18,7 +18,7 @@ public partial class SelectLanguageContext : BaseContext
     public SelectLanguageContext() : base(viewType) { }
 }
 
-/// <summary>The payment-region window.</summary>
+/// <summary>The payment-region window; empty until the region window arrives.</summary>
 public partial class SelectRegionContext : BaseContext
 {
     public static readonly UIType uiType = new("UI/SelectRegionWindow", CanvansConfig.DIALOG_CANVANS_CONFIG);

@@ -2,7 +2,7 @@ using Blokari.Protocol;
 
 namespace Vexel.UI;
 
-/// <summary>The daily sign-in.</summary>
+/// <summary>The daily sign-in; empty until the sign-in screen arrives (pushing it opens nothing).</summary>
 public partial class SigninContext : BaseContext
 {
     public static readonly UIType SignInView = new("View/SignInView", CanvansConfig.DIALOG_CANVANS_CONFIG);
@@ -10,7 +10,7 @@ public partial class SigninContext : BaseContext
     public SigninContext() : base(SignInView) { }
 }
 
-/// <summary>The lucky wheel.</summary>
+/// <summary>The lucky wheel; empty until the wheel screen arrives.</summary>
 public partial class TurnTableContext : BaseContext
 {
     public static readonly UIType TurntableView = new("View/TurntableView", CanvansConfig.DIALOG_CANVANS_CONFIG);
@@ -26,7 +26,7 @@ public partial class BigCashContext : BaseContext
     public BigCashContext() : base(BigCashView) { }
 }
 
-/// <summary>The withdrawal main screen.</summary>
+/// <summary>The withdrawal main screen; empty until the withdrawal screens arrive.</summary>
 public partial class RedMainContent : BaseContext
 {
     public RedMainContent() : base(UITypeDefine.RedMainView) { }
@@ -42,7 +42,7 @@ public partial class GetRewardContext : BaseContext
     public GetRewardContext() : base(UITypeDefine.GetRewardDialog) { }
 }
 
-/// <summary>The red-packet dialog; its UI type is the caller's (the red-reward dialog by default).</summary>
+/// <summary>The red-packet dialog; its UI type is the caller's (the red-reward dialog by default). Empty until that dialog arrives.</summary>
 public partial class RedRewardContext : BaseContext
 {
     public COIN_FROM coinFrom;
@@ -61,7 +61,7 @@ public partial class FlyContext : BaseContext
     public FlyContext() : base(FlyView) { }
 }
 
-/// <summary>The withdrawal confirmation.</summary>
+/// <summary>The withdrawal confirmation; empty until the withdrawal screens arrive.</summary>
 public partial class RedrawInfoContent : BaseContext
 {
     public int amount;
@@ -72,19 +72,19 @@ public partial class RedrawInfoContent : BaseContext
     public RedrawInfoContent() : base(UITypeDefine.RedrawInfoDialog) { }
 }
 
-/// <summary>The coin history.</summary>
+/// <summary>The coin history; empty until the history screens arrive.</summary>
 public partial class CoinHistoryContext : BaseContext
 {
     public CoinHistoryContext() : base(UITypeDefine.CoinHistoryView) { }
 }
 
-/// <summary>The payout history.</summary>
+/// <summary>The payout history; empty until the history screens arrive.</summary>
 public partial class CoinPayHistoryContext : BaseContext
 {
     public CoinPayHistoryContext() : base(UITypeDefine.CoinPayHistoryView) { }
 }
 
-/// <summary>One payout's details.</summary>
+/// <summary>One payout's details; empty until the history screens arrive.</summary>
 public partial class CoinPayDetailContext : BaseContext
 {
     public CoinPayHistoryInfo? netInfo;
@@ -93,7 +93,7 @@ public partial class CoinPayDetailContext : BaseContext
     public CoinPayDetailContext() : base(UITypeDefine.CoinPayDetailView) { }
 }
 
-/// <summary>The code-entry window.</summary>
+/// <summary>The code-entry window; empty until that window arrives.</summary>
 public partial class CodeContext : BaseContext
 {
     public Action<string>? OnFinish;
