@@ -53,31 +53,32 @@ public sealed class RewardPipeline(
             bool credit = info.Op == OPERATION.PERFORM_COIN;
             IOperationHandler? handler = credit ? null : operations[info.Op];
             bool start = handler is { Anonymous: true };
-            if (!limits.PerToken.TryAcquire(tokenHash.Length > 0 ? tokenHash : address))
-                return RateLimited(caller, tokenHash);
-
             int shard = tokenHash.Length > 0 ? shards.OfToken(tokenHash) : 0;
             string partition = tokenHash;
-            if (start)
+            // Only live tokens get buckets of their own; anything else is counted per address, so a made-up token
+            // per request neither walks past the limits nor grows the table of buckets.
+            bool live = tokenHash.Length > 0 && (start ? TokenLive(shard, tokenHash) : accountIds.Find(shard, tokenHash) is not null);
+            if (live)
+            {
+                if (!limits.PerToken.TryAcquire(tokenHash))
+                    return RateLimited(caller, tokenHash);
+            }
+            else if (start)
             {
                 // A start without a live token may open an account: counted per address, whatever token it carries.
-                if (tokenHash.Length == 0 || !TokenLive(shard, tokenHash))
-                {
-                    if (!limits.NewSessions.TryAcquire(address))
-                        return RateLimited(caller, tokenHash);
-                    // A first start (or one with a lost token) belongs to the device's shard.
-                    string deviceKey = Operations.StartUser.DeviceKey((PostUserInfo)record!);
-                    shard = shards.OfText(deviceKey);
-                    partition = "device:" + deviceKey;
-                }
+                if (!limits.NewSessions.TryAcquire(address))
+                    return RateLimited(caller, tokenHash);
+                // A first start (or one with a lost token) belongs to the device's shard.
+                string deviceKey = Operations.StartUser.DeviceKey((PostUserInfo)record!);
+                shard = shards.OfText(deviceKey);
+                partition = "device:" + deviceKey;
             }
             else if (tokenHash.Length == 0)
             {
-                return Encode(Reply.NoAccount());
+                return limits.PerToken.TryAcquire(address) ? Encode(Reply.NoAccount()) : RateLimited(caller, tokenHash);
             }
-            else if (accountIds.Find(shard, tokenHash) is null)
+            else
             {
-                // A made-up token per request would pass the per-token limit: unknown tokens count per address.
                 return limits.UnknownTokens.TryAcquire(address) ? Encode(Reply.NoAccount()) : RateLimited(caller, tokenHash);
             }
             var context = new OperationContext
