@@ -65,8 +65,9 @@ public static class ConsoleEndpoints
             SecurityHeaders(ctx.HttpContext.Response);
             return await next(ctx).ConfigureAwait(false);
         });
-        open.MapGet("/assets/console.css", () => Asset("console.css", "text/css; charset=utf-8"));
-        open.MapGet("/assets/console.js", () => Asset("console.js", "text/javascript; charset=utf-8"));
+        string css = Asset("console.css"), script = Asset("console.js");
+        open.MapGet("/assets/console.css", () => Results.Text(css, "text/css; charset=utf-8"));
+        open.MapGet("/assets/console.js", () => Results.Text(script, "text/javascript; charset=utf-8"));
         SignInPage.Map(open, services);
 
         RouteGroupBuilder pages = app.MapGroup("/console").AddEndpointFilter(async (ctx, next) =>
@@ -155,11 +156,11 @@ public static class ConsoleEndpoints
         response.Headers.CacheControl = "no-store";
     }
 
-    private static IResult Asset(string name, string contentType)
+    private static string Asset(string name)
     {
         using Stream stream = Assembly.GetExecutingAssembly().GetManifestResourceStream("Blokari.Services.Console." + name)
             ?? throw new InvalidOperationException($"The console asset {name} is missing from the build.");
         using var reader = new StreamReader(stream);
-        return Results.Text(reader.ReadToEnd(), contentType);
+        return reader.ReadToEnd();
     }
 }
