@@ -88,7 +88,7 @@ public sealed class SettingsStore
                 stream.Write(Serialize());
                 stream.Flush(flushToDisk: true);
             }
-            File.Move(temp, FilePath, overwrite: true);
+            FileDurability.ReplaceDurably(temp, FilePath);
             _dirty = false;
             return true;
         }

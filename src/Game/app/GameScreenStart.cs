@@ -69,6 +69,7 @@ public static class GameScreenStart
         LangProxy.Init(() =>
         {
             ContextManager.PushContext(new GameViewContext());
+            SaveProblemNotice.Watch(PrefsManager.inst);
             AdStartup.InitAdModel(DeviceHelper.GetToken(), loadAdOnInit: true);
         });
         bench.StartCoroutine(ClientStart.Run(backend, servicesStarted));

@@ -1,11 +1,13 @@
 using System.Globalization;
 using System.Text;
+using Blokari.Engine.Platform;
 
 namespace Vexel.Prefs;
 
 /// <summary>
-/// The store's file on disk. A save writes a temporary file beside it, flushes it to the disk and renames it
-/// over the old one, so a crash at any moment leaves either the old file or the new one, never a part.
+/// The store's file on disk. A save writes a temporary file beside it, flushes it to the disk, renames it
+/// over the old one and flushes the folder, so a crash or a power cut at any moment leaves either the old
+/// file or the new one, never a part; a save that fails leaves no temporary file behind.
 /// </summary>
 internal static class PrefsFile
 {
@@ -19,21 +21,37 @@ internal static class PrefsFile
         var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
         Directory.CreateDirectory(folder);
         var temp = path + TempSuffix;
-        using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+        try
         {
-            stream.Write(Encoding.UTF8.GetBytes(content));
-            stream.Flush(flushToDisk: true);
+            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(Encoding.UTF8.GetBytes(content));
+                stream.Flush(flushToDisk: true);
+            }
+            FileDurability.ReplaceDurably(temp, path);
         }
-        File.Move(temp, path, overwrite: true);
+        catch
+        {
+            if (File.Exists(temp))
+            {
+                try { File.Delete(temp); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            }
+            throw;
+        }
     }
 
-    /// <summary>Moves an unreadable file aside under a name of its own (never over an earlier one) and returns that name.</summary>
+    /// <summary>
+    /// Moves an unreadable file (or a folder standing where the file belongs) aside under a name of its own, never
+    /// over an earlier one, and returns that name.
+    /// </summary>
     public static string MoveAside(string path)
     {
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         var aside = path + CorruptInfix + stamp;
-        for (int n = 2; File.Exists(aside); n++) aside = path + CorruptInfix + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
-        File.Move(path, aside);
+        for (int n = 2; Path.Exists(aside); n++) aside = path + CorruptInfix + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+        if (Directory.Exists(path)) Directory.Move(path, aside);
+        else File.Move(path, aside);
+        FileDurability.FlushDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
         return aside;
     }
 }

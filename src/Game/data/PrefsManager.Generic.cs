@@ -22,7 +22,21 @@ public sealed partial class PrefsManager
             store.SetFloat(key, whole);
         }
         else if (typeof(T) == typeof(bool)) store.SetInt(key, (bool)(object)value ? 1 : 0);
-        else store.SetString(key, jsonHelper.ToJson(value));
+        else if (ToJson(key, value) is { } json) store.SetString(key, json);
+    }
+
+    private static string? ToJson<T>(string key, T value)
+    {
+        try
+        {
+            return jsonHelper.ToJson(value);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or InvalidOperationException)
+        {
+            // A value JSON cannot hold (a NaN double) would make every later save fail; it is not stored.
+            GameLog.Error($"PrefsManager.SetValue: {key} cannot be stored ({e.Message})");
+            return null;
+        }
     }
 
     /// <summary>The stored value, or <paramref name="defaultValue"/> when the key is absent under every type.</summary>

@@ -6,7 +6,16 @@ public sealed partial class PrefsManager
     public void SetString(string key, string value) => Set(ref Model.StringData, key, value ?? string.Empty);
     public void SetInt(string key, int value) => Set(ref Model.IntData, key, value);
     public void SetUint(string key, uint value) => Set(ref Model.UintData, key, value);
-    public void SetFloat(string key, float value) => Set(ref Model.FloatData, key, value);
+    /// <summary>A value that is not finite is refused (logged): JSON cannot hold it, so no save could be read back.</summary>
+    public void SetFloat(string key, float value)
+    {
+        if (!float.IsFinite(value))
+        {
+            GameLog.Error($"PrefsManager.SetFloat: {key} = {value.ToString(System.Globalization.CultureInfo.InvariantCulture)} is not a finite number and is not stored");
+            return;
+        }
+        Set(ref Model.FloatData, key, value);
+    }
     public void SetBool(string key, bool value) => Set(ref Model.BoolData, key, value);
     public void SetLong(string key, long value) => Set(ref Model.LongData, key, value);
 

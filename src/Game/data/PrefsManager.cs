@@ -34,6 +34,9 @@ public sealed partial class PrefsManager
 
     private PrefsModel? _model;
 
+    /// <summary>The file on disk could not be read and could not be moved aside: it is not written over until it is.</summary>
+    private bool _keepUnreadableFile;
+
     internal PrefsManager(string? saveDirectory = null) => SaveDirectory = saveDirectory;
 
     /// <summary>The folder of the save file; none means the data directory of the engine world.</summary>
@@ -42,6 +45,12 @@ public sealed partial class PrefsManager
     public string SavePath => Path.Combine(SaveDirectory ?? GameSettings.DataDirectory, SaveFileName);
 
     private PrefsModel Model => _model ??= GetSaveFile();
+
+    /// <summary>The folder the store could not write to, once a save has failed; null while saving works.</summary>
+    public string? CannotSaveIn { get; private set; }
+
+    /// <summary>Raised once, at the first save that fails, with the folder that could not be written.</summary>
+    public event Action<string>? CannotSave;
 
     public void Initialize()
     {
@@ -61,14 +70,24 @@ public sealed partial class PrefsManager
     private void PrepareFile()
     {
         if (!TryGetSavePath(out var path)) return;
-        if (!File.Exists(path)) WriteFile(jsonHelper.ToJson(new PrefsModel()));
+        if (!Path.Exists(path)) WriteFile(jsonHelper.ToJson(new PrefsModel()));
         _ = Model;
     }
 
-    /// <summary>Writes the model to the file now and returns its JSON text.</summary>
+    /// <summary>Writes the model to the file now and returns its JSON text (empty when it could not be made).</summary>
     public string ManualySave()
     {
-        var json = GetDataAsString();
+        string json;
+        try
+        {
+            json = GetDataAsString();
+        }
+        catch (Exception e)
+        {
+            // The file keeps its last complete save; the model stays as it is in memory.
+            GameLog.Error($"PrefsManager: the store cannot be written as JSON, nothing saved: {e.Message}");
+            return string.Empty;
+        }
         WriteFile(json);
         return json;
     }
@@ -106,7 +125,13 @@ public sealed partial class PrefsManager
 
     private PrefsModel GetSaveFile()
     {
-        if (!TryGetSavePath(out var path) || !File.Exists(path)) return new PrefsModel();
+        if (!TryGetSavePath(out var path)) return new PrefsModel();
+        if (Directory.Exists(path))
+        {
+            GameLog.Error($"PrefsManager: '{path}' is a folder, not a save file");
+            return SetAside(path);
+        }
+        if (!File.Exists(path)) return new PrefsModel();
         string text;
         try
         {
@@ -123,18 +148,26 @@ public sealed partial class PrefsManager
         return SetAside(path);
     }
 
-    private static PrefsModel SetAside(string path)
+    private PrefsModel SetAside(string path)
+    {
+        _keepUnreadableFile = !TryMoveAside(path);
+        if (_keepUnreadableFile) GameLog.Error($"PrefsManager: '{path}' is kept where it is and not written over until it can be moved aside; the store starts empty");
+        return new PrefsModel();
+    }
+
+    private static bool TryMoveAside(string path)
     {
         try
         {
             var aside = PrefsFile.MoveAside(path);
             GameLog.Error($"PrefsManager: the unreadable save file is kept as '{aside}'; the store starts empty");
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            GameLog.Error($"PrefsManager: cannot move '{path}' aside ({e.Message}); the store starts empty");
+            GameLog.Error($"PrefsManager: cannot move '{path}' aside ({e.Message})");
+            return false;
         }
-        return new PrefsModel();
     }
 
     private PrefsModel? Parse(string text, out string? error)
@@ -144,8 +177,14 @@ public sealed partial class PrefsManager
         {
             var plain = encryptionHelper is null ? text : encryptionHelper.Decode(text);
             var model = jsonHelper.ToObject<PrefsModel>(plain);
-            if (model is null) error = "the text is null";
-            return model?.Normalized();
+            if (model is null)
+            {
+                error = "the text is null";
+                return null;
+            }
+            int mended = model.Repair();
+            if (mended > 0) GameLog.Warning($"PrefsManager: {mended} unusable item(s) of the stored data were dropped or mended");
+            return model;
         }
         catch (Exception e) when (e is JsonException or NotSupportedException or FormatException or ArgumentException)
         {
@@ -156,16 +195,40 @@ public sealed partial class PrefsManager
 
     private void WriteFile(string text)
     {
+        string path = string.Empty;
         try
         {
-            if (!TryGetSavePath(out var path)) return;
+            if (!TryGetSavePath(out path)) return;
+            // A file that could not be read is the player's data in a form we do not understand: it is set aside, never written over.
+            if (_keepUnreadableFile)
+            {
+                if (!TryMoveAside(path))
+                {
+                    Failed(path, "the unreadable save file there could not be moved aside yet");
+                    return;
+                }
+                _keepUnreadableFile = false;
+            }
+            if (Directory.Exists(path) && !TryMoveAside(path))
+            {
+                Failed(path, "a folder stands where the save file belongs");
+                return;
+            }
             PrefsFile.Write(path, encryptionHelper is null ? text : encryptionHelper.Encode(text));
         }
         catch (Exception e)
         {
             // The model in memory stays as it is and the file keeps its last complete save.
-            GameLog.Error($"PrefsManager: cannot write the save file: {e.Message}");
+            Failed(path, e.Message);
         }
+    }
+
+    private void Failed(string path, string why)
+    {
+        GameLog.Error($"PrefsManager: cannot write the save file '{path}': {why}");
+        if (CannotSaveIn is not null) return;
+        CannotSaveIn = path.Length == 0 ? string.Empty : Path.GetDirectoryName(Path.GetFullPath(path)) ?? path;
+        CannotSave?.Invoke(CannotSaveIn);
     }
 
     private bool TryGetSavePath(out string path)

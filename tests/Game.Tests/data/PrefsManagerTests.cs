@@ -242,4 +242,101 @@ public sealed class PrefsManagerTests : IDisposable
         Assert.False(File.ReadAllText(SavePath).StartsWith('{'));
         Assert.Equal(3, store.GetInt("a", 0));
     }
+
+    [Fact]
+    public void Null_items_in_a_file_are_dropped_and_every_lookup_still_works()
+    {
+        File.WriteAllText(SavePath, """{"IntData":[null,{"Key":"a","Value":3}],"StringData":[{"Key":null,"Value":"x"},null],"FloatData":[null]}""");
+        var store = PrefsManager.inst;
+        store.Initialize();
+        Assert.Equal(3, store.GetInt("a", 0));
+        Assert.False(store.HasKey("missing"));
+        Assert.Equal("d", store.GetString("s", "d"));
+        store.SetFloat("f", 1.5f);
+        Assert.True(_main.Logged(LogLevel.Warning, "4 unusable item(s)"));
+        Assert.Empty(Directory.GetFiles(_main.DataDirectory, "*.corrupt-*")); // the rest of the data is the player's: kept
+
+        store.ManualySave();
+        var reopened = Reopen();
+        Assert.Equal((3, 1.5f), (reopened.GetInt("a", 0), reopened.GetFloat("f", 0)));
+    }
+
+    [Fact]
+    public void A_synced_model_with_null_items_is_installed_clean()
+    {
+        var store = PrefsManager.inst;
+        store.Initialize();
+        store.SyncData("""{"IntData":[null,{"Key":"level","Value":12}],"LongData":[null]}""");
+        Assert.Equal(12, store.GetInt("level", 0));
+        Assert.False(store.HasKey("other"));
+        Assert.Equal(12, Reopen().GetInt("level", 0));
+    }
+
+    [Fact]
+    public void A_float_that_is_not_finite_is_refused_and_later_saves_still_work()
+    {
+        var store = PrefsManager.inst;
+        store.Initialize();
+        store.SetFloat("volume", 0.5f);
+        store.SetFloat("volume", float.PositiveInfinity);
+        store.SetFloat("nan", float.NaN);
+        PrefsManager.SetValue("ltv", double.NaN);
+        Assert.True(_main.Logged(LogLevel.Error, "volume = Infinity is not a finite number"));
+        Assert.True(_main.Logged(LogLevel.Error, "ltv cannot be stored"));
+        Assert.Equal(0.5f, store.GetFloat("volume", 0));
+
+        store.SetInt("level", 4);
+        Assert.NotEmpty(store.ManualySave());
+        var reopened = Reopen();
+        Assert.Equal((4, 0.5f, false, false), (reopened.GetInt("level", 0), reopened.GetFloat("volume", 0), reopened.HasKey("nan"), reopened.HasKey("ltv")));
+    }
+
+    [Theory]
+    [InlineData("1e39", float.MaxValue)]
+    [InlineData("-1e39", float.MinValue)]
+    public void A_float_too_big_for_a_float_is_read_as_the_largest_and_saves_again(string stored, float read)
+    {
+        File.WriteAllText(SavePath, $$"""{"FloatData":[{"Key":"f","Value":{{stored}}}],"IntData":[{"Key":"a","Value":1}]}""");
+        var store = PrefsManager.inst;
+        store.Initialize();
+        Assert.Equal(read, store.GetFloat("f", 0));
+        store.SetInt("a", 2);
+        store.ManualySave();
+        Assert.Equal((2, read), (Reopen().GetInt("a", 0), Reopen().GetFloat("f", 0)));
+    }
+
+    [Fact]
+    public void A_folder_where_the_save_file_belongs_is_set_aside_and_saving_works()
+    {
+        Directory.CreateDirectory(SavePath);
+        File.WriteAllText(Path.Combine(SavePath, "inside.txt"), "kept");
+        var store = PrefsManager.inst;
+        store.Initialize();
+        store.SetInt("a", 5);
+        store.ManualySave();
+
+        Assert.Equal(5, Reopen().GetInt("a", 0));
+        var aside = Assert.Single(Directory.GetDirectories(_main.DataDirectory, PrefsManager.SaveFileName + ".corrupt-*"));
+        Assert.Equal("kept", File.ReadAllText(Path.Combine(aside, "inside.txt")));
+        Assert.Null(store.CannotSaveIn);
+    }
+
+    [Fact]
+    public void A_data_directory_that_cannot_be_made_is_reported_once_and_leaves_nothing_behind()
+    {
+        var blocker = Path.Combine(_main.DataDirectory, "a-file");
+        File.WriteAllText(blocker, "");
+        var store = new PrefsManager(Path.Combine(blocker, "data")); // a folder inside a file cannot be made
+        var reported = new List<string>();
+        store.CannotSave += reported.Add;
+        store.Initialize();
+        store.SetInt("a", 1);
+        store.ManualySave();
+        store.ManualySave();
+
+        Assert.Equal([Path.Combine(blocker, "data")], reported);
+        Assert.Equal(Path.Combine(blocker, "data"), store.CannotSaveIn);
+        Assert.Equal(1, store.GetInt("a", 0)); // the game plays on with what it has
+        Assert.Equal(["a-file"], Directory.GetFileSystemEntries(_main.DataDirectory).Select(Path.GetFileName));
+    }
 }

@@ -17,13 +17,13 @@ public sealed class LevelFlowStartPathTests : IDisposable
 
     private readonly List<string> _errors = new();
 
-    private HeadlessHost Start()
+    private HeadlessHost Start(string? dataDirectory = null)
     {
         ProcessStatics.ResetForTests();
         var services = new EngineServices
         {
             Configuration = new ConfigurationBuilder().Build(),
-            DataDirectory = _data,
+            DataDirectory = dataDirectory ?? _data,
             ResourceRoot = Path.Combine(AppContext.BaseDirectory, "Resources"),
             Log = { ToConsole = false },
         };
@@ -42,6 +42,28 @@ public sealed class LevelFlowStartPathTests : IDisposable
     }
 
     private static GameView? View() => UIManager.Instance.FindUI(GameViewContext.GameViewType)?.GetComponent<GameView>();
+
+    [Fact]
+    public void A_data_directory_that_cannot_be_written_is_told_once_in_the_players_language_and_the_game_plays_on()
+    {
+        Directory.CreateDirectory(_data);
+        var blocker = Path.Combine(_data, "not-a-folder");
+        File.WriteAllText(blocker, "");
+        var folder = Path.Combine(blocker, "Blokari");
+        var host = Start(folder);
+
+        var tip = Assert.IsType<TipContext>(ContextManager.Instance.PeekOrNull());
+        Assert.Equal(LangProxy.getText(SaveProblemNotice.TextKey, "PATH", folder), tip.content);
+        Assert.NotEqual(SaveProblemNotice.TextKey, LangProxy.getText(SaveProblemNotice.TextKey));
+        Assert.Contains(folder, tip.content);
+
+        var guide = View()!.board.GuideBlocks[0];
+        View()!.board.OnBlockClick(guide);
+        host.Advance(1f);
+        host.World.NotifyQuit(); // saves again: still no second notice, and nothing was written anywhere
+        Assert.Same(tip, ContextManager.Instance.PeekOrNull());
+        Assert.Equal(["not-a-folder"], Directory.GetFileSystemEntries(_data).Select(Path.GetFileName));
+    }
 
     [Fact]
     public void Level_and_tutorial_survive_a_restart()
