@@ -62,6 +62,40 @@ public sealed class QuietLogTests(QuietLogServices fixture) : IClassFixture<Quie
     }
 
     [Fact]
+    public async Task An_outage_of_the_events_store_answers_busy_with_a_line_or_two_and_the_batches_are_taken_again_after()
+    {
+        string token = (await fixture.Client.StartAsync()).token!;
+        Blokari.Services.Analytics.EventLog events = fixture.Service<Blokari.Services.Analytics.EventLog>();
+        fixture.Clock.Advance(TimeSpan.FromMinutes(1));
+        fixture.Logs.Clear();
+        RenameEvents("ingest_events", "ingest_events_away");
+        try
+        {
+            for (int i = 0; i < 10; i++)
+            {
+                using HttpResponseMessage refused = await fixture.Client.Http.SendAsync(IngestTests<SqliteServices>.Batch([IngestTests<SqliteServices>.Event("outage")], token));
+                Assert.Equal(HttpStatusCode.ServiceUnavailable, refused.StatusCode);
+            }
+        }
+        finally
+        {
+            RenameEvents("ingest_events_away", "ingest_events");
+        }
+        Assert.InRange(fixture.Logs.Lines.Count(l => l.Level >= Microsoft.Extensions.Logging.LogLevel.Warning), 1, 2);
+        using HttpResponseMessage taken = await fixture.Client.Http.SendAsync(IngestTests<SqliteServices>.Batch([IngestTests<SqliteServices>.Event("outage")], token));
+        Assert.Equal(HttpStatusCode.OK, taken.StatusCode);
+
+        void RenameEvents(string from, string to)
+        {
+            using var connection = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=" + events.File + ";Pooling=False");
+            connection.Open();
+            using var command = connection.CreateCommand();
+            command.CommandText = $"PRAGMA busy_timeout=10000; ALTER TABLE {from} RENAME TO {to}";
+            command.ExecuteNonQuery();
+        }
+    }
+
+    [Fact]
     public async Task Replies_do_not_name_the_server_software()
     {
         using HttpResponseMessage response = await fixture.Client.Http.GetAsync("v1/remote-config");

@@ -43,7 +43,17 @@ public static class EventEndpoints
             Task<IngestResult>? stored = events.Append(parsed);
             if (stored is null)
                 return Busy(http);
-            IngestResult result = await stored.ConfigureAwait(false);
+            IngestResult result;
+            try
+            {
+                result = await stored.ConfigureAwait(false);
+            }
+            catch (Exception e) when (e is not OperationCanceledException)
+            {
+                // The events store failed (a full disk …): logged once per kind by the events writer; the game
+                // keeps the batch and sends it again.
+                return Busy(http);
+            }
             return Results.Ok(new { accepted = result.Accepted, dropped = result.Dropped });
         });
 
