@@ -20,7 +20,7 @@ internal static class AdViewTemplates
 
         var tag = Node("tag", panel, new Vector2(-CardSize.X / 2 + 90, CardSize.Y / 2 - 60), new Vector2(140, 64));
         Picture(tag, "white").color = Color.black.WithAlpha(0.45f);
-        Label(tag, bold: true, 36, Color.white).text = LangProxy.getText("ad_label");
+        Label(Node("text", tag, Vector2.Zero, new Vector2(140, 64)), bold: true, 36, Color.white).text = LangProxy.getText("ad_label");
 
         var countdown = Label(Node("countdown", panel, new Vector2(60, CardSize.Y / 2 - 60), new Vector2(560, 64)), bold: true, 40, Color.white);
         countdown.horizontalOverflow = HorizontalWrapMode.Overflow;

@@ -35,8 +35,45 @@ public static class AdStartup
             var life = UserLifeCycleMgr.Instance;
             life?.UnlockLifeCnt();
             if (life is not null) life.ShowIntAction = ShowResumeAd;
+            if (GameSettings.Get(PreviewSetting) is { Length: > 0 } preview) Preview(preview);
             onFinish?.Invoke();
         }, null, loadAdOnInit);
+    }
+
+    /// <summary>"Ads:Preview" = Reward, Interstitial or AppOpen: shows that ad as soon as one is loaded (for testers and screenshots).</summary>
+    public const string PreviewSetting = "Ads:Preview";
+    public const float PreviewWaitSeconds = 10f;
+
+    private static void Preview(string format)
+    {
+        var manager = AdManager.Instance;
+        Func<bool> ready;
+        Action show;
+        switch (format)
+        {
+            case "Reward": ready = manager.isVideoReady; show = () => manager.showVideo("preview"); break;
+            case "Interstitial": ready = manager.isInterstitialReady; show = () => manager.showInterstitial("preview", ignoreCfg: true); break;
+            case "AppOpen": ready = manager.IsAppOpenReady; show = () => manager.showAppOpen("preview"); break;
+            default:
+                GameLog.Warning($"{PreviewSetting}: \"{format}\" is not Reward, Interstitial or AppOpen; nothing is previewed");
+                return;
+        }
+        float waited = 0;
+        Timer? poll = null;
+        poll = Timer.Register(0.1f, () =>
+        {
+            waited += 0.1f;
+            if (ready())
+            {
+                Timer.Cancel(poll);
+                show();
+            }
+            else if (waited >= PreviewWaitSeconds)
+            {
+                Timer.Cancel(poll);
+                GameLog.Warning($"{PreviewSetting}: no {format} ad loaded within {PreviewWaitSeconds:0} s");
+            }
+        }, isLooped: true);
     }
 
     private static void ShowResumeAd()

@@ -64,6 +64,8 @@ public sealed class BackendStart
     public void Apply()
     {
         PelliqConfig.rootUrl = BaseUrl ?? string.Empty;
+        // The services carry the ad network's endpoint: its receipts are what the credits are paid for.
+        if (BaseUrl is { } url && string.IsNullOrWhiteSpace(_settings["Ads:ServerUrl"])) Vexel.Device.NativeBridge.Platform?.Ads.UseServer(url);
         string? remote = _settings[RemoteConfigService.UrlSetting];
         RemoteConfigService.DefaultInstance = new RemoteConfigService(string.IsNullOrWhiteSpace(remote) ? BaseUrl : remote);
     }

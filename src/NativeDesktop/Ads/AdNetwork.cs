@@ -283,24 +283,39 @@ public sealed class AdNetwork : IDisposable
             return;
         }
         _impressions++;
-        if (fullScreen)
-        {
-            Consume(type);
-            bool rewarded = type == "Reward";
-            _fullScreenAd = ad;
-            _fullScreenRewarded = false;
-            _fullScreen = new FullScreenAd(type, ad!.Creative, format.DurationSeconds,
-                rewarded ? format.CloseAfterSeconds : Math.Min(format.CloseAfterSeconds, format.DurationSeconds), rewarded,
-                (shown, e) => _thread.Post(() => OnFullScreenEvent(shown, e)));
-            surface!.ShowFullScreen(_fullScreen);
-        }
-        else
+        if (!fullScreen)
         {
             if (type != "Banner") Consume(type); // a banner stays loaded; a card is used up by its showing
             var inline = new InlineAd(type, ad!.Creative, format.Height, (shown, e) => _thread.Post(() => OnInlineEvent(shown, e, ad)));
             surface!.ShowInline(inline);
             listener?.OnAdImpression(ListName, unitId, info);
+            return;
         }
+        Consume(type);
+        _fullScreen = new FullScreenAd(type, ad!.Creative, format.DurationSeconds,
+            type == "Reward" ? format.CloseAfterSeconds : Math.Min(format.CloseAfterSeconds, format.DurationSeconds), type == "Reward",
+            (shown, e) => _thread.Post(() => OnFullScreenEvent(shown, e)));
+        var server = _server;
+        if (server is null || ad.Impression is not null)
+        {
+            Present(ad, surface!);
+            return;
+        }
+        // Loaded before the ad server was known: its impression is booked now, so that its view still earns a receipt.
+        var booking = _fullScreen;
+        _thread.Await(() => server.BookAsync(type, ad.UnitId), (reply, error) =>
+        {
+            if (!ReferenceEquals(booking, _fullScreen)) return;
+            if (error is not null) _log.Warning($"AdNetwork: no impression for the {type} ad ({error.Message}); its view carries no receipt");
+            Present(reply is null ? ad : ad with { Impression = reply.Impression }, surface!);
+        });
+    }
+
+    private void Present(LoadedAd ad, IAdSurface surface)
+    {
+        _fullScreenAd = ad;
+        _fullScreenRewarded = false;
+        surface.ShowFullScreen(_fullScreen!);
     }
 
     private void Consume(string type)

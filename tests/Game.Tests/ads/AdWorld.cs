@@ -23,11 +23,24 @@ public sealed class AdWorld : IDisposable
         ["Ads:Interstitial:PriceMin"] = "0.01", ["Ads:Interstitial:PriceMax"] = "0.01",
     };
 
-    public AdWorld(IDictionary<string, string?>? settings = null)
+    private readonly bool _ownsMain;
+
+    public AdWorld(IDictionary<string, string?>? settings = null) : this(new MainThread(WithQuick(settings)), ownsMain: true) { }
+
+    /// <summary>The native side on a world made by another kit (which keeps it); its settings are that world's.</summary>
+    public AdWorld(MainThread main) : this(main, ownsMain: false) { }
+
+    private static Dictionary<string, string?> WithQuick(IDictionary<string, string?>? settings)
     {
         var all = new Dictionary<string, string?>(Quick);
         foreach (var (k, v) in settings ?? new Dictionary<string, string?>()) all[k] = v;
-        Main = new MainThread(all);
+        return all;
+    }
+
+    private AdWorld(MainThread main, bool ownsMain)
+    {
+        Main = main;
+        _ownsMain = ownsMain;
         TimeUtil.Clock = Clock;
         Native = new SteppedNativeClock();
         Platform = NativeBridge.Create(World, Native)!;
@@ -52,11 +65,11 @@ public sealed class AdWorld : IDisposable
     public AdManager Ads => AdManager.Instance;
 
     /// <summary>Initialises the ad manager (pacing from <paramref name="adConfigJson"/>) and waits for the first loads.</summary>
-    public void InitAds(string adConfigJson = "{}", bool loadAdOnInit = true)
+    public void InitAds(string adConfigJson = "{}", bool loadAdOnInit = true, string userId = "player-token")
     {
         var manager = AdManager.Instance;
         manager.onTip = Tips.Add;
-        manager.InitSDK("{}", adConfigJson, "player-token", null, null, loadAdOnInit);
+        manager.InitSDK("{}", adConfigJson, userId, null, null, loadAdOnInit);
         Advance(1);
     }
 
@@ -74,7 +87,7 @@ public sealed class AdWorld : IDisposable
 
     public void Dispose()
     {
-        Main.Dispose();
+        if (_ownsMain) Main.Dispose();
         Platform.Dispose();
     }
 
