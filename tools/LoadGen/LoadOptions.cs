@@ -6,6 +6,26 @@ namespace Blokari.LoadGen;
 internal sealed record LoadOptions(int Players, int Seconds, bool Sqlite, string? Postgres, int Instances, int Lanes, int Shards, string DataDirectory, bool WriterOnly,
     bool Storms = false, int StormConnections = 48)
 {
+    public const string Usage = """
+        Usage: dotnet run -c Release --project tools/LoadGen -- [options]
+          --players N              simulated players crediting at once (default 512)
+          --seconds T              length of each run in seconds (default 10)
+          --store S                sqlite, postgres or both (default both; postgres only with a server)
+          --pg "Host=…"            PostgreSQL server (default: the BLOKARI_TEST_PG variable)
+          --instances K            service instances sharing PostgreSQL (default 2)
+          --lanes L                writer lanes per store (default: the services' own)
+          --shards S               SQLite shard files (default: the services' own)
+          --data DIR               working folder, removed afterwards (default: a temporary one)
+          --writer-only true       measure the ledger writer alone, without HTTP (default false)
+          --storms true            credits beside an event flood and a wrong-password storm (default false)
+          --storm-connections C    connections of each storm (default 48)
+          --help                   this text
+        Figures are printed as "bench: NAME VALUE UNIT" lines.
+        """;
+
+    /// <summary>True for "--help" or "-h" anywhere on the command line.</summary>
+    public static bool WantsHelp(string[] args) => args.Any(a => a is "--help" or "-h");
+
     public static LoadOptions Parse(string[] args)
     {
         int players = 512, seconds = 10, instances = 2, lanes = 0, shards = 0;

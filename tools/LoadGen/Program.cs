@@ -12,6 +12,11 @@ using UtilTool.Runtime;
 // Load run of the reward backend: simulated players credit coins through the enciphered exchange for a while,
 // first against an echo endpoint (the same envelope work, no storage), then for real; the ledger is then
 // checked against what the replies said (nothing lost, nothing doubled). Figures are printed as bench: lines.
+if (LoadOptions.WantsHelp(args))
+{
+    Console.Out.WriteLine(LoadOptions.Usage);
+    return 0;
+}
 LoadOptions options;
 try
 {
@@ -19,7 +24,7 @@ try
 }
 catch (Exception e) when (e is ArgumentException or FormatException)
 {
-    Console.Error.WriteLine(e.Message);
+    Console.Error.WriteLine(e.Message + " (see --help)");
     return 2;
 }
 
