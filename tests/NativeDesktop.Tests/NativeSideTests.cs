@@ -17,6 +17,7 @@ public sealed class NativeSideTests : IDisposable
     {
         public List<string> Lines { get; } = new();
         public void Log(string message) { lock (Lines) Lines.Add(message); }
+        public void Info(string message) => Log(message);
         public void Warning(string message) => Log(message);
     }
 

@@ -13,6 +13,9 @@ public static class AdStartup
 {
     public const string ResumeSource = "AppResume";
 
+    /// <summary>The player id the ads are loaded for: the account token, or else the device token.</summary>
+    public static string UserId() => Vexel.Net.UserSetting.Token is { Length: > 0 } token ? token : DeviceHelper.GetToken();
+
     /// <summary>
     /// Ads on the window's surface and the manager initialised; <paramref name="onFinish"/> once the network has answered.
     /// The launch passes game data's HasSelectLang as <paramref name="loadAdOnInit"/> (the language window loads them otherwise).

@@ -70,7 +70,7 @@ public static class GameScreenStart
         {
             ContextManager.PushContext(new GameViewContext());
             SaveProblemNotice.Watch(PrefsManager.inst);
-            AdStartup.InitAdModel(DeviceHelper.GetToken(), loadAdOnInit: true);
+            AdStartup.InitAdModel(AdStartup.UserId(), loadAdOnInit: true);
         });
         bench.StartCoroutine(ClientStart.Run(backend, servicesStarted));
     }

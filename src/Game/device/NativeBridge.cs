@@ -54,7 +54,8 @@ public static class NativeBridge
     /// <summary>The engine's log for the native threads (it is safe from any thread).</summary>
     private sealed class EngineNativeLog(EngineLog log) : INativeLog
     {
-        public void Log(string message) => log.Log(message);
+        public void Log(string message) => log.Write(LogLevel.Debug, message);
+        public void Info(string message) => log.Log(message);
         public void Warning(string message) => log.Warning(message);
     }
 }

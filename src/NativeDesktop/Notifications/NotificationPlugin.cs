@@ -47,7 +47,7 @@ public sealed class NotificationPlugin : IDisposable
             lock (Shown) Shown.Add((title, message));
             if (_notifySend is null)
             {
-                _log.Log($"Notifications: notify-send is not installed, so \"{title}\" was not shown");
+                _log.Info($"Notifications: notify-send is not installed, so \"{title}\" was not shown");
                 return;
             }
             try
@@ -56,11 +56,11 @@ public sealed class NotificationPlugin : IDisposable
                 foreach (var arg in (string[])["--app-name", appName, "--hint", "string:desktop-entry:" + packageId, title, message]) start.ArgumentList.Add(arg);
                 using var process = Process.Start(start);
                 if (process is not null && process.WaitForExit(5000) && process.ExitCode != 0)
-                    _log.Log($"Notifications: notify-send failed ({process.StandardError.ReadToEnd().Trim()}); \"{title}\" was not shown");
+                    _log.Info($"Notifications: notify-send failed ({process.StandardError.ReadToEnd().Trim()}); \"{title}\" was not shown");
             }
             catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
             {
-                _log.Log($"Notifications: notify-send cannot run ({e.Message}); \"{title}\" was not shown");
+                _log.Info($"Notifications: notify-send cannot run ({e.Message}); \"{title}\" was not shown");
             }
         });
     }
