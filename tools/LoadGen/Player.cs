@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Text;
 using Blokari.Protocol;
 
 namespace Blokari.LoadGen;
@@ -69,11 +68,7 @@ internal sealed class Player(HttpClient http, EnvelopeCodec codec, string baseUr
 
     private static async Task<string> SendAsync(HttpClient http, string url, string body, string token)
     {
-        using var request = new HttpRequestMessage(HttpMethod.Post, url);
-        request.Headers.TryAddWithoutValidation(ProtocolHeaders.UserAgent, ProtocolHeaders.UserAgentValue);
-        request.Headers.TryAddWithoutValidation(ProtocolHeaders.Token, token);
-        request.Headers.TryAddWithoutValidation(ProtocolHeaders.Salt, "");
-        request.Content = new StringContent(body, Encoding.UTF8, "application/json");
+        using HttpRequestMessage request = RewardExchange.BuildRequest(url, body, token);
         using HttpResponseMessage response = await http.SendAsync(request).ConfigureAwait(false);
         response.EnsureSuccessStatusCode();
         return await response.Content.ReadAsStringAsync().ConfigureAwait(false);

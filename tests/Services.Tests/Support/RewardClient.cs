@@ -1,6 +1,4 @@
 using Microsoft.Extensions.Configuration;
-using System.Net.Http.Headers;
-using System.Text;
 using System.Net.Http.Json;
 using Blokari.Protocol;
 using Blokari.Services.Storage;
@@ -8,7 +6,7 @@ using UtilTool.Runtime;
 
 namespace Blokari.Services.Tests.Support;
 
-/// <summary>Speaks the reward exchange as the game does: enciphered body, the four headers, "?" time stamp.</summary>
+/// <summary>Speaks the reward exchange as the game does (the shared request shape): enciphered body, the four headers, "?" time stamp.</summary>
 public sealed class RewardClient : IDisposable
 {
     private readonly HttpClient _http;
@@ -43,12 +41,7 @@ public sealed class RewardClient : IDisposable
 
     public async Task<string> PostRawAsync(OPERATION op, string body, string? token, long stamp)
     {
-        using var request = new HttpRequestMessage(HttpMethod.Post, PelliqDefine.GetUrl(_http.BaseAddress!.ToString(), op, stamp));
-        request.Headers.TryAddWithoutValidation(ProtocolHeaders.UserAgent, ProtocolHeaders.UserAgentValue);
-        request.Headers.TryAddWithoutValidation(ProtocolHeaders.Token, token ?? "");
-        request.Headers.TryAddWithoutValidation(ProtocolHeaders.Salt, "");
-        request.Content = new StringContent(body, Encoding.UTF8);
-        request.Content.Headers.ContentType = MediaTypeHeaderValue.Parse(ProtocolHeaders.ContentTypeValue);
+        using HttpRequestMessage request = RewardExchange.BuildRequest(PelliqDefine.GetUrl(_http.BaseAddress!.ToString(), op, stamp), body, token);
         using HttpResponseMessage response = await _http.SendAsync(request);
         response.EnsureSuccessStatusCode();
         return await response.Content.ReadAsStringAsync();
