@@ -26,7 +26,6 @@ public sealed class HostedAnalyticsSDK : ISDKBase
     private readonly Dictionary<string, object?> DynamicSuperProperties = new();
     private ThirdDefine _define = new();
     private string[] _filter = DefaultEvents;
-    private Timer? _flushTimer;
 
     /// <summary>The service behind the adapter; made by <see cref="Init"/> when the adapter is enabled.</summary>
     public HostedAnalyticsService? Service { get; private set; }
@@ -106,7 +105,7 @@ public sealed class HostedAnalyticsSDK : ISDKBase
         }
         Track("APP_Open", Config.IsGlobal ? new Dictionary<string, object?> { ["gaid"] = BlockManager.inst.Device.GetAdvertisingId(false, string.Empty) } : new());
 
-        _flushTimer = Timer.Register(FlushSeconds, () => Flush(), isLooped: true, useRealTime: true);
+        Timer.Register(FlushSeconds, () => Flush(), isLooped: true, useRealTime: true);
         onInitFinish();
     }
 
