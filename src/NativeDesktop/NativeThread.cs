@@ -15,6 +15,7 @@ public sealed class NativeThread : IDisposable
     private readonly object _gate = new();
     private readonly List<(TimeSpan Due, long Order, Action Work)> _queue = new();
     private long _order;
+    private TimeSpan _runningDue;
     private int _running;
     private int _pending;
     private bool _stopped;
@@ -35,12 +36,17 @@ public sealed class NativeThread : IDisposable
 
     public void Post(Action work) => PostAfter(TimeSpan.Zero, work);
 
+    /// <summary>
+    /// Runs <paramref name="work"/> after <paramref name="delay"/>: counted from now for a caller on another thread, and from
+    /// the due time of the work that posts it on this thread, so a chain of delays keeps its times whenever the thread got to it.
+    /// </summary>
     public void PostAfter(TimeSpan delay, Action work)
     {
         lock (_gate)
         {
             if (_stopped) return;
-            _queue.Add((_clock.Now + (delay < TimeSpan.Zero ? TimeSpan.Zero : delay), _order++, work));
+            var from = IsCurrent ? _runningDue : _clock.Now;
+            _queue.Add((from + (delay < TimeSpan.Zero ? TimeSpan.Zero : delay), _order++, work));
             Monitor.PulseAll(_gate);
         }
     }
@@ -113,6 +119,7 @@ public sealed class NativeThread : IDisposable
                     if (next >= 0)
                     {
                         work = _queue[next].Work;
+                        _runningDue = _queue[next].Due;
                         _queue.RemoveAt(next);
                         _running++;
                         break;
