@@ -2,9 +2,9 @@ using System.Globalization;
 
 namespace Blokari.LoadGen;
 
-/// <summary>Command line: --players N --seconds T --store sqlite|postgres|both --pg "Host=…" --instances K --lanes L --shards S --data DIR --writer-only true --storms true --storm-connections C.</summary>
+/// <summary>Command line: --players N --seconds T --store sqlite|postgres|both --pg "Host=…" --instances K --lanes L --shards S --data DIR --writer-only true --storms true --storm-connections C --storm-rounds R.</summary>
 internal sealed record LoadOptions(int Players, int Seconds, bool Sqlite, string? Postgres, int Instances, int Lanes, int Shards, string DataDirectory, bool WriterOnly,
-    bool Storms = false, int StormConnections = 48)
+    bool Storms = false, int StormConnections = 48, int StormRounds = 3)
 {
     public const string Usage = """
         Usage: dotnet run -c Release --project tools/LoadGen -- [options]
@@ -31,7 +31,7 @@ internal sealed record LoadOptions(int Players, int Seconds, bool Sqlite, string
         int players = 512, seconds = 10, instances = 2, lanes = 0, shards = 0;
         string store = "both";
         bool writerOnly = false, storms = false;
-        int stormConnections = 48;
+        int stormConnections = 48, stormRounds = 3;
         string? pg = Environment.GetEnvironmentVariable("BLOKARI_TEST_PG");
         string data = Path.Combine(Path.GetTempPath(), "blokari-loadgen-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
         for (int i = 0; i < args.Length; i++)
@@ -50,6 +50,7 @@ internal sealed record LoadOptions(int Players, int Seconds, bool Sqlite, string
                 case "--writer-only": writerOnly = bool.Parse(value); break;
                 case "--storms": storms = bool.Parse(value); break;
                 case "--storm-connections": stormConnections = int.Parse(value, CultureInfo.InvariantCulture); break;
+                case "--storm-rounds": stormRounds = int.Parse(value, CultureInfo.InvariantCulture); break;
                 default: throw new ArgumentException($"Unknown option {args[i]}.");
             }
             i++;
@@ -58,6 +59,6 @@ internal sealed record LoadOptions(int Players, int Seconds, bool Sqlite, string
         bool postgres = store is "postgres" or "both";
         if (postgres && string.IsNullOrWhiteSpace(pg) && store == "postgres")
             throw new ArgumentException("--store postgres needs --pg \"Host=…;Username=…\" or BLOKARI_TEST_PG.");
-        return new LoadOptions(players, seconds, sqlite, postgres && !string.IsNullOrWhiteSpace(pg) ? pg : null, instances, lanes, shards, data, writerOnly, storms, stormConnections);
+        return new LoadOptions(players, seconds, sqlite, postgres && !string.IsNullOrWhiteSpace(pg) ? pg : null, instances, lanes, shards, data, writerOnly, storms, stormConnections, Math.Max(1, stormRounds));
     }
 }

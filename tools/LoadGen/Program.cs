@@ -116,7 +116,7 @@ async Task<int> RunAsync(string store, int instanceCount, KeyValuePair<string, s
         {
             // Connections of their own, so the attackers never wait for the players' pool or the other way round.
             using var attackers = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = options.StormConnections });
-            await StormPhasesAsync(store, players, new Storms(attackers, instances[0].BaseUrl), rate, p99, instances[0].Services);
+            await StormPhasesAsync(store, players, new Storms(attackers, instances[0].BaseUrl), instances[0].Services);
         }
 
         Shards shards = instances[0].Services.GetRequiredService<Shards>();
@@ -134,24 +134,29 @@ async Task<int> RunAsync(string store, int instanceCount, KeyValuePair<string, s
     }
 }
 
-// Credits beside an event flood, then beside a wrong-password storm, then quiet again, each printed next to the quiet figure.
-async Task StormPhasesAsync(string store, Player[] players, Storms storms, double quietRate, double quietP99, IServiceProvider services)
+// Rounds of three phases: quiet, beside an event flood, beside a wrong-password storm. Alternating them lets each
+// attack be compared with quiet phases of the same moments on a shared machine; the medians are printed.
+async Task StormPhasesAsync(string store, Player[] players, Storms storms, IServiceProvider services)
 {
-    Bench($"credits_per_second_{store}_quiet", quietRate, "credits/s");
-    Bench($"credit_p99_latency_{store}_quiet", quietP99, "ms");
-
-    await CreditsBesideAsync("event_flood", until => storms.FloodEventsAsync(options.StormConnections, until));
-    Bench($"flood_events_stored_per_second_{store}", storms.EventsAccepted / (double)options.Seconds, "events/s");
-    Bench($"flood_batches_refused_{store}", storms.BatchesRefused, "batches");
-
     var auth = services.GetRequiredService<Blokari.Services.Admin.AdminAuth>();
     long hashesBefore = auth.HashesComputed;
-    await CreditsBesideAsync("password_storm", until => storms.WrongPasswordsAsync(options.StormConnections, until));
-    Bench($"storm_wrong_passwords_per_second_{store}", storms.PasswordAnswers / (double)options.Seconds, "requests/s");
+    var figures = new Dictionary<string, List<(double Rate, double P99)>>();
+    for (int round = 0; round < options.StormRounds; round++)
+    {
+        await CreditsBesideAsync("quiet", _ => Task.CompletedTask);
+        await CreditsBesideAsync("event_flood", until => storms.FloodEventsAsync(options.StormConnections, until));
+        await CreditsBesideAsync("password_storm", until => storms.WrongPasswordsAsync(options.StormConnections, until));
+    }
+    foreach ((string phase, List<(double Rate, double P99)> runs) in figures)
+    {
+        Bench($"credits_per_second_{store}_{phase}", Median(runs.Select(r => r.Rate)), "credits/s");
+        Bench($"credit_p99_latency_{store}_{phase}", Median(runs.Select(r => r.P99)), "ms");
+    }
+    double attackSeconds = (double)options.Seconds * options.StormRounds;
+    Bench($"flood_events_stored_per_second_{store}", storms.EventsAccepted / attackSeconds, "events/s");
+    Bench($"flood_batches_refused_{store}", storms.BatchesRefused, "batches");
+    Bench($"storm_wrong_passwords_per_second_{store}", storms.PasswordAnswers / attackSeconds, "requests/s");
     Bench($"storm_passwords_hashed_{store}", auth.HashesComputed - hashesBefore, "hashes");
-
-    // Quiet once more: what the machine and the grown database give without an attack, to compare against.
-    await CreditsBesideAsync("quiet_after", _ => Task.CompletedTask);
 
     async Task CreditsBesideAsync(string phase, Func<long, Task> attack)
     {
@@ -160,8 +165,16 @@ async Task StormPhasesAsync(string store, Player[] players, Storms storms, doubl
         Task attacking = attack(Stopwatch.GetTimestamp() + options.Seconds * Stopwatch.Frequency);
         (double rate, _, double p99) = await PhaseAsync(players, null);
         await attacking;
-        Bench($"credits_per_second_{store}_{phase}", rate, "credits/s");
-        Bench($"credit_p99_latency_{store}_{phase}", p99, "ms");
+        Console.WriteLine($"{phase}: {rate:F0} credits/s, p99 {p99:F1} ms");
+        if (!figures.TryGetValue(phase, out List<(double, double)>? runs))
+            figures[phase] = runs = [];
+        runs.Add((rate, p99));
+    }
+
+    static double Median(IEnumerable<double> values)
+    {
+        double[] sorted = [.. values.Order()];
+        return sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
     }
 }
 
