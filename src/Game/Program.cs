@@ -46,7 +46,7 @@ public static class Program
     internal static Action<World> StartPath(IConfiguration settings)
     {
         if (NullIfEmpty(settings["template"]) is { } template) return Vexel.UI.TemplateShowcase.StartPath(template);
-        return string.Equals(settings["scene"], StartScene.Name, StringComparison.OrdinalIgnoreCase) ? StartScene.Load : GameScreenStart.Load;
+        return string.Equals(settings["scene"], StartScene.Name, StringComparison.OrdinalIgnoreCase) ? StartScene.Load : GameScene.Load;
     }
 
     /// <summary>The window's settings ("Window" section), the screenshot switches and the desktop services.</summary>

@@ -31,7 +31,7 @@ public sealed class GameScreenWorkload : IDisposable
         });
         _host.World.Screen.Set(1080, 1920);
         _host.World.Resources.DecodeOnWorker = false;
-        GameScreenStart.Load(_host.World);
+        GameScene.Load(_host.World);
         GameView? view = null;
         for (int i = 0; i < 60 && view is not { board.IsBuilt: true }; i++)
         {

@@ -21,13 +21,13 @@ internal static class CommandLine
     /// <summary>A setting (or switch) with its default and meaning; <see cref="Check"/> gives an error for a bad value.</summary>
     internal sealed record Setting(string Key, string Default, string Meaning, Func<string, string?>? Check = null);
 
-    public static readonly string[] Scenes = [GameScreenStart.SceneName, StartScene.Name];
+    public static readonly string[] Scenes = [GameScene.SceneName, StartScene.Name];
 
     public static readonly Setting[] Settings =
     [
         new("screenshot", "", "FILE: write a PNG of the last frame and exit"),
         new("frames", "30", "frames to run before the screenshot", Positive),
-        new("scene", GameScreenStart.SceneName, "the scene to open: " + string.Join(", ", Scenes), Scene),
+        new("scene", GameScene.SceneName, "the scene to open: " + string.Join(", ", Scenes), Scene),
         new("template", "", "PATH: show one view template with sample texts (e.g. CommonDialog)"),
         new("Window:Width", "540", "client width of the window at start, in pixels", Positive),
         new("Window:Height", "960", "client height of the window at start, in pixels", Positive),
@@ -104,7 +104,7 @@ internal static class CommandLine
         }
         try
         {
-            _ = GameScreenStart.CryptoFrom(settings);
+            _ = GameScene.CryptoFrom(settings);
         }
         catch (ArgumentException e)
         {

@@ -13,8 +13,8 @@ public sealed class LoadingView : Behaviour
     public const string Music = "bgm";
     public const float DestroyDelay = 0.1f;
 
-    /// <summary>The sequence to run, set before the screen starts; without one the screen logs an error and stays at 0 %.</summary>
-    public ILaunchSequence? launch;
+    /// <summary>Whether the screen runs the launch when it starts (off for a screenshot of the screen alone).</summary>
+    public bool runLaunch = true;
 
     public Text? txtProgress;
 
@@ -27,14 +27,11 @@ public sealed class LoadingView : Behaviour
     // A desktop display does not sleep while the window draws, so there is nothing to keep awake.
     protected override void Start()
     {
+        if (!runLaunch) return;
         ShowProgress(0f);
-        if (launch is null)
-        {
-            GameLog.Error("LoadingView: no launch sequence was given; the game cannot start");
-            return;
-        }
-        launch.onLoadedChange = ShowProgress;
-        launch.StartLoaded(OnLaunched);
+        var app = GameMain.Common.Scripts.AppMgr.Instance!;
+        app.onLoadedChange = ShowProgress;
+        app.StartLoaded(OnLaunched);
     }
 
     public void ShowProgress(float progress)
@@ -52,5 +49,6 @@ public sealed class LoadingView : Behaviour
         var screen = gameObject;
         Timer.Register(DestroyDelay, () => GameObject.Destroy(screen));
         ContextManager.PushContext(new GameViewContext());
+        Blokari.SaveProblemNotice.Watch(Vexel.Prefs.PrefsManager.inst);
     }
 }

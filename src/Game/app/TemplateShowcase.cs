@@ -46,7 +46,7 @@ public static class TemplateShowcase
             Show(path);
         };
         Message.AddListener(UIMsgType.OnEnter, onEnter);
-        Blokari.GameScreenStart.Load(world);
+        Blokari.GameScene.Load(world);
     }
 
     private static void Show(string path)
@@ -76,16 +76,10 @@ public static class TemplateShowcase
     {
         world.Services.DefaultFont ??= world.Resources.Load<Blokari.Engine.Platform.Font>("Fonts/Default");
         var screen = LoadingViewTemplate.Register().Instantiate(world);
-        screen.GetComponent<LoadingView>()!.launch = new StandingStill();
+        var view = screen.GetComponent<LoadingView>()!;
+        view.runLaunch = false;
+        view.ShowProgress(SampleProgress);
     }
 
     private static void Nothing() { }
-
-    /// <summary>A launch that stands at the sample progress, for looking at the loading screen.</summary>
-    private sealed class StandingStill : ILaunchSequence
-    {
-        public Action<float>? onLoadedChange { get; set; }
-
-        public void StartLoaded(Action onCompleted) => onLoadedChange?.Invoke(SampleProgress);
-    }
 }

@@ -30,6 +30,10 @@ internal static class GameProcess
         var start = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         var command = new List<string> { "dotnet", dll, "--screenshot", png, "--frames", frames.ToString() };
         command.AddRange(extraArgs);
+        // Unless a test asks for them, the screens are shot without the reward economy and without the first
+        // start's language window (whose ad card then never fills), so they show at once.
+        if (!extraArgs.Contains("--Backend:Url")) command.AddRange(["--Backend:Url", "off"]);
+        if (!extraArgs.Contains("--Ads:MREC_Lang:FillRate")) command.AddRange(["--Ads:MREC_Lang:FillRate", "0"]);
         start.Environment["BLOKARI_DataDirectory"] = dataDirectory;
         if (display is DisplayKind.Offscreen or DisplayKind.None)
         {

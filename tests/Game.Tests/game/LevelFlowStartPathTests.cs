@@ -9,7 +9,7 @@ using Vexel.UI;
 
 namespace Blokari.Game.Tests.game;
 
-/// <summary>The plain start path: the game screen opens, and level and tutorial survive closing the window.</summary>
+/// <summary>The start path: the game screen opens, and level and tutorial survive closing the window.</summary>
 [Collection(MainThreadCollection.Name)]
 public sealed class LevelFlowStartPathTests : IDisposable
 {
@@ -17,28 +17,17 @@ public sealed class LevelFlowStartPathTests : IDisposable
 
     private readonly List<string> _errors = new();
 
+    /// <summary>The game as the program starts it, without the economy and without the language window, up to its game screen.</summary>
     private HeadlessHost Start(string? dataDirectory = null)
     {
-        ProcessStatics.ResetForTests();
-        var services = new EngineServices
-        {
-            Configuration = new ConfigurationBuilder().Build(),
-            DataDirectory = dataDirectory ?? _data,
-            ResourceRoot = Path.Combine(AppContext.BaseDirectory, "Resources"),
-            Log = { ToConsole = false },
-        };
-        services.Log.Written += (level, line) =>
+        var kit = new app.LaunchKit(new Dictionary<string, string?> { ["Backend:Url"] = "off", ["Ads:MREC_Lang:FillRate"] = "0" }, dataDirectory ?? _data);
+        kit.Host.World.Services.Log.Written += (level, line) =>
         {
             if (level is LogLevel.Error or LogLevel.Exception) lock (_errors) _errors.Add(line);
         };
-        var host = new HeadlessHost(services);
-        host.World.Screen.Set(1080, 1920);
-        host.World.Resources.DecodeOnWorker = false;
-        GameScreenStart.Load(host.World);
-        for (int i = 0; i < 20 && View() is not { board.IsBuilt: true }; i++) host.Step();
-        Assert.NotNull(View());
-        host.StepFrames(2);
-        return host;
+        kit.Until(() => View() is { board.IsBuilt: true }, 30f, "the game screen");
+        kit.Host.StepFrames(2);
+        return kit.Host;
     }
 
     private static GameView? View() => UIManager.Instance.FindUI(GameViewContext.GameViewType)?.GetComponent<GameView>();

@@ -9,7 +9,7 @@ namespace Vexel.UI;
 
 /// <summary>
 /// "GetRewardDialog": over a dimmed screen, slowly turning light rays behind an opened red packet, the source's
-/// name on a ribbon, a cream panel with the coin amount and its money value, and the claim button.
+/// name on a ribbon, a cream panel with the coin amount and its money value, the double (video) and claim buttons.
 /// </summary>
 public static class GetRewardViewTemplate
 {
@@ -54,7 +54,14 @@ public static class GetRewardViewTemplate
         Picture(effect, "white").color = Color.FromBytes(0xFF, 0xF1, 0xA8, 0x40);
         effect.gameObject.SetActive(false);
 
-        var claim = Button("btnClaim", panel, new Vector2(0, -250), 480, ButtonKind.Primary, out var claimText);
+        var coinRoll = txtCoin.gameObject.AddComponent<NumberChange>();
+        coinRoll.txtNumber = txtCoin;
+        var cashRoll = txtCash.gameObject.AddComponent<NumberChange>();
+        cashRoll.txtNumber = txtCash;
+
+        var dbl = Button("btnDouble", panel, new Vector2(-214, -250), 396, ButtonKind.Secondary, out var doubleText);
+        doubleText.gameObject.AddComponent<LocalizedText>().SetupTextID("BTN_DOUBLE");
+        var claim = Button("btnClaim", panel, new Vector2(214, -250), 396, ButtonKind.Primary, out var claimText);
         claimText.gameObject.AddComponent<LocalizedText>().SetupTextID("BTN_CLAIM");
         var close = CloseButton(panel, new Vector2(-PanelShadowMargin - 22, -PanelShadowMargin - 22));
 
@@ -64,6 +71,9 @@ public static class GetRewardViewTemplate
         view.txtCash = txtCash;
         view.objClaim = claim.gameObject;
         view.btnClaim = claim;
+        view.btnDouble = dbl;
+        view.coinRoll = coinRoll;
+        view.cashRoll = cashRoll;
         view.objEffect = effect.gameObject;
         view.mCloseBtn = close;
         view._animator = Motion(go, ViewMotion.Dialog, panel, dim);

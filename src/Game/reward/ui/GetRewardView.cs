@@ -1,13 +1,16 @@
 using Blokari.Engine;
 using Blokari.Engine.UI;
 using Blokari.Protocol;
+using Vexel.Ads;
+using Vexel.Analytics;
+using Vexel.Net;
 using Vexel.Payment;
 
 namespace Vexel.UI;
 
 /// <summary>
 /// The reward dialog: the coins the services have credited and what they are worth. The claim button (shown
-/// 2 s after opening) and the close buttons all claim the amount; every amount is worth its money in the selected region.
+/// 2 s after opening) and the close buttons all claim the amount; the double button adds another credit for watching a video.
 /// </summary>
 public sealed class GetRewardView : DialogBase
 {
@@ -22,17 +25,29 @@ public sealed class GetRewardView : DialogBase
     public GameObject? objClaim;
     public GameObject? objEffect;
     public AnimatedButton? btnClaim;
+    public AnimatedButton? btnDouble;
+    public NumberChange? coinRoll;
+    public NumberChange? cashRoll;
     public LocalizedText? txtTitle;
     public int doubleCnt;
 
     private Timer? _claimTimer;
     private Action? _claim;
+    private Timer? timer;
+    public AdPriceInfo? lastPriceInfo;
+    private SentRequest? _doubling;
+    private Action<object?>? _onPerformCoin;
 
     public override void OnInit()
     {
         base.OnInit();
         _claim = OnClickClaim;
         btnClaim?.onClick.AddListener(_claim);
+        _onPerformCoin = onPerformCoin;
+        btnDouble?.onClick.AddListener(OnClickDouble);
+        btnDouble?.SetAdType(AnimatedButton.AD_TYPE.激励视频);
+        // The button only wears the video badge; the doubling shows the video itself.
+        if (btnDouble is not null) btnDouble.needAd = false;
     }
 
     public override void OnEnter(BaseContext context)
@@ -71,6 +86,93 @@ public sealed class GetRewardView : DialogBase
         close?.Invoke(rewardValue);
         UIPopSelf();
     }
+
+    /// <summary>Doubles with a rewarded video; past the configured number of doublings a tip says so.</summary>
+    public void OnClickDouble()
+    {
+        if (doubleCnt >= Vexel.Config.ProductManager.Config.maxDoubleCount)
+        {
+            ContextManagerEx.PushTip("txt_double_max", 2f);
+            return;
+        }
+        string src = CoinFrom + "_Double";
+        var ads = AdManager.Instance;
+        if (ads.showVideo(src, OnAdReward, null, ViewAds.NoVideoTip)) Listen();
+        else ads.loadVideo(src);
+    }
+
+    /// <summary>A watched doubling video: the services credit the doubling, and the amount grows by what they credit.</summary>
+    public void OnAdReward(bool reward, AdPriceInfo? price)
+    {
+        if (!reward || price is null)
+        {
+            Unlisten();
+            return;
+        }
+        lastPriceInfo = price;
+        _doubling = BlockManager.inst.QueryCoin((int)COIN_FROM.翻倍红包, price.platform, price.adkey, price.sign, price.price, price.adtype, price.mediation);
+        if (_doubling is null)
+        {
+            Unlisten();
+            return;
+        }
+        Wait();
+    }
+
+    /// <summary>A doubling's reply: its credit is added to the amount shown, which rolls to the new value.</summary>
+    public void onPerformCoin(object? payload)
+    {
+        LoadingTipContext.Pop();
+        Timer.Cancel(timer);
+        timer = null;
+        Unlisten();
+        if (payload is not BaseResponseInfo reply) return;
+        _doubling = null;
+        doubleCnt++;
+        rewardValue += reply.credit;
+        SpriteManager.SendRedGetCoin(reply.credit, reply.save, reply.bank2add, CoinFrom + "_Double", lastPriceInfo);
+        coinRoll?.RandomText(rewardValue, "+{0}");
+        double rate = BlockManager.inst.COIN_VALUE;
+        if (rate > 0) cashRoll?.RandomText(rewardValue / rate, "=" + PayRegionMgr.Instance.GetCashCode() + " {0:F2}");
+        if (objEffect is not null)
+        {
+            objEffect.SetActive(false);
+            objEffect.SetActive(true);
+        }
+    }
+
+    private void Wait()
+    {
+        LoadingTipContext.Push(SpriteManager.LoadingText);
+        Timer.Cancel(timer);
+        timer = Timer.Register(SpriteManager.ReplyTimeoutSeconds, OnTimeout, autoDestroyOwner: this);
+    }
+
+    /// <summary>No reply in time: the retry sends the very same doubling request, which the services answer from their first reply.</summary>
+    private void OnTimeout()
+    {
+        timer = null;
+        LoadingTipContext.Pop();
+        Unlisten();
+        var sent = _doubling;
+        NativeDialogContext.OpenNetError(SpriteManager.CoinFailedSource, () =>
+        {
+            AnalyticsTool.inst.EventBuild(SpriteManager.TimeoutEvent, ["COIN_FROM", (int)COIN_FROM.翻倍红包, "adPlatform", lastPriceInfo?.platform ?? 0,
+                "adKey", lastPriceInfo?.adkey ?? string.Empty, "sign", lastPriceInfo?.sign ?? string.Empty, "token", UserSetting.Token]);
+            if (sent is null) return;
+            Listen();
+            BlockManager.inst.Resend(sent);
+            Wait();
+        }, NativeDialogContext.NetErrorHint, isCloseOpenQuit: false);
+    }
+
+    private void Listen()
+    {
+        Unlisten();
+        Message.AddListener(OPERATION.PERFORM_COIN, _onPerformCoin!);
+    }
+
+    private void Unlisten() => Message.RemoveListener(OPERATION.PERFORM_COIN, _onPerformCoin!);
 
     public override void OnExitAnimateEnd(BaseContext context) => SetActive(false);
 }

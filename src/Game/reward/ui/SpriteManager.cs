@@ -1,6 +1,7 @@
 using System.Globalization;
 using Blokari.Core;
 using Blokari.Protocol;
+using Vexel.Ads;
 using Vexel.Analytics;
 using Vexel.Config;
 using Vexel.Net;
@@ -35,6 +36,10 @@ public sealed partial class SpriteManager : MonoSingleton<SpriteManager>
     /// <summary>The credit request awaited or, after a time-out, offered for retry: resent exactly as it went out.</summary>
     private SentRequest? _request;
     private bool _timedOut;
+    private Action<object?>? _onTriggerRed;
+
+    /// <summary>The price record of the last ad that paid for a claim here; reported with the coin event.</summary>
+    public AdPriceInfo? lastPriceInfo;
     private Action<object?>? _onPerformCoin;
 
     /// <summary>The balance in coins, as the services last reported it.</summary>
@@ -57,7 +62,9 @@ public sealed partial class SpriteManager : MonoSingleton<SpriteManager>
     public override void Initialize()
     {
         if (_onPerformCoin is not null) return;
+        _onTriggerRed = onTriggerRed;
         _onPerformCoin = onPerformCoin;
+        Message.AddListener(MsgType.ON_TRIGGER_RED, _onTriggerRed);
         Message.AddListener(OPERATION.PERFORM_COIN, _onPerformCoin);
         BlockManager.inst.OnGetErrorStatusCode = GetErrorStatusCode;
         BoardHooks.IsRedPacketWorking = IsRedPacketWorking;
@@ -68,10 +75,56 @@ public sealed partial class SpriteManager : MonoSingleton<SpriteManager>
     {
         if (_onPerformCoin is null) return;
         Message.RemoveListener(OPERATION.PERFORM_COIN, _onPerformCoin);
+        Message.RemoveListener(MsgType.ON_TRIGGER_RED, _onTriggerRed!);
     }
 
     /// <summary>Logs in to the services.</summary>
     public void Init() => BlockManager.inst.Login();
+
+    /// <summary>A red-packet trigger opens the red-packet dialog, unless one is showing already.</summary>
+    public void onTriggerRed(object? payload)
+    {
+        if (isShowingReward || payload is not MsgTriggerRed msg) return;
+        RedRewardContext.Push(msg.coinFrom, msg.title, msg.hasUI, msg.OnRewardFinish, msg.isNeedWatchAd, UITypeDefine.RedRewardDialog);
+    }
+
+    /// <summary>
+    /// Shows the ad that pays for a reward of <paramref name="from"/> (none when <paramref name="isNeedWatchAD"/> is false),
+    /// then credits it. <paramref name="onAdClose"/> hears whether the ad paid; a failed or skipped ad credits nothing.
+    /// </summary>
+    public void ShowReward(COIN_FROM from, Action? onFinish, Action<bool>? onAdClose, bool isNeedWatchAD, bool showUI = true,
+        AnimatedButton.AD_TYPE adType = AnimatedButton.AD_TYPE.激励视频)
+    {
+        showRewardUI = showUI;
+        if (!isNeedWatchAD)
+        {
+            onAdClose?.Invoke(true);
+            lastPriceInfo = null;
+            string ticks = DateTime.Now.Ticks.ToString(CultureInfo.InvariantCulture);
+            ClaimReward(10, ticks, DateTime.Now.Ticks.ToString(CultureInfo.InvariantCulture), 0, 0, 0, from, onFinish);
+            return;
+        }
+        string source = from.ToString();
+        void Closed(bool rewarded, AdPriceInfo? price)
+        {
+            if (price is not null && rewarded)
+            {
+                lastPriceInfo = price;
+                ClaimReward(price.platform, price.adkey, price.sign, price.price, price.adtype, price.mediation, from, onFinish);
+            }
+            onAdClose?.Invoke(rewarded);
+        }
+        void Failed(string _) => onAdClose?.Invoke(false);
+        var ads = AdManager.Instance;
+        if (adType == AnimatedButton.AD_TYPE.插屏)
+        {
+            if (!ads.showInterstitial(source, Closed, Failed)) ads.loadInterstitial(source);
+        }
+        else if (adType == AnimatedButton.AD_TYPE.激励视频)
+        {
+            if (!ads.showVideo(source, Closed, Failed, ViewAds.NoVideoTip)) ads.loadVideo(source);
+        }
+    }
 
     /// <summary>
     /// Asks the services to credit a reward for <paramref name="from"/> and waits for the reply. Inactive rewards
@@ -114,7 +167,7 @@ public sealed partial class SpriteManager : MonoSingleton<SpriteManager>
         if (payload is BaseResponseInfo r)
         {
             IsWaitCoinMsg = true;
-            SendRedGetCoin(r.credit, r.save, r.bank2add, coinFrom);
+            SendRedGetCoin(r.credit, r.save, r.bank2add, coinFrom.ToString(), lastPriceInfo);
             ShowGetReward(r.save + r.credit + r.bank2add, coinFrom, OnRewardShown);
             return;
         }
@@ -176,11 +229,18 @@ public sealed partial class SpriteManager : MonoSingleton<SpriteManager>
     /// <summary>A random status code for the backend client's requests: at least 10000, below 99999.</summary>
     public int GetErrorStatusCode() => Random.Shared.Next(10000, 99999);
 
-    /// <summary>"Get_Coin": what a reply credited and the balance after it.</summary>
-    public static void SendRedGetCoin(int cash, int bank, int bank2, COIN_FROM source) => SendRedGetCoin(cash, bank, bank2, source.ToString());
-
-    public static void SendRedGetCoin(int cash, int bank, int bank2, string source)
-        => AnalyticsTool.inst.EventBuild("Get_Coin", ["vol", cash + bank + bank2, "source", source, "balance", Balance]);
+    /// <summary>"Get_Coin": what a reply credited, the balance after it and the ad that paid for it.</summary>
+    public static void SendRedGetCoin(int cash, int bank, int bank2, string source, AdPriceInfo? price = null)
+    {
+        if (price is null)
+        {
+            AnalyticsTool.inst.EventBuild("Get_Coin", ["vol", cash + bank + bank2, "source", source, "balance", Balance]);
+            return;
+        }
+        AnalyticsTool.inst.EventBuild("Get_Coin", ["vol", cash + bank + bank2, "source", source, "balance", Balance,
+            "platform", price.platform, "adsource_price", price.price * 1000d, "network_placement_id", price.adkey,
+            "vl_mediation", price.mediation, "sign", price.sign, "adType", price.adtype]);
+    }
 
     private void Wait(SentRequest sent, COIN_FROM from, Action? onFinish)
     {
@@ -204,7 +264,8 @@ public sealed partial class SpriteManager : MonoSingleton<SpriteManager>
         LoadingTipContext.Pop();
         IsWaitCoinMsg = false;
         _timedOut = true;
-        AnalyticsTool.inst.EventBuild(TimeoutEvent, ["COIN_FROM", coinFrom.ToString(), "token", UserSetting.Token]);
+        AnalyticsTool.inst.EventBuild(TimeoutEvent, ["COIN_FROM", coinFrom.ToString(), "adPlatform", lastPriceInfo?.platform ?? 10,
+            "adKey", lastPriceInfo?.adkey ?? string.Empty, "sign", lastPriceInfo?.sign ?? string.Empty, "token", UserSetting.Token]);
         NativeDialogContext.OpenNetError(CoinFailedSource, Retry, NativeDialogContext.NetErrorHint, isCloseOpenQuit: false, closeAction: GiveUp);
     }
 

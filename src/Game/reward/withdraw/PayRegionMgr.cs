@@ -65,6 +65,9 @@ public sealed class PayRegionMgr : Singleton<PayRegionMgr>
         UIManager.SendAnalytics(DefaultCurrencyEvent, ["source", chosen.region ?? string.Empty]);
     }
 
+    /// <summary>Asks the services for their payment list (after the login).</summary>
+    public void SyncList() => Vexel.Net.BlockManager.inst.SendHttpPost(OPERATION.PAYMENT_LIST, BasePostInfo.NewInstance());
+
     /// <summary>Selects <paramref name="region"/> and tells the balance displays.</summary>
     public void ChangeRegion(string region)
     {

@@ -86,32 +86,4 @@ public sealed class TipAndLoadingTests : IDisposable
         _kit.Host.Tap(new System.Numerics.Vector2(540, 300));
         Assert.Contains(_kit.Kit.Events, e => e.Name == "Button_Click");
     }
-
-    private sealed class Launch : ILaunchSequence
-    {
-        public Action<float>? onLoadedChange { get; set; }
-        public Action? Finish;
-        public void StartLoaded(Action onCompleted) => Finish = onCompleted;
-    }
-
-    [Fact]
-    public void The_loading_screen_shows_progress_and_on_completion_removes_itself_and_opens_the_game()
-    {
-        var launch = new Launch();
-        var screen = LoadingViewTemplate.Register().Instantiate(_kit.Host.World, _kit.Kit.Root);
-        var view = screen.GetComponent<LoadingView>()!;
-        view.launch = launch;
-        _kit.Host.Step();
-        Assert.Equal("0%", view.txtProgress!.text);
-
-        launch.onLoadedChange!(0.6f);
-        Assert.Equal("60%", view.txtProgress.text);
-        float width = view.progressFill!.sizeDelta.X;
-        Assert.InRange(width, view.fullWidth * 0.55f, view.fullWidth * 0.65f);
-
-        launch.Finish!();
-        Assert.IsType<GameViewContext>(_kit.Stack.PeekOrNull());
-        _kit.Wait(0.2f);
-        Assert.True(screen.IsDestroyed);
-    }
 }

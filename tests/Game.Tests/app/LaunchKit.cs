@@ -1,0 +1,80 @@
+using Blokari.Core;
+using Blokari.Engine;
+using Blokari.Engine.Hosting.Headless;
+using Blokari.Engine.Platform;
+using Blokari.NativeDesktop;
+using Blokari.Game.Tests.util;
+using GameMain.Common.Scripts;
+using Microsoft.Extensions.Configuration;
+using Vexel;
+using Vexel.Device;
+using Vexel.UI;
+
+namespace Blokari.Game.Tests.app;
+
+/// <summary>
+/// The game as the program starts it, on a headless host: the scene "Game" with its loading screen and the
+/// application manager's launch, the native side on a stepped clock that moves with the frames.
+/// </summary>
+internal sealed class LaunchKit : IDisposable
+{
+    public const float Frame = HeadlessHost.DefaultFrameSeconds;
+
+    private readonly SteppedNativeClock _clock = new();
+
+    public LaunchKit(Dictionary<string, string?> settings, string? dataDirectory = null)
+    {
+        ProcessStatics.ResetForTests();
+        DataDirectory = dataDirectory ?? Path.Combine(Path.GetTempPath(), "blokari-launch-" + Guid.NewGuid().ToString("N"));
+        var services = new EngineServices
+        {
+            Configuration = new ConfigurationBuilder().AddInMemoryCollection(settings).Build(),
+            DataDirectory = DataDirectory,
+            ResourceRoot = Path.Combine(AppContext.BaseDirectory, "Resources"),
+            Log = { ToConsole = false },
+            Language = SystemLanguage.English,
+        };
+        services.Log.Written += (level, line) => { lock (Lines) Lines.Add((level, line)); };
+        Host = new HeadlessHost(services);
+        Host.World.Screen.Set(1080, 1920);
+        Host.World.Resources.DecodeOnWorker = false;
+        NativeBridge.Install(NativeBridge.Create(Host.World, _clock));
+        GameScene.Load(Host.World);
+    }
+
+    public HeadlessHost Host { get; }
+    public string DataDirectory { get; }
+    public List<(LogLevel Level, string Text)> Lines { get; } = new();
+    public AppMgr App => AppMgr.Instance!;
+
+    public static GameView? Game => UIManager.Instance.FindUI(GameViewContext.GameViewType)?.GetComponent<GameView>() is { gameObject.activeSelf: true } view ? view : null;
+
+    public static SelectLanguageWindow? LanguageWindow
+        => UIManager.Instance.FindUI(SelectLanguageContext.viewType)?.GetComponent<SelectLanguageWindow>() is { gameObject.activeSelf: true } w ? w : null;
+
+    /// <summary>One frame of the game and the same span of the native side's clock.</summary>
+    public void Step()
+    {
+        Host.Step(Frame);
+        _clock.Advance(TimeSpan.FromSeconds(Frame));
+        Thread.Yield();
+    }
+
+    /// <summary>Steps until <paramref name="done"/>, failing after <paramref name="seconds"/> of game time.</summary>
+    public void Until(Func<bool> done, float seconds, string what)
+    {
+        for (float t = 0; !done(); t += Frame)
+        {
+            Assert.True(t < seconds, $"{what} did not happen within {seconds} s");
+            Step();
+        }
+    }
+
+    public void Dispose()
+    {
+        Host.World.NotifyQuit();
+        ProcessStatics.ResetForTests();
+        try { Directory.Delete(DataDirectory, recursive: true); }
+        catch (IOException) { }
+    }
+}
