@@ -34,6 +34,9 @@ internal static class GameProcess
         // start's language window (whose ad card then never fills), so they show at once.
         if (!extraArgs.Contains("--Backend:Url")) command.AddRange(["--Backend:Url", "off"]);
         if (!extraArgs.Contains("--Ads:MREC_Lang:FillRate")) command.AddRange(["--Ads:MREC_Lang:FillRate", "0"]);
+        // The host draws screenshot frames as fast as it can while the ad network answers in real time: answers
+        // without latency keep the launch within the frames the tests allow for it.
+        if (!extraArgs.Contains("--Ads:LatencySeconds")) command.AddRange(["--Ads:LatencySeconds", "0"]);
         start.Environment["BLOKARI_DataDirectory"] = dataDirectory;
         if (display is DisplayKind.Offscreen or DisplayKind.None)
         {
