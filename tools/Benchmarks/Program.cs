@@ -5,6 +5,7 @@ using Blokari.Benchmarks;
 //   gamescreen  one steady-state frame of the game screen on the headless host (µs and bytes per frame)
 //   ui      frames of a game-screen-like UI, settled and animated (quick mode only)
 //   frame   one frame of the engine's reference scene: 100 images, 20 texts, 10 tweens (µs and bytes per frame)
+//   receipts  an ad receipt signed, verified and read for its claim key (µs per receipt)
 //   idle    the real game under Xvfb, untouched on its game screen: process CPU and resident memory (--seconds N, 20)
 var names = args.Where(a => !a.StartsWith("--", StringComparison.Ordinal)).ToArray();
 bool quick = args.Contains("--quick");
@@ -20,11 +21,13 @@ switch (which)
         return FrameBench.Run(quick);
     case "ui":
         return UiScreenBench.Run();
+    case "receipts":
+        return ReceiptBench.Run();
     case "idle":
         return IdleBench.Run(SecondsOption(args, 20));
     default:
         Console.Error.WriteLine("usage: Blokari.Benchmarks <benchmark> [--quick]");
-        Console.Error.WriteLine("benchmarks: board, frame, gamescreen, idle, ui");
+        Console.Error.WriteLine("benchmarks: board, frame, gamescreen, idle, receipts, ui");
         return 2;
 }
 
