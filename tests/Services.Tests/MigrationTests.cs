@@ -61,6 +61,29 @@ public sealed class MigrationTests : IDisposable
         Assert.Equal((550L, 320L), (coins, bank));
     }
 
+    [SkippableTheory]
+    [InlineData("Sqlite")]
+    [InlineData("Postgres")]
+    public void Newcomer_credits_paid_before_the_lifetime_count_are_counted_by_the_migration(string provider)
+    {
+        Database database = Open(provider);
+        Migrations.Apply(database, Migrations.Latest - 1);
+        (long paid, long other) = database.Write(s =>
+        {
+            Account a = AccountStore.Create(s, AccountStore.HashToken("newcomer"), "newcomer-device", "US", "test", 1000);
+            Ledger.PostReward(s, a, 8000, 0, 10006, null, "credit/coin?1#a", 1000);
+            Ledger.PostReward(s, a, 700, 0, 10000, null, "credit/coin?2#b", 1000);
+            Account b = AccountStore.Create(s, AccountStore.HashToken("no-newcomer"), "other-device", "US", "test", 1000);
+            return (a.Id, b.Id);
+        });
+
+        database.Migrate();
+
+        Assert.Equal((1, 8000L), database.Read(s => AccountStore.DailyCount(s, paid, 0, 10006)));
+        Assert.Equal((0, 0L), database.Read(s => AccountStore.DailyCount(s, paid, 0, 10000)));
+        Assert.Equal((0, 0L), database.Read(s => AccountStore.DailyCount(s, other, 0, 10006)));
+    }
+
     private Database Open(string provider)
     {
         if (provider == "Sqlite")

@@ -169,6 +169,14 @@ internal static class Migrations
             "ALTER TABLE accounts ADD COLUMN opened_address TEXT NOT NULL DEFAULT ''",
             "UPDATE accounts SET opened_device = device_key",
         ],
+        // The newcomer sources (新手红包, 新人福利1, 新人福利2) pay once per account, counted in the daily-count row of
+        // day 0: what they paid before goes into that row, so an account paid once already is not paid again.
+        _ =>
+        [
+            "INSERT INTO daily_counts (account_id, day, source, count, coins) " +
+            "SELECT account_id, 0, source, COUNT(*), SUM(amount) FROM ledger WHERE kind = 'coins' AND source IN (10006, 10020, 10021) " +
+            "GROUP BY account_id, source ON CONFLICT (account_id, day, source) DO NOTHING",
+        ],
     ];
 
     public static int Latest => Steps.Length;
