@@ -22,13 +22,14 @@ internal sealed class LaunchKit : IDisposable
 
     private readonly SteppedNativeClock _clock = new();
 
-    public LaunchKit(Dictionary<string, string?> settings, string? dataDirectory = null)
+    /// <param name="shipped">Under the settings lie the ones shipped beside the program (appsettings.json).</param>
+    public LaunchKit(Dictionary<string, string?> settings, string? dataDirectory = null, bool shipped = false)
     {
         ProcessStatics.ResetForTests();
         DataDirectory = dataDirectory ?? Path.Combine(Path.GetTempPath(), "blokari-launch-" + Guid.NewGuid().ToString("N"));
         var services = new EngineServices
         {
-            Configuration = new ConfigurationBuilder().AddInMemoryCollection(settings).Build(),
+            Configuration = Settings(settings, shipped),
             DataDirectory = DataDirectory,
             ResourceRoot = Path.Combine(AppContext.BaseDirectory, "Resources"),
             Log = { ToConsole = false },
@@ -52,12 +53,15 @@ internal sealed class LaunchKit : IDisposable
     public static SelectLanguageWindow? LanguageWindow
         => UIManager.Instance.FindUI(SelectLanguageContext.viewType)?.GetComponent<SelectLanguageWindow>() is { gameObject.activeSelf: true } w ? w : null;
 
-    /// <summary>One frame of the game and the same span of the native side's clock.</summary>
+    /// <summary>
+    /// One frame of the game and the same span of the native side's clock. A millisecond of real time goes by
+    /// too, for the services' answers over HTTP (a frame is still far shorter than it would be in the game).
+    /// </summary>
     public void Step()
     {
         Host.Step(Frame);
         _clock.Advance(TimeSpan.FromSeconds(Frame));
-        Thread.Yield();
+        Thread.Sleep(1);
     }
 
     /// <summary>Steps until <paramref name="done"/>, failing after <paramref name="seconds"/> of game time.</summary>
@@ -68,6 +72,13 @@ internal sealed class LaunchKit : IDisposable
             Assert.True(t < seconds, $"{what} did not happen within {seconds} s");
             Step();
         }
+    }
+
+    private static IConfiguration Settings(Dictionary<string, string?> settings, bool shipped)
+    {
+        var builder = new ConfigurationBuilder();
+        if (shipped) builder.AddJsonFile(Path.Combine(AppContext.BaseDirectory, "appsettings.json"));
+        return builder.AddInMemoryCollection(settings).Build();
     }
 
     public void Dispose()

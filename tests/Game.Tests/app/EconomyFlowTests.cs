@@ -1,0 +1,101 @@
+using Blokari.Core;
+using Blokari.Engine.Platform;
+using Blokari.Game.Tests.reward;
+using Blokari.Game.Tests.util;
+using Blokari.Protocol;
+using Vexel;
+using Vexel.Ads;
+using Vexel.Net;
+using Vexel.UI;
+
+namespace Blokari.Game.Tests.app;
+
+/// <summary>A first start with the economy as shipped, against the real services: from the loading bar to coins on the balance.</summary>
+[Collection(MainThreadCollection.Name)]
+public sealed class EconomyFlowTests(ServicesFixture services) : IClassFixture<ServicesFixture>
+{
+    private Dictionary<string, string?> Settings => new()
+    {
+        ["Backend:Url"] = services.BaseUrl,
+        ["Ads:Seed"] = "7",
+        ["Ads:Reward:DurationSeconds"] = "2",
+        ["Ads:Reward:CloseAfterSeconds"] = "2",
+        ["Ads:Interstitial:DurationSeconds"] = "1",
+        ["Ads:Interstitial:CloseAfterSeconds"] = "1",
+    };
+
+    private static T? Open<T>(UIType type) where T : BaseView
+        => UIManager.Instance.FindUI(type)?.GetComponent<T>() is { gameObject.activeSelf: true } view ? view : null;
+
+    private static AdCardView? AdOnScreen(LaunchKit kit)
+        => kit.Host.World.Scenes.FindObjectOfType<AdCardView>() is { gameObject.activeInHierarchy: true } card ? card : null;
+
+    /// <summary>Watches the full-screen ad to its end and closes it.</summary>
+    private static void WatchAd(LaunchKit kit)
+    {
+        kit.Until(() => AdOnScreen(kit) is not null, 20f, "the ad");
+        var card = AdOnScreen(kit)!;
+        kit.Until(() => card.closeButton!.gameObject.activeInHierarchy && card.Elapsed > card.Ad!.Seconds + 0.2f, 20f, "the end of the ad");
+        kit.Host.Tap(card.closeButton!.transform);
+        kit.Step();
+    }
+
+    private static int Ledger(LaunchKit kit)
+    {
+        ResSyncData? sync = null;
+        BlockManager.inst.SyncData(s => sync = s);
+        kit.Until(() => sync is not null, 20f, "the balance sync");
+        return sync!.total;
+    }
+
+    [Fact]
+    public void TheNewcomerPacketIsPaidByAVideoAndItsCoinsFlyOntoTheServicesBalance()
+    {
+        using var kit = new LaunchKit(Settings, shipped: true);
+        kit.Until(() => LaunchKit.LanguageWindow is not null, 60f, "the language window");
+        kit.Host.Tap(LaunchKit.LanguageWindow!.btnOk!.transform);
+        kit.Until(() => LaunchKit.Game is not null, 60f, "the game screen");
+        kit.Until(SpriteManager.IsRedPacketWorking, 60f, "the economy");
+        Assert.True(GameData.IsShowCoin);
+
+        // The tutorial's first tap ends the guide; the newcomer red packet follows.
+        var board = LaunchKit.Game!.board;
+        kit.Until(() => board.GuideBlocks.Count > 0, 10f, "the tutorial");
+        kit.Host.Tap(board.GuideBlocks[0].transform);
+        kit.Until(() => Open<RedRewardView>(UITypeDefine.RedRewardDialog) is not null, 20f, "the newcomer red packet");
+        var packet = Open<RedRewardView>(UITypeDefine.RedRewardDialog)!;
+        Assert.Equal(COIN_FROM.新手红包, packet._context!.coinFrom);
+        kit.Until(() => AdManager.Instance.isVideoReady(), 20f, "a loaded video");
+        kit.Host.Tap(packet.btnClaim!.transform);
+        WatchAd(kit);
+
+        kit.Until(() => Open<GetRewardView>(UITypeDefine.GetRewardDialog) is not null, 30f, "the credited amount");
+        var reward = Open<GetRewardView>(UITypeDefine.GetRewardDialog)!;
+        int credited = reward.rewardValue;
+        Assert.True(credited > 0);
+        Assert.Equal("+" + credited, reward.txtCoin!.text);
+        kit.Until(() => reward.objClaim!.activeSelf, 5f, "the claim button");
+        kit.Host.Tap(reward.btnClaim!.transform);
+        kit.Until(() => !SpriteManager.Instance!.IsWaitCoinMsg, 10f, "the coins' flight");
+
+        Assert.Equal(credited, SpriteManager.Balance);
+        Assert.Equal(Ledger(kit), SpriteManager.Balance);
+        Assert.Equal(1, GameData.TodayOpenRedCnt);
+        Assert.False(SpriteManager.Instance!.isShowingReward);
+        Assert.DoesNotContain(kit.Lines, l => l.Level is LogLevel.Error or LogLevel.Exception);
+    }
+
+    [Fact]
+    public void AsShippedTheGameStartsItsOwnServicesAndTheEconomyIsActive()
+    {
+        // No address: the game starts the services in its own process, as "dotnet run --project src/Game" does.
+        using var kit = new LaunchKit(new Dictionary<string, string?> { ["Ads:MREC_Lang:FillRate"] = "0" }, shipped: true);
+        kit.Until(() => LaunchKit.Game is not null, 60f, "the game screen");
+        kit.Until(SpriteManager.IsRedPacketWorking, 60f, "the economy");
+        Assert.True(kit.App.Backend!.IsEmbedded);
+        Assert.StartsWith("http://127.0.0.1:", kit.App.Backend.BaseUrl);
+        Assert.True(BlockManager.inst.isLogin);
+        Assert.True(Vexel.Config.ProductManager.Config.EnableRed);
+        Assert.True(Vexel.Payment.PayRegionMgr.Instance.HasInited());
+    }
+}
