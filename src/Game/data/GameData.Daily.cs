@@ -81,17 +81,25 @@ public sealed partial class GameData
     public static TodaySignin? todaySignIn => Prefs?.todaySignin;
 
     /// <summary>
-    /// On a new day of the month moves the cycle on by one (13 wraps to 0) and makes today's reward due.
-    /// Days that pass while the game is closed count as one. Kept in memory until the next save.
+    /// On a new calendar day moves the cycle on by one (13 wraps to 0) and makes today's reward due. Days that
+    /// pass while the game is closed count as one. Kept in memory until the next save.
     /// </summary>
+    /// <remarks>
+    /// The day is the whole local date, kept in the record's <c>time</c>: comparing only the day of the month
+    /// would miss the same day a month later. A record from before the date was kept falls back to the day of
+    /// the month once.
+    /// </remarks>
     public static void CheckToday()
     {
         if (todaySignIn is not { } signin) return;
-        int day = TimeUtil.LocalNow.Day;
-        if (day == signin.NowDay) return;
+        var now = TimeUtil.LocalNow;
+        string today = now.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+        bool sameDay = string.IsNullOrEmpty(signin.time) ? now.Day == signin.NowDay : signin.time == today;
+        signin.time = today;
+        if (sameDay) return;
         signin.dayIndex++;
-        if (signin.dayIndex >= SignInDays) signin.dayIndex = 0;
-        signin.NowDay = day;
+        if (signin.dayIndex >= SignInDays || signin.dayIndex < 0) signin.dayIndex = 0;
+        signin.NowDay = now.Day;
         signin.CanGet = true;
     }
 

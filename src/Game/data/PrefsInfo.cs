@@ -49,6 +49,7 @@ public sealed class PrefsInfo
 public sealed class TodaySignin
 {
     public int dayIndex;
+    /// <summary>Local date ("yyyy-MM-dd") of the last day change seen.</summary>
     public string time = string.Empty;
     public bool CanGet = true;
     /// <summary>Day of the month of the last day change seen.</summary>

@@ -14,7 +14,7 @@ namespace Blokari.Core;
 /// the big-cash bar's place, the board (with the cup layer under its cells), three red-packet bubbles
 /// below it; the tutorial's guide layer over all of these, and the combo and level-finish displays on top.
 /// </summary>
-public static class GameViewTemplate
+public static partial class GameViewTemplate
 {
     public const string Path = "View/GameView";
     public const float ReferenceWidth = 1080f;
@@ -71,6 +71,7 @@ public static class GameViewTemplate
         var (bar, barIcon) = BigCashBarPlace(world, screen);
 
         BubbleRow(world, screen);
+        RoundButtons(world, screen);
 
         var board = GameBoard.Create(screen, BoardCenter);
         AddCupLayer(world, board);

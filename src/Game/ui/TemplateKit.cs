@@ -58,6 +58,15 @@ internal static class TemplateKit
         return image;
     }
 
+    /// <summary>An image of the sprite at <paramref name="path"/> (a full resource path).</summary>
+    public static Image Art(RectTransform on, string path, bool raycast = false)
+    {
+        var image = on.gameObject.AddComponent<Image>();
+        image.sprite = on.World.Resources.Load<Sprite>(path);
+        image.raycastTarget = raycast;
+        return image;
+    }
+
     /// <summary>A full-screen black dim that takes the taps meant for what is below.</summary>
     public static Image Dim(RectTransform parent, float alpha)
     {

@@ -2,22 +2,6 @@ using Blokari.Protocol;
 
 namespace Vexel.UI;
 
-/// <summary>The daily sign-in; empty until the sign-in screen arrives (pushing it opens nothing).</summary>
-public partial class SigninContext : BaseContext
-{
-    public static readonly UIType SignInView = new("View/SignInView", CanvansConfig.DIALOG_CANVANS_CONFIG);
-
-    public SigninContext() : base(SignInView) { }
-}
-
-/// <summary>The lucky wheel; empty until the wheel screen arrives.</summary>
-public partial class TurnTableContext : BaseContext
-{
-    public static readonly UIType TurntableView = new("View/TurntableView", CanvansConfig.DIALOG_CANVANS_CONFIG);
-
-    public TurnTableContext() : base(TurntableView) { }
-}
-
 /// <summary>The big-cash screen.</summary>
 public partial class BigCashContext : BaseContext
 {
