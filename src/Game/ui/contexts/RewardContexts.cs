@@ -48,7 +48,7 @@ public partial class FlyContext : BaseContext
 /// <summary>The withdrawal confirmation; empty until the withdrawal screens arrive.</summary>
 public partial class RedrawInfoContent : BaseContext
 {
-    public int amount;
+    public long amount;
     public string payment = string.Empty;
     public float fee;
     public bool isCustomCash;
