@@ -140,6 +140,38 @@ public class FrameDiffTests
     }
 }
 
+public class FrameRecordingAllocationTests
+{
+    [Fact]
+    public void Recording_and_comparing_a_steady_frame_allocates_nothing()
+    {
+        var texture = new Texture("t", 2, 2, new byte[16]);
+        var font = new Font("f", [new byte[] { 0 }]);
+        var a = new FrameRecording(new HeadlessFontMetrics());
+        var b = new FrameRecording(new HeadlessFontMetrics());
+        var dirty = new DirtyRegion();
+        void Draw(FrameRecording r, int frame)
+        {
+            r.Begin(540, 960, Color.black);
+            for (int i = 0; i < 300; i++)
+                r.DrawTexture(texture, new Rect(0, 0, 2, 2), new Rect(0, 0, 40, 40), Matrix3x2.CreateTranslation(i % 10 * 50, i / 10 * 30 + (i == 7 ? frame % 5 : 0)), Color.white);
+            r.PushClip(new Rect(0, 0, 540, 200));
+            r.DrawText(font, 20, "Level 1", new Vector2(10, 30), Matrix3x2.Identity, Color.white);
+            r.PopClip();
+            r.End();
+        }
+        long before = 0;
+        for (int frame = 0; frame < 200; frame++)
+        {
+            if (frame == 100) before = GC.GetAllocatedBytesForCurrentThread();
+            var (now, shown) = frame % 2 == 0 ? (a, b) : (b, a);
+            Draw(now, frame);
+            FrameDiff.Compare(shown, now, dirty);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
+
 public class DirtyRegionTests
 {
     [Fact]
