@@ -1,0 +1,50 @@
+using Blokari.Protocol;
+using Vexel.Net;
+using Vexel.Prefs;
+using Vexel.UI;
+
+namespace Vexel;
+
+public sealed partial class SpriteManager
+{
+    public const string ResetTitle = "提示";
+    public const string ResetText = "是否确定注销账号?\n<color=#E45645>注销账户会清空红包余额!\n账号注销后不可恢复!</color>";
+    public const string ResetSource = "注销账号";
+
+    private Action<object?>? _onUserReset;
+
+    /// <summary>
+    /// Asks for confirmation, then has the services delete the account. Once they confirm, every stored
+    /// preference is deleted, game data starts afresh and the application quits; a failed reset keeps everything.
+    /// </summary>
+    public void OpenResetHint()
+    {
+        NativeDialogContext.PushWithText(ResetTitle, ResetText, ResetSource, txtLeftBtn: "LB_YES", txtRightBtn: "LB_NO",
+            leftAction: ConfirmReset, enableCloseBtn: true, titleYes: false);
+    }
+
+    private void ConfirmReset()
+    {
+        if (_onUserReset is not null) return;
+        _onUserReset = OnUserReset;
+        Message.AddListener(OPERATION.USER_RESET, _onUserReset);
+        BlockManager.inst.SendUserReset();
+    }
+
+    private void OnUserReset(object? payload)
+    {
+        Message.RemoveListener(OPERATION.USER_RESET, _onUserReset!);
+        _onUserReset = null;
+        if (payload is null)
+        {
+            ContextManagerEx.HintNetError();
+            return;
+        }
+        var store = PrefsManager.inst;
+        store.DeleteAll();
+        store.DeleteAll();
+        store.ManualySave();
+        GameData.Init();
+        ExitDialogContext.QuitApp?.Invoke();
+    }
+}

@@ -1,0 +1,107 @@
+using System.Security.Cryptography;
+using System.Text;
+using Blokari.Engine;
+using Blokari.Engine.UI;
+using UtilTool.Runtime;
+using Vexel.Config;
+using Vexel.Net;
+using Vexel.Payment;
+
+namespace Vexel.UI;
+
+/// <summary>
+/// The settings: sound and music switches (kept), language, region, the player's id with a copy button, the
+/// policy pages, contact, account deletion and the version.
+/// </summary>
+public sealed class SettingView : DialogBase
+{
+    public const string CopiedTip = "成功复制到剪切板！";
+    public const string VersionKey = "txt_version";
+
+    public Toggle? soundToggle;
+    public Toggle? musicToggle;
+    public Text? txtLanguage;
+    public Text? txtRegion;
+    public Text? txtUserId;
+    public Button? btnCopyId;
+    public Button? btnLanguage;
+    public Button? btnRegion;
+    public Button? btnPrivacy;
+    public Button? btnAgreement;
+    public Button? btnRules;
+    public Button? btnContact;
+    public Button? btnReset;
+    public LocalizedText? txtVersion;
+
+    public override void OnInit()
+    {
+        base.OnInit();
+        soundToggle?.onValueChanged.AddListener(on => AudioManager.Instance?.SetSoundMuted(on));
+        musicToggle?.onValueChanged.AddListener(OnMusic);
+        btnCopyId?.onClick.AddListener(CopyId);
+        btnLanguage?.onClick.AddListener(() => LangContext.Push(_ => Refresh()));
+        btnRegion?.onClick.AddListener(() => ContextManager.PushContext(new SelectRegionContext()));
+        btnPrivacy?.onClick.AddListener(() => OpenLink(LinkUrl.隐私协议));
+        btnAgreement?.onClick.AddListener(() => OpenLink(LinkUrl.用户协议));
+        btnRules?.onClick.AddListener(() => OpenLink(LinkUrl.提现规则));
+        btnContact?.onClick.AddListener(() => ContextManager.PushContext(new ContactServiceContext()));
+        btnReset?.onClick.AddListener(() => SpriteManager.Instance?.OpenResetHint());
+    }
+
+    public override void OnEnter(BaseContext context)
+    {
+        base.OnEnter(context);
+        Refresh();
+    }
+
+    public override void OnResume(BaseContext context)
+    {
+        base.OnResume(context);
+        Refresh();
+    }
+
+    public void Refresh()
+    {
+        var audio = AudioManager.Instance;
+        soundToggle?.SetIsOnWithoutNotify(audio is not null && !audio.IsSoundMuted);
+        musicToggle?.SetIsOnWithoutNotify(audio is not null && !audio.IsMusicMuted);
+        if (txtLanguage is not null) txtLanguage.text = LangProxy.getText(LangProxy.Instance?.currentLang ?? string.Empty);
+        if (txtRegion is not null)
+        {
+            var region = PayRegionMgr.Instance.GetRegion();
+            txtRegion.text = region is null ? "-" : region.region + " · " + region.currency;
+        }
+        if (txtUserId is not null) txtUserId.text = PlayerId(UserSetting.Token);
+        btnCopyId?.gameObject.SetActive(UserSetting.Token.Length > 0);
+        txtVersion?.RefreshTextID(VersionKey, "val", AppIdentity.Version);
+    }
+
+    /// <summary>
+    /// The id the player quotes to support: a short digest of the account token, never the token itself (which
+    /// signs the player's requests and so stays off the screen and the clipboard). "-" before the first login.
+    /// </summary>
+    public static string PlayerId(string token)
+    {
+        if (string.IsNullOrEmpty(token)) return "-";
+        var digest = SHA256.HashData(Encoding.UTF8.GetBytes(token));
+        return Convert.ToHexString(digest, 0, 6);
+    }
+
+    private void OnMusic(bool on)
+    {
+        var audio = AudioManager.Instance;
+        if (audio is null) return;
+        audio.SetMusicMuted(on);
+        audio.SetMusicVolume(true);
+    }
+
+    private void CopyId()
+    {
+        if (UserSetting.Token.Length == 0) return;
+        World.Services.Clipboard.SetText(PlayerId(UserSetting.Token));
+        ContextManagerEx.PushTip(CopiedTip);
+    }
+
+    private static void OpenLink(LinkUrl link)
+        => WebViewContext.Open(link.ToString(), Constant.LinkWithTime(link, TimeUtil.GetMillisecondsByUtcNow()));
+}
