@@ -184,7 +184,7 @@ public sealed class TurntableView : DialogBase
         Timer.Cancel(timer);
         timer = null;
         if (payload is not BaseResponseInfo { from: (int)Source } reply) return;
-        SpriteManager.SendRedGetCoin(reply.credit, reply.save, reply.bank2, Source.ToString());
+        SpriteManager.SendRedGetCoin(reply.credit, reply.save, reply.bank2, Source.ToString(), lastPriceInfo);
         int winner = WinningSlot();
         GameData.TodayLuckyCount -= 1;
         RefreshCount();
