@@ -32,6 +32,8 @@ public abstract class ServicesFixture : IAsyncLifetime
     protected virtual IEnumerable<KeyValuePair<string, string?>> Settings() =>
     [
         new("RateLimit:RequestsPerSecond", "0"),
+        new("Attribution:Devices:paid-install:Network", "unity"),
+        new("Attribution:Devices:paid-install:Medium", "rewarded_video"),
         new("RateLimit:NewSessionsPerMinute", "0"),
         new("RateLimit:UnknownTokensPerMinute", "0"),
         new("Ingest:RequestsPerSecond", "0"),
