@@ -5,8 +5,8 @@ using AD_TYPE = Vexel.UI.AnimatedButton.AD_TYPE;
 namespace Vexel.UI;
 
 /// <summary>
-/// Shows one common view with sample texts over the game screen ("--template PATH"), so that a screenshot
-/// of it can be taken and looked at. The launch loading screen is shown on its own, part-way through.
+/// Shows one common view or reward screen with sample texts over the game screen ("--template PATH"), so that a
+/// screenshot of it can be taken and looked at (coins keep flying for the fly view). The launch loading screen is shown on its own, part-way through.
 /// </summary>
 public static class TemplateShowcase
 {
@@ -17,7 +17,20 @@ public static class TemplateShowcase
     [
         CommonDialogTemplate.Path, TipViewTemplate.Path, LoadingTipViewTemplate.Path,
         InputMaskViewTemplate.Path, InputDialogViewTemplate.Path, LoadingViewTemplate.Path,
+        RedRewardViewTemplate.Path, GetRewardViewTemplate.Path, FlyViewTemplate.Path, SelectLanguageWindowTemplate.Path,
     ];
+
+    /// <summary>The payment region of the reward screens' samples.</summary>
+    private static readonly Blokari.Protocol.PaymentInfo SampleRegion = new()
+    {
+        region = "US", countryName = "United States", currency = "USD", unit = "$", rate = 10000, bigCash = 1000000, payment = ["PayPal"],
+    };
+
+    /// <summary>The credited amount the reward dialog shows.</summary>
+    public const int SampleReward = 1500;
+
+    /// <summary>Seconds between the coin flights of the fly view's sample, so some coins are always in the air.</summary>
+    public const float FlightEvery = 0.5f;
 
     public static IReadOnlyList<string> Paths => KnownPaths;
 
@@ -65,6 +78,25 @@ public static class TemplateShowcase
                 break;
             case InputMaskViewTemplate.Path:
                 InputMaskContext.Push();
+                break;
+            case RedRewardViewTemplate.Path:
+                Vexel.Payment.PayRegionMgr.Instance.OnPaymentList(new[] { SampleRegion });
+                ContextManager.PushContext(new RedRewardContext { coinFrom = Blokari.Protocol.COIN_FROM.过关红包, isNeedWatchAD = true });
+                break;
+            case GetRewardViewTemplate.Path:
+                Vexel.Payment.PayRegionMgr.Instance.OnPaymentList(new[] { SampleRegion });
+                GetRewardContext.Push(Blokari.Protocol.COIN_FROM.过关红包, SampleReward, null);
+                break;
+            case FlyViewTemplate.Path:
+                // Over an empty screen, so only the flying pieces and the counter are drawn.
+                UIManager.Instance.FindUI(GameViewContext.GameViewType)?.SetActive(false);
+                Vexel.Payment.PayRegionMgr.Instance.OnPaymentList(new[] { SampleRegion });
+                var listener = FlyListener.Instance!;
+                listener.Initialize();
+                Timer.Register(FlightEvery, () => listener.FlyToBarMoney(SampleReward, 0f), isLooped: true);
+                break;
+            case SelectLanguageWindowTemplate.Path:
+                ContextManager.PushContext(new SelectLanguageContext());
                 break;
             default:
                 InputDialogContext.Push("txt_email", "tip_invalid_email", null);

@@ -105,6 +105,24 @@ public sealed class FlyTests : IDisposable
     }
 
     [Fact]
+    public void OverlappingFlightsKeepTheViewOpenUntilTheLastHasLanded()
+    {
+        RewardKit.LoggedIn(50000);
+        Counter("top");
+        int landed = 0;
+        _kit.Fly.FlyToBarMoney(1, 0f, () => landed++);
+        _kit.Wait(0.3f);
+        _kit.Fly.FlyToBarMoney(1, 0f, () => landed++);
+        _kit.Dialogs.Host.Advance(0.5f);
+        Assert.Equal(1, landed);
+        Assert.True(FlyView.IsAcitve, "the second flight's coin is still in the air");
+        Assert.Equal(1, Flying());
+        _kit.Wait(1f);
+        Assert.Equal(2, landed);
+        Assert.False(FlyView.IsAcitve);
+    }
+
+    [Fact]
     public void WithoutACashBarNothingFliesAndTheCallerGoesOn()
     {
         bool done = false;

@@ -14,6 +14,9 @@ public sealed class FlyListener : MonoSingleton<FlyListener>
     /// <summary>A flight to the money counter is under way.</summary>
     public bool isFlyBarMoney;
 
+    // Overlapping money flights are counted, so the first to land does not close the view over the others' coins.
+    private int _moneyFlights;
+
     /// <summary>Keeps the fly view open after flights.</summary>
     public bool forceOpen;
 
@@ -71,6 +74,7 @@ public sealed class FlyListener : MonoSingleton<FlyListener>
         float animTime = 0.15f, float moveDelay = 0.2f, RectTransform? flyObjRoot = null)
     {
         FlyContext.Open();
+        _moneyFlights++;
         isFlyBarMoney = true;
         var target = curBarCoin;
         if (target is null && FlyView.inst?.barMoney is { } own)
@@ -80,15 +84,13 @@ public sealed class FlyListener : MonoSingleton<FlyListener>
         }
         if (target is null || FlyView.inst is not { } view || target.icon is null || target.txt is null)
         {
-            isFlyBarMoney = false;
-            CheckClose();
+            MoneyFlightEnded();
             onCompleted?.Invoke();
             return;
         }
         view.FlyBarMoney(beginTf, target.icon, target.txt, money, delay, () =>
         {
-            isFlyBarMoney = false;
-            CheckClose();
+            MoneyFlightEnded();
             onCompleted?.Invoke();
         }, animTime, moveDelay, flyObjRoot);
     }
@@ -110,6 +112,13 @@ public sealed class FlyListener : MonoSingleton<FlyListener>
             CheckClose();
             onCompleted?.Invoke();
         }, animTime, moveDelay, flyObjRoot);
+    }
+
+    private void MoneyFlightEnded()
+    {
+        _moneyFlights = Math.Max(0, _moneyFlights - 1);
+        isFlyBarMoney = _moneyFlights > 0;
+        CheckClose();
     }
 
     /// <summary>Closes the fly view unless a money flight runs or it is kept open.</summary>

@@ -14,7 +14,7 @@ namespace Vexel.UI;
 public static class FlyViewTemplate
 {
     public const string Path = "FlyView";
-    public static readonly Vector2 CounterAt = new(0, -150);
+    public static readonly Vector2 CounterAt = new(0, -52);
 
     public static Template Register()
     {
@@ -39,9 +39,9 @@ public static class FlyViewTemplate
     /// <summary>A money counter: a dark pill with the cash icon over its left end, the balance and a floating "+amount" above.</summary>
     public static RedButton MoneyCounter(RectTransform parent, Vector2 at)
     {
-        var t = Node("RedButton", parent, at, new Vector2(380, 96));
+        var t = Node("RedButton", parent, at, new Vector2(380, 84));
         Picture(t, "counter_bg", sliced: true, raycast: true);
-        var icon = Node("icon", t, new Vector2(-190, 0), new Vector2(120, 120));
+        var icon = Node("icon", t, new Vector2(-190, 0), new Vector2(108, 108));
         Picture(icon, "icon_cash");
         var txt = Label(Node("txt", t, new Vector2(30, 0), new Vector2(300, 80)), bold: true, 48, Color.white);
         txt.horizontalOverflow = HorizontalWrapMode.Overflow;

@@ -59,7 +59,7 @@ public sealed class FlyView : BaseView
     public void FlyBarMoney(RectTransform? beginTf, RectTransform icon, Text txt, int money, float delay, Action? onCompleted,
         float animTime, float moveDelay, RectTransform? flyObjRoot)
     {
-        var begin = beginTf?.position ?? Vector3.Zero;
+        var begin = beginTf?.position ?? Origin();
         int count = money == 1 ? 1 : _random.Next(5, 10);
         int step = money / count;
         int shown = Math.Max(0, SpriteManager.Balance - money);
@@ -89,7 +89,7 @@ public sealed class FlyView : BaseView
     public void FlyBarBigCash(RectTransform? beginTf, RectTransform icon, int money, float delay, Action? onCompleted,
         float animTime, float moveDelay, RectTransform? flyObjRoot)
     {
-        var begin = beginTf?.position ?? Vector3.Zero;
+        var begin = beginTf?.position ?? Origin();
         int count = money == 1 ? 1 : _random.Next(5, 10);
         FlyToTarget(begin, icon.position, count, animTime, delay, _ =>
         {
@@ -168,6 +168,13 @@ public sealed class FlyView : BaseView
                 });
             });
         }
+    }
+
+    /// <summary>Where a reward without a source flies from: the middle of the screen, where its dialog was (the world origin of a camera canvas).</summary>
+    private Vector3 Origin()
+    {
+        var centre = transform.TransformPoint(transform.rect.center);
+        return new Vector3(centre.X, centre.Y, 0f);
     }
 
     /// <summary>The landing pulse: to 1.5 in 0.1 s, then straight back to 1.</summary>
