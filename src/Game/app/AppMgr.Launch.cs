@@ -122,9 +122,10 @@ public sealed partial class AppMgr
         yield return new WaitForEndOfFrame();
     }
 
-    /// <summary>The backend client has started (or found it cannot): the red-packet controller, analytics, then the strategy.</summary>
+    /// <summary>The backend client has started (or found it cannot): the withdrawal data, the red-packet controller, analytics, then the strategy.</summary>
     private void OnClientStarted()
     {
+        Vexel.Payment.RedrawManager.Instance.LoadData();
         SpriteManager.Instance!.Initialize();
         string? attribution = GameSettings.Get(AttributionUrlSetting);
         AttributionSDK.Instance.ServiceUrl = string.IsNullOrWhiteSpace(attribution) ? _backend?.BaseUrl : attribution;

@@ -119,6 +119,7 @@ public sealed partial class AppMgr : MonoSingleton<AppMgr>
     {
         if (obj is not UserAccountSettings account) return;
         newUser = account.newUser;
+        TakeOutModel.Instance.Init();
         PayRegionMgr.Instance.SyncList();
         SendNewUser();
         if (_onStartUser is not null) Message.RemoveListener(OPERATION.START_USER_ACCOUNT, _onStartUser);

@@ -148,6 +148,16 @@ public sealed partial class RedrawManager : SimpleSingleton<RedrawManager>
     public ResRedPayCntInfo? Slot(string? payment, long cash, bool custom)
         => Channel(payment)?.payList?.Find(s => custom ? s.amount == -1 : s.amount == cash);
 
+    /// <summary>
+    /// The fee in coins of a payout of <paramref name="amount"/> coins on <paramref name="slot"/>. A slot's tax of 1
+    /// or more is coins; below 1 it is the services' fee rate, applied as they apply it (rounded half away from zero).
+    /// </summary>
+    public static long FeeCoins(ResRedPayCntInfo slot, long amount)
+    {
+        if (!(slot.tax > 0) || !float.IsFinite(slot.tax)) return 0;
+        return slot.tax >= 1 ? (long)slot.tax : (long)Math.Round(amount * (decimal)slot.tax, MidpointRounding.AwayFromZero);
+    }
+
     private static List<ResRedPaymentInfo> Sorted(List<ResRedPaymentInfo> channels)
     {
         foreach (var channel in channels)
