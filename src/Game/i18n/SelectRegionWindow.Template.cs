@@ -1,0 +1,89 @@
+using System.Numerics;
+using Blokari.Engine;
+using Blokari.Engine.Rendering;
+using Blokari.Engine.Resources;
+using Blokari.Engine.UI;
+using static Vexel.UI.TemplateKit;
+
+namespace Vexel.UI;
+
+/// <summary>"UI/SelectRegionWindow": the title ribbon, a list of the regions (flag, currency, country, channels, a tick on the chosen one) and OK.</summary>
+public static class SelectRegionWindowTemplate
+{
+    public const string Path = "UI/SelectRegionWindow";
+    public const string ItemPath = "UI/SelectRegionWindow/Item";
+    public static readonly Vector2 PanelSize = new(900 + 2 * PanelShadowMargin, 1200 + 2 * PanelShadowMargin);
+    public static readonly Vector2 ItemSize = new(780, 150);
+
+    public static Template Register()
+    {
+        if (!Templates.IsRegistered(ItemPath)) Templates.Register(ItemPath, BuildItem);
+        return Templates.Find(Path) ?? Templates.Register(Path, Build);
+    }
+
+    public static GameObject Build(World world)
+    {
+        var go = Root(world, "SelectRegionWindow");
+        var root = go.transform;
+        var dim = Dim(root, ViewMotion.DimAlpha);
+        var panel = Node("panel", root, Vector2.Zero, PanelSize);
+        Picture(panel, "panel_dialog", sliced: true, raycast: true);
+        var ribbon = Node("ribbon", panel, new Vector2(0, 610), new Vector2(740, 150));
+        Picture(ribbon, "ribbon_title", sliced: true);
+        var title = Label(Node("txtTitle", ribbon, new Vector2(0, 8), new Vector2(600, 90)), bold: true, 56, Color.white);
+        title.resizeTextForBestFit = true;
+        title.resizeTextMinSize = 32;
+        title.resizeTextMaxSize = 56;
+        Stroke(title, TextOutline, 6);
+        title.gameObject.AddComponent<LocalizedText>().SetupTextID("txt_select_region");
+
+        var list = Node("list", panel, new Vector2(0, 60), new Vector2(ItemSize.X, 900));
+        var layout = list.gameObject.AddComponent<VerticalLayoutGroup>();
+        layout.spacing = 16;
+        layout.childAlignment = TextAnchor.UpperCenter;
+        layout.childControlWidth = false;
+        layout.childControlHeight = false;
+        layout.childForceExpandWidth = false;
+        layout.childForceExpandHeight = false;
+        var group = list.gameObject.AddComponent<ToggleGroup>();
+
+        var ok = Button("btnOk", panel, new Vector2(0, -500), 480, ButtonKind.Primary, out var okText);
+        okText.gameObject.AddComponent<LocalizedText>().SetupTextID("LB_YES");
+        var close = CloseButton(panel, new Vector2(-PanelShadowMargin - 22, -PanelShadowMargin - 22));
+
+        var view = go.AddComponent<SelectRegionWindow>();
+        view.list = list;
+        view.group = group;
+        view.itemTemplate = Templates.Find(ItemPath);
+        view.btnOk = ok.gameObject.AddComponent<Button>();
+        view.mCloseBtn = close;
+        view._animator = Motion(go, ViewMotion.Dialog, panel, dim);
+        return go;
+    }
+
+    private static GameObject BuildItem(World world)
+    {
+        var go = new GameObject(world, "RegionItem");
+        var t = go.transform;
+        t.sizeDelta = ItemSize;
+        Picture(t, "panel_inner", sliced: true, raycast: true);
+        var flag = Node("flag", t, new Vector2(-300, 0), new Vector2(120, 84)).gameObject.AddComponent<Image>();
+        flag.raycastTarget = false;
+        var currency = Label(Node("txtCurrency", t, new Vector2(-120, 26), new Vector2(200, 60)), bold: true, 44, TextDark, TextAnchor.MiddleLeft);
+        var country = Label(Node("txtCountry", t, new Vector2(80, 26), new Vector2(340, 60)), bold: false, 36, TextDark, TextAnchor.MiddleLeft);
+        country.resizeTextForBestFit = true;
+        country.resizeTextMinSize = 24;
+        country.resizeTextMaxSize = 36;
+        var channels = Label(Node("txtChannels", t, new Vector2(-20, -34), new Vector2(440, 50)), bold: false, 30, TextDark.WithAlpha(0.75f), TextAnchor.MiddleLeft);
+        var tick = Node("tick", t, new Vector2(ItemSize.X / 2 - 60, 0), new Vector2(72, 72));
+        var toggle = go.AddComponent<Toggle>();
+        toggle.graphic = Picture(tick, "check_mark");
+        var item = go.AddComponent<RegionItem>();
+        item.toggle = toggle;
+        item.flag = flag;
+        item.txtCurrency = currency;
+        item.txtCountry = country;
+        item.txtChannels = channels;
+        return go;
+    }
+}

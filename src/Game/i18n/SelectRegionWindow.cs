@@ -1,0 +1,89 @@
+using Blokari.Engine;
+using Blokari.Engine.Rendering;
+using Blokari.Engine.Resources;
+using Blokari.Engine.UI;
+using Blokari.Protocol;
+using Vexel.Payment;
+
+namespace Vexel.UI;
+
+/// <summary>One payment region of the region window: its flag, currency, country and payment channels; switching it on selects it.</summary>
+public sealed class RegionItem : Behaviour
+{
+    public Toggle? toggle;
+    public Text? txtCurrency;
+    public Text? txtCountry;
+    public Text? txtChannels;
+    public Image? flag;
+    public string region = string.Empty;
+
+    public void Init(PaymentInfo info, ToggleGroup group, Action<string> onSelected)
+    {
+        region = info.region ?? string.Empty;
+        gameObject.name = region;
+        if (txtCurrency is not null) txtCurrency.text = info.currency ?? string.Empty;
+        if (txtCountry is not null) txtCountry.text = info.countryName ?? string.Empty;
+        if (txtChannels is not null) txtChannels.text = string.Join("  ·  ", info.payment ?? []);
+        // A region without a picture shows no flag.
+        var sprite = World.Resources.Load<Sprite>("Sprites/Icon/flag/" + region);
+        if (flag is not null)
+        {
+            flag.sprite = sprite;
+            flag.gameObject.SetActive(sprite is not null);
+        }
+        if (toggle is null) return;
+        toggle.group = group;
+        toggle.onValueChanged.RemoveAllListeners();
+        toggle.onValueChanged.AddListener(on =>
+        {
+            if (on) onSelected(region);
+        });
+    }
+}
+
+/// <summary>The region window: every region the services offer; OK makes the chosen one the player's region.</summary>
+public sealed class SelectRegionWindow : DialogBase
+{
+    public string selectedRegion = string.Empty;
+    public RectTransform? list;
+    public ToggleGroup? group;
+    public Template? itemTemplate;
+    public Button? btnOk;
+
+    public readonly List<RegionItem> items = new();
+
+    public override void OnInit()
+    {
+        base.OnInit();
+        btnOk?.onClick.AddListener(OnOk);
+    }
+
+    public override void OnEnter(BaseContext context)
+    {
+        base.OnEnter(context);
+        Build();
+    }
+
+    public void OnOk()
+    {
+        if (selectedRegion.Length > 0) PayRegionMgr.Instance.ChangeRegion(selectedRegion);
+        UIPopSelf();
+    }
+
+    private void Build()
+    {
+        ClearCaches();
+        items.Clear();
+        if (list is null || group is null || itemTemplate is null) return;
+        var regions = PayRegionMgr.Instance;
+        string current = regions.GetRegion()?.region ?? string.Empty;
+        selectedRegion = current;
+        foreach (var info in regions.PayLists)
+        {
+            var item = Instantiate(itemTemplate, list).GetComponent<RegionItem>()!;
+            item.Init(info, group, r => selectedRegion = r);
+            items.Add(item);
+        }
+        foreach (var item in items) item.toggle?.SetIsOnWithoutNotify(item.region == current);
+    }
+}
