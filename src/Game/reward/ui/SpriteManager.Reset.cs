@@ -20,8 +20,11 @@ public sealed partial class SpriteManager
     public void OpenResetHint()
     {
         NativeDialogContext.PushWithText(ResetTitle, ResetText, ResetSource, txtLeftBtn: "LB_YES", txtRightBtn: "LB_NO",
-            leftAction: ConfirmReset, enableCloseBtn: true, titleYes: false);
+            leftAction: ConfirmReset, rightAction: KeepAccount, enableCloseBtn: true, titleYes: false);
     }
+
+    /// <summary>"No" keeps the account; the dialog shows both buttons only when each has an action.</summary>
+    private static void KeepAccount() { }
 
     private void ConfirmReset()
     {

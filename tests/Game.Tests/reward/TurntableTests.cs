@@ -1,0 +1,157 @@
+using Blokari.Game.Tests.ads;
+using Blokari.Game.Tests.util;
+using Blokari.Protocol;
+using Vexel;
+using Vexel.Config;
+using Vexel.Payment;
+using Vexel.UI;
+
+namespace Blokari.Game.Tests.reward;
+
+/// <summary>
+/// The lucky wheel against the real services and the simulated ad network, on the stepped clock: each spin is a
+/// watched video, a credit the services pay for with its receipt, and the arrow's turn.
+/// </summary>
+[Collection(MainThreadCollection.Name)]
+public sealed class TurntableTests(ServicesFixture services) : IClassFixture<ServicesFixture>, IDisposable
+{
+    private ClientKit? _kit;
+    private AdWorld? _ads;
+
+    public void Dispose()
+    {
+        _ads?.Dispose();
+        _kit?.Dispose();
+    }
+
+    private TurntableView Start()
+    {
+        _kit = new ClientKit(services.BaseUrl);
+        GameData.Init();
+        GameData.IsShowCoin = true;
+        ProductManager.Config.EnableRed = true;
+        PayRegionMgr.Instance.Init();
+        string token = _kit.Login();
+        PayRegionMgr.Instance.OnPaymentList(new[] { RewardKit.Dollars });
+        SpriteManager.Instance!.Initialize();
+        SpriteManager.Instance.showRewardUI = false;
+        FlyListener.Instance!.Initialize();
+        _ads = new AdWorld(_kit.Main);
+        _ads.Platform.Ads.UseServer(services.BaseUrl);
+        _ads.InitAds(userId: token);
+        _ads.Advance(1);
+        ContextManager.PushContext(new TurnTableContext());
+        _ads.Advance(0.5f);
+        return _kit.Dialogs.View<TurntableView>(TurnTableContext.TurntableView);
+    }
+
+    /// <summary>Taps spin and watches the video to the end.</summary>
+    private void TapAndWatch(TurntableView view)
+    {
+        _kit!.Dialogs.Tap(view.runBtn!);
+        _ads!.Advance(0.3f);
+        Assert.True(_ads.CardShowing, "the spin shows a video");
+        _ads.Advance(16f);
+        _ads.Card.Close();
+    }
+
+    private void StepUntil(Func<bool> done, float limit = 30f)
+    {
+        float stepped = 0;
+        _kit!.Main.PumpUntil(() =>
+        {
+            _ads!.Advance(0.1f);
+            stepped += 0.1f;
+            return done() || stepped > limit;
+        });
+        Assert.True(done(), "not reached on the stepped clock");
+    }
+
+    private int Ledger()
+    {
+        ResSyncData? sync = null;
+        _kit!.Client.SyncData(s => sync = s);
+        _kit.Main.PumpUntil(() => sync is not null);
+        return sync!.total;
+    }
+
+    [Fact]
+    public void Twenty_spins_land_on_small_red_packets_and_the_twenty_first_is_refused_without_a_video()
+    {
+        var view = Start();
+        int max = ProductManager.Config.maxTurntableCount;
+        Assert.Equal(20, max);
+        Assert.Equal("<size=52>20/20</size>", view.btnCountTxt!.text);
+        var layouts = new HashSet<string>();
+        for (int spin = 1; spin <= max; spin++)
+        {
+            int before = SpriteManager.Balance;
+            TapAndWatch(view);
+            StepUntil(() => view.isRun);
+            // The slot it stops on is the first small red packet of the table it spun on.
+            int[] landed = [view.WinningSlot()];
+            Assert.Equal((int)TurntableType.少量红包, view.viewData[landed[0]].type);
+            // Mid-spin: the buttons are locked, a second tap does nothing and the lamps alternate.
+            Assert.False(view.runBtn!.interactable);
+            Assert.False(view.mCloseBtn!.interactable);
+            int attempts = _kit!.Handler.AttemptsAt("/coin").Count();
+            int flips = 0;
+            bool phase = view.isLamp;
+            for (int frame = 0; frame < 30; frame++)
+            {
+                _ads!.Advance(1f / 30f);
+                if (view.isLamp != phase) flips++;
+                phase = view.isLamp;
+            }
+            Assert.InRange(flips, 4, 6); // every 0.2 s
+            Assert.True(view.isRun, "a spin lasts as long as its sound");
+            view.OnRunClick();
+            StepUntil(() => !view.isRun && !SpriteManager.Instance!.IsWaitCoinMsg);
+            Assert.Equal(attempts, _kit.Handler.AttemptsAt("/coin").Count());
+
+            int winner = landed[0];
+            Assert.Equal(max - spin, GameData.TodayLuckyCount);
+            Assert.Equal($"<size=52>{max - spin}/{max}</size>", view.btnCountTxt.text);
+            Assert.True(SpriteManager.Balance > before, $"spin {spin} credited nothing");
+            Assert.True(view.runBtn.interactable);
+            layouts.Add(string.Join(",", view.viewData.Select(s => s.type)));
+            _ads!.Advance(1f);
+            Assert.Equal(0f, Normalised(view.arrowTf!.localRotationZ - 45f * winner), 3);
+        }
+        Assert.True(layouts.Count > 1, "the slots are reshuffled after spins");
+        Assert.Equal(Ledger(), SpriteManager.Balance);
+        Assert.Equal(max, _kit!.Handler.AttemptsAt("/coin").Count());
+
+        // The twenty-first: a tip, no video, no request.
+        _kit.Dialogs.Tap(view.runBtn!);
+        _ads!.Advance(0.3f);
+        Assert.False(_ads.CardShowing);
+        Assert.True(_kit.Dialogs.Stack.IsContentUI<TipContext>());
+        Assert.Equal(max, _kit.Handler.AttemptsAt("/coin").Count());
+    }
+
+    private static float Normalised(float degrees) => ((degrees % 360f) + 360f) % 360f;
+
+    [Fact]
+    public void A_spin_whose_credit_fails_consumes_nothing_and_the_next_spin_pays()
+    {
+        var view = Start();
+        int max = ProductManager.Config.maxTurntableCount;
+        _kit!.Handler.Plan(Fault.Status404);
+        TapAndWatch(view);
+        StepUntil(() => _kit.Handler.AttemptsAt("/coin").Any() && !view.IsWaitingCredit);
+        _ads!.Advance(0.5f);
+        Assert.False(view.isRun);
+        Assert.False(LoadingTipContext.isOpen);
+        Assert.Equal(max, GameData.TodayLuckyCount);
+        Assert.Equal(0, SpriteManager.Balance);
+
+        _ads.Advance(1f);
+        TapAndWatch(view);
+        StepUntil(() => view.isRun);
+        StepUntil(() => !view.isRun && !SpriteManager.Instance!.IsWaitCoinMsg);
+        Assert.Equal(max - 1, GameData.TodayLuckyCount);
+        Assert.True(SpriteManager.Balance > 0);
+        Assert.Equal(Ledger(), SpriteManager.Balance);
+    }
+}
