@@ -18,7 +18,12 @@ public static class TemplateShowcase
         CommonDialogTemplate.Path, TipViewTemplate.Path, LoadingTipViewTemplate.Path,
         InputMaskViewTemplate.Path, InputDialogViewTemplate.Path, LoadingViewTemplate.Path,
         RedRewardViewTemplate.Path, GetRewardViewTemplate.Path, FlyViewTemplate.Path, SelectLanguageWindowTemplate.Path,
+        TurntableViewTemplate.Path, SignInViewTemplate.Path, SettingViewTemplate.Path,
     ];
+
+    /// <summary>The wheel's sample spins to this slot and is held this far into its turn.</summary>
+    public const int SampleSpinSlot = 2;
+    public const float SampleSpinHeldAt = 0.6f;
 
     /// <summary>The payment region of the reward screens' samples.</summary>
     private static readonly Blokari.Protocol.PaymentInfo SampleRegion = new()
@@ -97,6 +102,25 @@ public static class TemplateShowcase
                 break;
             case SelectLanguageWindowTemplate.Path:
                 ContextManager.PushContext(new SelectLanguageContext());
+                break;
+            case TurntableViewTemplate.Path:
+                Action<object?>? spin = null;
+                spin = view =>
+                {
+                    if (view is not TurntableView wheel) return;
+                    Message.RemoveListener(UIMsgType.OnEnter, spin!);
+                    wheel.StartRotate(SampleSpinSlot, null);
+                    // Held mid-turn (time stands still), so the lamps and the arrow are caught spinning.
+                    Timer.Register(SampleSpinHeldAt, () => wheel.World.Time.timeScale = 0f);
+                };
+                Message.AddListener(UIMsgType.OnEnter, spin);
+                ContextManager.PushContext(new TurnTableContext());
+                break;
+            case SignInViewTemplate.Path:
+                ContextManager.PushContext(new SigninContext());
+                break;
+            case SettingViewTemplate.Path:
+                ContextManager.PushContext(new SettingContext());
                 break;
             default:
                 InputDialogContext.Push("txt_email", "tip_invalid_email", null);

@@ -15,15 +15,15 @@ public static partial class GameViewTemplate
 
     private static void RoundButtons(World world, RectTransform screen)
     {
-        var wheel = RoundButton(world, screen, "btnTurntable", new Vector2(-ButtonColumnX, -150), "icon_wheel", UIContext.TurnTableContext, rewardsOnly: true);
-        var signIn = RoundButton(world, screen, "btnSignIn", new Vector2(-ButtonColumnX, -320), "icon_signin", UIContext.SigninContext, rewardsOnly: true);
-        RoundButton(world, screen, "btnSetting", new Vector2(ButtonColumnX, -150), "icon_settings", UIContext.SettingContext, rewardsOnly: false);
+        var wheel = RoundButton(world, screen, "btnTurntable", new Vector2(-ButtonColumnX, -150), "icon_wheel", UIContext.TurnTableContext, rewardsOnly: true, dotted: true)!;
+        var signIn = RoundButton(world, screen, "btnSignIn", new Vector2(-ButtonColumnX, -320), "icon_signin", UIContext.SigninContext, rewardsOnly: true, dotted: true)!;
+        RoundButton(world, screen, "btnSetting", new Vector2(ButtonColumnX, -150), "icon_settings", UIContext.SettingContext, rewardsOnly: false, dotted: false);
         var dots = screen.gameObject.AddComponent<DailyRedDots>();
         dots.wheelDot = wheel;
         dots.signInDot = signIn;
     }
 
-    private static RedDot RoundButton(World world, RectTransform screen, string name, Vector2 fromTop, string icon, UIContext opens, bool rewardsOnly)
+    private static RedDot? RoundButton(World world, RectTransform screen, string name, Vector2 fromTop, string icon, UIContext opens, bool rewardsOnly, bool dotted)
     {
         var res = world.Resources;
         var t = TopNode(world, name, screen, fromTop, ButtonSize);
@@ -41,6 +41,7 @@ public static partial class GameViewTemplate
         open.btn = button;
         open.ui = opens;
         if (rewardsOnly) t.gameObject.AddComponent<RedCheck>();
+        if (!dotted) return null;
         var dot = Node(world, "redDot", t);
         dot.anchorMin = dot.anchorMax = Vector2.One;
         dot.anchoredPosition = new Vector2(-16, -16);

@@ -8,7 +8,7 @@ using static Blokari.Game.Tests.Visual.ScreenshotPixels;
 namespace Blokari.Game.Tests.Visual;
 
 /// <summary>The real game in a child process showing one common view ("--template PATH"), checked at its key regions.</summary>
-public sealed class TemplatesScreenshotTests : IDisposable
+public sealed partial class TemplatesScreenshotTests : IDisposable
 {
     private readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("blokari-templates-");
 
