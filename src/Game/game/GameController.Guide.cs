@@ -1,3 +1,4 @@
+using Vexel.Analytics;
 using Vexel;
 
 namespace Blokari.Core;
@@ -13,7 +14,7 @@ public sealed partial class GameController
     public void ShowGuide()
     {
         if (GameData.HasFinishGuide || !_built || guideLayer is null) return;
-        BoardHooks.Event("Guide_Show");
+        AnalyticsTool.inst.EventBuild("Guide_Show");
         guideLayer.SetActive(true);
         _guideBlocks.Clear();
         var groups = GetBlockGroup();
@@ -36,7 +37,7 @@ public sealed partial class GameController
     {
         // Remembered here as well: without stored data the flag would not stick, and every tap would re-dress the tutorial board.
         _guidePassed = true;
-        BoardHooks.Event("Guide_Pass");
+        AnalyticsTool.inst.EventBuild("Guide_Pass");
         GameData.HasFinishGuide = true;
         guideLayer?.SetActive(false);
         for (int i = _guideBlocks.Count - 1; i >= 0; i--)

@@ -49,7 +49,7 @@ public sealed partial class GameController
     partial void DecideCup()
     {
         var config = ProductManager.Config;
-        _cupDue = BoardHooks.IsRedPacketWorking()
+        _cupDue = SpriteManager.IsRedPacketWorking()
                   && GameData.NextGetCupLevel - GameData.NextLevel == config.bigCashRewardCupLevelDt
                   && GameData.Cup < config.bigCashRewardCupMax - 2;
     }
@@ -106,8 +106,8 @@ public sealed partial class GameController
 
     private IEnumerator LevelEnd()
     {
-        if (BoardHooks.IsRedPacketWorking())
-            while (ContextManager.Instance.IsTargetContext<RedRewardContext>(NoSkips) || LevelHooks.IsShowingReward())
+        if (SpriteManager.IsRedPacketWorking())
+            while (ContextManager.Instance.IsTargetContext<RedRewardContext>(NoSkips) || SpriteManager.Instance?.isShowingReward == true)
                 yield return null;
         InputMaskContext.Push(true);
         while (!comboAnimFinish) yield return null;

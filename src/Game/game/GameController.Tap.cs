@@ -1,3 +1,4 @@
+using Vexel.UI;
 using System.Collections;
 using System.Numerics;
 using Blokari.Engine;
@@ -46,7 +47,7 @@ public sealed partial class GameController
         cell.ShowPicture(false);
         cell.isMoving = false;
         cell.PlayRemoveEff();
-        if (BoardHooks.IsRedPacketWorking()) BoardHooks.FlyCashToken(cell.transform, _gameView?.transform);
+        if (SpriteManager.IsRedPacketWorking()) FlyCashToken(cell.transform, _gameView?.transform);
     }
 
     /// <summary>Lets the blocks fall into the gaps, then closes empty columns.</summary>
@@ -136,5 +137,13 @@ public sealed partial class GameController
         while (_moveWait is not null) yield return null;
         _queuedWaits--;
         CallAfterBlockMoved(onFinish);
+    }
+
+    /// <summary>One cash token from a removed block flies to the big-cash bar; its arrival adds it to the player's cash.</summary>
+    private static void FlyCashToken(RectTransform from, RectTransform? flyObjRoot)
+    {
+        static void Arrived() => GameData.Cash += 1;
+        if (FlyListener.Instance is { } fly) fly.FlyToBarBigCash(1, 0f, Arrived, from, 0.3f, 0.5f, flyObjRoot);
+        else Arrived();
     }
 }

@@ -1,3 +1,4 @@
+using Vexel.Analytics;
 using System.Numerics;
 using Blokari.Engine;
 using Blokari.Engine.Rendering;
@@ -162,7 +163,7 @@ public sealed partial class GameController : Behaviour
         {
             DestroyCup();
             ShufflePictures();
-            BoardHooks.LevelEvent("Level_Start", LevelSource);
+            LevelEvent("Level_Start", LevelSource);
             DecideCup();
         }
         for (int i = 0; i < _cells.Length && i < gamePanelInfos.Count; i++)
@@ -242,4 +243,8 @@ public sealed partial class GameController : Behaviour
     partial void PlaceCup();
     partial void PlayCombo(int comboCnt);
     partial void CheckCupClear();
+
+    /// <summary>A level event with the level number and where it happened.</summary>
+    internal static void LevelEvent(string name, string source)
+        => AnalyticsTool.inst.EventBuild(name, ["level", GameData.NextLevel.ToString(System.Globalization.CultureInfo.InvariantCulture), "source", source]);
 }

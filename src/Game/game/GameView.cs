@@ -1,3 +1,5 @@
+using Vexel.Ads;
+using Vexel.Analytics;
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
@@ -42,7 +44,7 @@ public sealed class GameView : SoundBaseView, IBoardScreen
         {
             PlayNext();
             Message.Send(MsgType.PASS_NORMAL_LEVEL);
-            LevelHooks.OnPassLevel?.Invoke();
+            AdManager.Instance.OnPassLevel();
         };
         // A rewarded close is followed by the reward-finish callback; only a close without reward needs the packet here.
         _onInterstitialClosed = rewarded =>
@@ -58,7 +60,7 @@ public sealed class GameView : SoundBaseView, IBoardScreen
     {
         base.OnEnter(context);
         SetActive(true);
-        if (barBigCash is not null) barBigCash.gameObject.SetActive(BoardHooks.IsRedPacketWorking());
+        if (barBigCash is not null) barBigCash.gameObject.SetActive(SpriteManager.IsRedPacketWorking());
         board.Init(this);
     }
 
@@ -71,20 +73,15 @@ public sealed class GameView : SoundBaseView, IBoardScreen
     /// <summary>The level-finish display has ended: count the level, then the reward and the next board.</summary>
     public void OnLevelPass()
     {
-        BoardHooks.LevelEvent("Level_Finish", source);
+        GameController.LevelEvent("Level_Finish", source);
         // Kept in memory; the record reaches the file with the next save.
         if (GameData.Prefs is { } record) record.nextLevel++;
-        if (!BoardHooks.IsRedPacketWorking())
+        if (!SpriteManager.IsRedPacketWorking())
         {
             PlayNext();
             return;
         }
-        if (LevelHooks.ShowInterstitialReward is { } show) show(COIN_FROM.过关插屏, _levelRedPacket!, _onInterstitialClosed!);
-        else
-        {
-            GameLog.Warning("GameView: the reward economy is on but nothing shows the level interstitial; the level red packet follows");
-            LevelRedPacket();
-        }
+        SpriteManager.Instance!.ShowReward(COIN_FROM.过关插屏, _levelRedPacket, _onInterstitialClosed, true, false, AnimatedButton.AD_TYPE.插屏);
     }
 
     /// <summary>The next level: a new board slides in and the level number follows.</summary>
@@ -117,11 +114,11 @@ public sealed class GameView : SoundBaseView, IBoardScreen
         while (!GameData.HasFinishGuide) yield return null;
         if (newcomer)
         {
-            LevelHooks.AttributionSecurityRequest?.Invoke();
+            AttributionSDK.Instance.GetVexelSecurit();
             MsgTriggerRed.Send(COIN_FROM.新手红包, string.Empty, true, null, true);
         }
         while (board && board.AnyBlockMoving()) yield return null;
-        if (!newcomer && (GameData.Prefs?.startAppCnt ?? 0) > 1 && !GameData.TodayHasAutoOpenBigCash && BoardHooks.IsRedPacketWorking())
+        if (!newcomer && (GameData.Prefs?.startAppCnt ?? 0) > 1 && !GameData.TodayHasAutoOpenBigCash && SpriteManager.IsRedPacketWorking())
         {
             ContextManager.PushContext(new BigCashContext());
             GameData.TodayHasAutoOpenBigCash = true;

@@ -60,9 +60,14 @@ public sealed class EconomyFlowTests(ServicesFixture services) : IClassFixture<S
 
         // The tutorial's first tap ends the guide; the newcomer red packet follows.
         var board = LaunchKit.Game!.board;
-        kit.Until(() => board.GuideBlocks.Count > 0, 10f, "the tutorial");
-        kit.Host.Tap(board.GuideBlocks[0].transform);
-        kit.Until(() => Open<RedRewardView>(UITypeDefine.RedRewardDialog) is not null, 20f, "the newcomer red packet");
+        kit.Until(() => board.GuideBlocks.Count > 0 && !board.AnyBlockMoving(), 10f, "the tutorial");
+        kit.Until(() =>
+        {
+            // As a player would: tap the pointed block until the tutorial takes it.
+            if (board.GuideBlocks.Count > 0 && kit.Host.World.Time.frameCount % 30 == 0) kit.Host.Tap(board.GuideBlocks[0].transform);
+            return GameData.HasFinishGuide;
+        }, 10f, "the end of the tutorial (" + ContextManager.Instance.PeekOrNull() + ")");
+        kit.Until(() => Open<RedRewardView>(UITypeDefine.RedRewardDialog) is not null, 20f, "the newcomer red packet (" + ContextManager.Instance.PeekOrNull() + ")");
         var packet = Open<RedRewardView>(UITypeDefine.RedRewardDialog)!;
         Assert.Equal(COIN_FROM.新手红包, packet._context!.coinFrom);
         kit.Until(() => AdManager.Instance.isVideoReady(), 20f, "a loaded video");

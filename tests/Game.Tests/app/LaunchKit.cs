@@ -54,14 +54,16 @@ internal sealed class LaunchKit : IDisposable
         => UIManager.Instance.FindUI(SelectLanguageContext.viewType)?.GetComponent<SelectLanguageWindow>() is { gameObject.activeSelf: true } w ? w : null;
 
     /// <summary>
-    /// One frame of the game and the same span of the native side's clock. A millisecond of real time goes by
-    /// too, for the services' answers over HTTP (a frame is still far shorter than it would be in the game).
+    /// One frame of the game and the same span of the native side's clock. Some real time goes by too, for the
+    /// services' answers over HTTP: more while a request is in flight, so that a loaded machine's slow answer does
+    /// not run into the transport's time-out on the stepped clock.
     /// </summary>
     public void Step()
     {
         Host.Step(Frame);
         _clock.Advance(TimeSpan.FromSeconds(Frame));
-        Thread.Sleep(1);
+        bool waiting = Host.World.Scenes.FindObjectOfType<Vexel.Net.PelliqHttp>() is { InFlight: > 0 };
+        Thread.Sleep(waiting ? 10 : 1);
     }
 
     /// <summary>Steps until <paramref name="done"/>, failing after <paramref name="seconds"/> of game time.</summary>

@@ -14,11 +14,7 @@ public sealed class BoardPlaythroughTests(ITestOutputHelper output)
         int seed = Random.Shared.Next();
         output.WriteLine($"seed {seed}");
         var bot = new Random(seed);
-        int levelStarts = 0;
-        using var host = new BoardHost(seed: bot.Next(), beforeBoard: () => BoardHooks.EventBuild = (name, _) =>
-        {
-            if (name == "Level_Start") levelStarts++;
-        });
+        using var host = new BoardHost(seed: bot.Next(), beforeBoard: AnalyticsRecorder.Start);
 
         for (int board = 0; board < 20; board++)
         {
@@ -51,7 +47,7 @@ public sealed class BoardPlaythroughTests(ITestOutputHelper output)
             Assert.Equal(home, host.Board.boardRoot.anchoredPosition);
             Assert.DoesNotContain(BoardRules.Empty, host.Colors());
         }
-        Assert.Equal(21, levelStarts);
+        Assert.Equal(21, AnalyticsRecorder.Events().Count(e => e.Name == "Level_Start"));
         Assert.False(host.Main.Lines.Any(l => l.Level is LogLevel.Error or LogLevel.Exception), string.Join("\n", host.Main.Lines));
     }
 

@@ -176,21 +176,21 @@ public sealed class GameControllerTests
     [Fact]
     public void The_tutorial_lifts_the_top_left_three_and_points_at_the_third()
     {
-        var events = new List<string>();
-        using var host = new BoardHost(guideFinished: false, beforeBoard: () => BoardHooks.EventBuild = (name, _) => events.Add(name));
+        using var host = new BoardHost(guideFinished: false, beforeBoard: AnalyticsRecorder.Start);
+        List<string> events() => AnalyticsRecorder.Events().Select(e => e.Name).ToList();
         var board = host.Board;
         Assert.NotNull(board.guideLayer);
         Assert.True(board.guideLayer!.activeSelf);
         Assert.Equal(new[] { 0, 1, 2 }, board.GuideBlocks.Select(b => b.GetIndex()));
         Assert.All(board.GuideBlocks, b => Assert.Same(board.guideLayer.transform, b.transform.parent));
         Assert.Equal(host.Cell(2, 0).transform.position, board.guideHand!.position);
-        Assert.Equal(new[] { "Level_Start", "Guide_Show" }, events);
+        Assert.Equal(new[] { "Level_Start", "Guide_Show" }, events());
 
         host.Tap(0, 0);
         Assert.True(GameData.HasFinishGuide);
         Assert.False(board.guideLayer.activeSelf);
         for (int i = 0; i < BoardRules.CellCount; i++) Assert.Same(host.Cell(i % 10, i / 10).transform, board.boardLayout.GetChild(i));
-        Assert.Equal(new[] { "Level_Start", "Guide_Show", "Guide_Pass" }, events);
+        Assert.Equal(new[] { "Level_Start", "Guide_Show", "Guide_Pass" }, events());
         var tutorial = BoardGenerator.GuidePanelInfo.Select(c => c - '0').ToArray();
         host.Settle();
         Assert.Equal(Predict(tutorial, 0), host.Colors());

@@ -64,8 +64,8 @@ internal sealed class LevelFlowHost : IDisposable
         foreach (var type in new[] { InputMaskContext.InputMaskView, BigCashContext.BigCashView })
             if (!Templates.IsRegistered(type.Path)) UIManager.Instance.assetsDict[type.Path] = StandIn;
 
-        BoardHooks.EventBuild = (name, args) => Events.Add((name, args is { Length: > 1 } ? (string)args[1] : ""));
-        if (economy) BoardHooks.IsRedPacketWorking = () => true;
+        AnalyticsRecorder.Start();
+        if (economy) EconomyOn();
         _onTrigger = payload => Triggers.Add(((MsgTriggerRed)payload!).coinFrom);
         Message.AddListener(MsgType.ON_TRIGGER_RED, _onTrigger);
         before?.Invoke();
@@ -83,7 +83,23 @@ internal sealed class LevelFlowHost : IDisposable
     public float Now => World.Time.time;
 
     /// <summary>Analytics events as (name, "level" parameter).</summary>
-    public List<(string Name, string Level)> Events { get; } = new();
+    /// <summary>The analytics events reported so far, each with its level (empty for events without one).</summary>
+    public List<(string Name, string Level)> Events => AnalyticsRecorder.Events();
+
+    /// <summary>
+    /// The state the reward economy runs in: the backend client started and logged in, coins shown, a payment region,
+    /// red packets enabled. The red-packet controller and the ad manager are not started: no reward dialog opens and
+    /// every interstitial fails, so a level's red packet follows at once.
+    /// </summary>
+    private static void EconomyOn()
+    {
+        var client = Vexel.Net.BlockManager.inst;
+        client.isInited = client.isEnable = client.isLogin = true;
+        GameData.IsShowCoin = true;
+        Vexel.Config.ProductManager.Config.EnableRed = true;
+        Vexel.Payment.PayRegionMgr.Instance.OnPaymentList(new[] { new PaymentInfo { region = "US", currency = "USD", unit = "$", rate = 10000 } });
+        Assert.True(SpriteManager.IsRedPacketWorking());
+    }
 
     /// <summary>Reward sources of the red-packet triggers sent.</summary>
     public List<COIN_FROM> Triggers { get; } = new();

@@ -18,8 +18,7 @@ public sealed class LevelFlowPlaythroughTests(ITestOutputHelper output)
         var bot = new Random(seed);
         using var host = new LevelFlowHost(seed: bot.Next(), economy: economy, before: () =>
         {
-            // The red-packet controller's part: an interstitial without reward, then the packet is paid.
-            LevelHooks.ShowInterstitialReward = (_, _, onAdClose) => onAdClose(false);
+            // No ad manager: the interstitial fails and the level's packet is paid at once.
             Message.AddListener(MsgType.ON_TRIGGER_RED, p => ((MsgTriggerRed)p!).OnRewardFinish?.Invoke(true));
         });
         int firstLevel = GameData.NextLevel;

@@ -171,21 +171,13 @@ public sealed class LevelFlowTests
     [InlineData(true)]
     public void Level_7_finishes_and_level_8_starts(bool economy)
     {
-        var interstitials = new List<COIN_FROM>();
-        int passLevel = 0, passNormal = 0, levelFinish = 0, levelUpdate = 0;
-        bool showingReward = economy;
+        int passNormal = 0, levelFinish = 0, levelUpdate = 0;
         Action<object?> onPassNormal = _ => passNormal++, onFinish = _ => levelFinish++, onUpdate = _ => levelUpdate++;
         using var host = new LevelFlowHost(economy: economy, before: () =>
         {
             GameData.Cup = 48; // no cup on these boards
-            LevelHooks.IsShowingReward = () => showingReward;
-            LevelHooks.OnPassLevel = () => passLevel++;
-            // The interstitial closes without a reward; the red-packet controller pays the packet at once.
-            LevelHooks.ShowInterstitialReward = (source, _, onAdClose) =>
-            {
-                interstitials.Add(source);
-                onAdClose(false);
-            };
+            SpriteManager.Instance!.isShowingReward = economy;
+            // The interstitial cannot show (no ad manager); the packet that follows is paid at once.
             Message.AddListener(MsgType.ON_TRIGGER_RED, p => ((MsgTriggerRed)p!).OnRewardFinish?.Invoke(true));
             Message.AddListener(MsgType.PASS_NORMAL_LEVEL, onPassNormal);
             Message.AddListener(MsgType.LEVEL_FINISH, onFinish);
@@ -195,14 +187,14 @@ public sealed class LevelFlowTests
         host.View.UpdateText();
         Assert.Equal("Level 7", host.View.CurrentLevelText.label!.text);
         host.SetBoard(LevelFlowHost.Filled(0));
-        host.Events.Clear();
+        AnalyticsRecorder.Clear();
 
         host.Tap(0, 0);
         host.StepUntil(() => host.Board.IsLevelEnding && !host.Board.AnyBlockMoving(), 3f, "the cleared board");
         host.Host.StepFrames(10);
         // While a reward shows, the level end waits before masking the board.
         Assert.Equal(economy, !host.Masked);
-        showingReward = false;
+        SpriteManager.Instance!.isShowingReward = false;
         host.StepUntil(() => host.Masked, 1f, "the mask");
         host.StepUntil(() => host.Events.Exists(e => e.Name == "Level_Start"), 4f, "the next level");
 
@@ -210,9 +202,8 @@ public sealed class LevelFlowTests
         Assert.Equal(8, GameData.NextLevel);
         Assert.Equal("Level 8", host.View.CurrentLevelText.label!.text);
         Assert.Equal((1, 1), (levelFinish, levelUpdate));
-        Assert.Equal(economy ? [COIN_FROM.过关插屏] : [], interstitials);
         Assert.Equal(economy ? [COIN_FROM.过关红包] : [], host.Triggers);
-        Assert.Equal(economy ? (1, 1) : (0, 0), (passNormal, passLevel));
+        Assert.Equal(economy ? (1, 1) : (0, 0), (passNormal, Vexel.Ads.AdManager.Instance.passLevelCnt));
         Assert.False(host.Masked);
         Assert.NotEqual(0, host.Board.GetBlockGroup().Count);
     }

@@ -67,8 +67,6 @@ public sealed partial class SpriteManager : MonoSingleton<SpriteManager>
         Message.AddListener(MsgType.ON_TRIGGER_RED, _onTriggerRed);
         Message.AddListener(OPERATION.PERFORM_COIN, _onPerformCoin);
         BlockManager.inst.OnGetErrorStatusCode = GetErrorStatusCode;
-        BoardHooks.IsRedPacketWorking = IsRedPacketWorking;
-        LevelHooks.IsShowingReward = () => isShowingReward;
     }
 
     protected override void OnDestroy()
