@@ -189,6 +189,17 @@ public sealed class SettingsTests : IDisposable
     }
 
     [Fact]
+    public void A_report_asked_for_by_a_switch_is_written_whatever_the_level_and_after_the_log_is_switched_off()
+    {
+        var path = Path.Combine(_dir, "report.txt");
+        var log = new EngineLog { ToConsole = false, MinimumLevel = LogLevel.Error, Enabled = false };
+        log.OpenFile(path);
+        log.Log("a fact");
+        log.Report("Screenshot written");
+        Assert.Equal(["Screenshot written"], File.ReadAllLines(path).Select(l => l.Split("] ")[1]));
+    }
+
+    [Fact]
     public void An_unknown_log_level_is_refused_with_the_setting_named()
     {
         var e = Assert.Throws<FormatException>(() => LogLevelSetting.Parse("loud"));

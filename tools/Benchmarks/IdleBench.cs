@@ -1,11 +1,16 @@
 using System.Diagnostics;
 using System.Globalization;
+using Microsoft.Extensions.Configuration;
+using UtilTool.Runtime;
+using Vexel;
+using Vexel.Prefs;
 
 namespace Blokari.Benchmarks;
 
 /// <summary>
-/// Starts the real game on a virtual X display of its own (Xvfb, Mesa's software renderer) with a fresh
-/// profile, lets it settle on the game screen, then measures what it costs while nobody touches it:
+/// Starts the real game on a virtual X display of its own (Xvfb, Mesa's software renderer) with the profile of
+/// a returning player (language chosen, tutorial done), lets it settle on the game screen, then measures what it
+/// costs while nobody touches it:
 /// "bench: idle_cpu_percent" (the whole process, one core = 100), "bench: idle_main_thread_cpu_percent",
 /// and "bench: rss_mib" at the end of the window.
 /// </summary>
@@ -18,15 +23,17 @@ internal static class IdleBench
     private static readonly TimeSpan FirstFrameLimit = TimeSpan.FromSeconds(30);
     private static readonly TimeSpan UnannouncedStart = TimeSpan.FromSeconds(8);
 
-    public static int Run(double seconds)
+    /// <param name="gameFolder">The folder of the game build to run; none: the one beside the benchmarks.</param>
+    public static int Run(double seconds, string? gameFolder = null)
     {
-        var game = Path.Combine(AppContext.BaseDirectory, "Blokari.dll");
+        var game = Path.Combine(gameFolder ?? AppContext.BaseDirectory, "Blokari.dll");
         if (!File.Exists(game))
         {
             Console.Error.WriteLine($"The built game is missing beside the benchmarks: {game}");
             return 1;
         }
         var data = Path.Combine(Path.GetTempPath(), "blokari-idle-" + Guid.NewGuid().ToString("N"));
+        ReturningPlayer.Write(data);
         using var display = VirtualDisplay.Start();
         using var process = StartGame(game, display.Name, data);
         try
@@ -156,5 +163,22 @@ internal static class IdleBench
                     return long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture);
             return 0;
         }
+    }
+}
+
+/// <summary>The stored data of a player who has chosen a language and finished the tutorial, so the game opens on its game screen.</summary>
+internal static class ReturningPlayer
+{
+    public static void Write(string dataDirectory)
+    {
+        var crypto = new ConfigurationBuilder().AddJsonFile(Path.Combine(AppContext.BaseDirectory, CryptoSettings.FileName)).Build();
+        AesUtil.Configure(CryptoSettings.Read(key => crypto[key]));
+        PrefsHelper.Init();
+        var store = PrefsManager.inst;
+        store.SaveDirectory = dataDirectory;
+        store.Initialize();
+        GameData.Init();
+        GameData.Prefs!.HasSelectLang = true;
+        GameData.HasFinishGuide = true;
     }
 }

@@ -6,7 +6,8 @@ using Blokari.Benchmarks;
 //   ui      frames of a game-screen-like UI, settled and animated (quick mode only)
 //   frame   one frame of the engine's reference scene: 100 images, 20 texts, 10 tweens (µs and bytes per frame)
 //   receipts  an ad receipt signed, verified and read for its claim key (µs per receipt)
-//   idle    the real game under Xvfb, untouched on its game screen: process CPU and resident memory (--seconds N, 20)
+//   idle    the real game under Xvfb, untouched on its game screen: process CPU and resident memory
+//           (--seconds N: 20; --game DIR: another build of the game to run)
 var names = args.Where(a => !a.StartsWith("--", StringComparison.Ordinal)).ToArray();
 bool quick = args.Contains("--quick");
 string which = names.Length > 0 ? names[0] : "";
@@ -24,11 +25,17 @@ switch (which)
     case "receipts":
         return ReceiptBench.Run();
     case "idle":
-        return IdleBench.Run(SecondsOption(args, 20));
+        return IdleBench.Run(SecondsOption(args, 20), TextOption(args, "--game"));
     default:
         Console.Error.WriteLine("usage: Blokari.Benchmarks <benchmark> [--quick]");
         Console.Error.WriteLine("benchmarks: board, frame, gamescreen, idle, receipts, ui");
         return 2;
+}
+
+static string? TextOption(string[] args, string name)
+{
+    int at = Array.IndexOf(args, name);
+    return at >= 0 && at + 1 < args.Length ? args[at + 1] : null;
 }
 
 static double SecondsOption(string[] args, double fallback)

@@ -95,9 +95,20 @@ public sealed class EngineLog
     public void Error(string message) => Write(LogLevel.Error, message);
     public void Exception(Exception e) => Write(LogLevel.Exception, e.ToString());
 
+    /// <summary>
+    /// A line the user asked for by a switch (a screenshot run's report): written at the log level whatever the
+    /// level setting, and also after the game has switched its log off.
+    /// </summary>
+    public void Report(string message) => Emit(LogLevel.Log, message);
+
     public void Write(LogLevel level, string message)
     {
         if (level < MinimumLevel || (!Enabled && level < LogLevel.Warning)) return;
+        Emit(level, message);
+    }
+
+    private void Emit(LogLevel level, string message)
+    {
         var line = $"{DateTime.Now:HH:mm:ss.fff} [{Tag(level)}] {message}";
         lock (_gate)
         {

@@ -246,9 +246,9 @@ internal sealed class HostGame : Game
         try
         {
             ScreenshotWriter.Write(_view!.Target!, path);
-            _log.Log($"Screenshot of frame {_frames} ({_fit.Width}×{_fit.Height}) written to {Path.GetFullPath(path)}.");
+            _log.Report($"Screenshot of frame {_frames} ({_fit.Width}×{_fit.Height}) written to {Path.GetFullPath(path)}.");
             CheckRetainedPicture();
-            _log.Log(_meter.Summary(_frames));
+            _log.Report(_meter.Summary(_frames));
             if (_frameErrors > 0)
             {
                 _log.Error($"{_frameErrors} frame(s) failed before the screenshot.");
