@@ -32,7 +32,7 @@ public sealed partial class TemplatesScreenshotTests
     [Fact]
     public void The_sign_in_board_shows_fourteen_days_with_today_highlighted_and_the_claim_button()
     {
-        var image = Shoot(SignInViewTemplate.Path, frames: 60);
+        var image = Shoot(SignInViewTemplate.Path, frames: 200);
         AssertRed(image, Centre + new Vector2(-300, SignInViewTemplate.PanelSize.Y / 2 - 60), "the title ribbon");
         // Day cards: 150 × 188 in rows of five from the top left of the board (board centre 0, 20).
         Vector2 Card(int day) => Centre + new Vector2(0, 20) + new Vector2(-2 * 164 + day % 5 * 164, 2 * 204 / 2f - day / 5 * 204);
@@ -48,7 +48,7 @@ public sealed partial class TemplatesScreenshotTests
     [Fact]
     public void The_settings_screen_shows_its_switches_rows_links_and_delete_button()
     {
-        var image = Shoot(SettingViewTemplate.Path, frames: 60);
+        var image = Shoot(SettingViewTemplate.Path, frames: 200);
         AssertRed(image, Centre + new Vector2(-300, SettingViewTemplate.Height / 2 + 16 - 60), "the title ribbon");
         float switchX = SettingsKit.RowWidth / 2 - 32 - 60;
         foreach (float y in new[] { 460f, 332f })
