@@ -13,5 +13,6 @@ public static class Catalog
         .. IconSprites.All(p),
         .. RewardSprites.All(p),
         .. FlagSprites.All(),
+        .. PaySprites.All(t),
     ];
 }

@@ -19,6 +19,7 @@ public static class TemplateShowcase
         InputMaskViewTemplate.Path, InputDialogViewTemplate.Path, LoadingViewTemplate.Path,
         RedRewardViewTemplate.Path, GetRewardViewTemplate.Path, FlyViewTemplate.Path, SelectLanguageWindowTemplate.Path,
         TurntableViewTemplate.Path, SignInViewTemplate.Path, SettingViewTemplate.Path,
+        RedMainViewTemplate.Path, RedrawInfoDialogTemplate.Path, CoinPayHistoryViewTemplate.Path,
     ];
 
     /// <summary>The wheel's sample spins to this slot and is held this far into its turn.</summary>
@@ -121,6 +122,11 @@ public static class TemplateShowcase
                 break;
             case SettingViewTemplate.Path:
                 ContextManager.PushContext(new SettingContext());
+                break;
+            case RedMainViewTemplate.Path:
+            case RedrawInfoDialogTemplate.Path:
+            case CoinPayHistoryViewTemplate.Path:
+                WithdrawShowcase.Show(path, SampleRegion);
                 break;
             default:
                 InputDialogContext.Push("txt_email", "tip_invalid_email", null);

@@ -103,6 +103,58 @@ public sealed partial class TemplatesScreenshotTests : IDisposable
         Assert.False(File.Exists(png));
     }
 
+    [Fact]
+    public void The_withdrawal_screen_shows_the_balance_the_channel_tabs_the_slot_grid_and_the_withdraw_button()
+    {
+        var image = Shoot(RedMainViewTemplate.Path, frames: 60);
+        AssertCream(image, Centre + new Vector2(-440, -300), "the panel's body");
+        Assert.True(WhitePixels(image, Centre + new Vector2(0, RedMainViewTemplate.PanelSize.Y / 2 - 28), new Vector2(500, 60)) > 40, "the title has no text");
+        Assert.True(DarkPixels(image, Centre + new Vector2(-60, 630), new Vector2(400, 60)) > 40, "the balance shows no coins");
+        var (r, g, b) = Pixel(image, Centre + new Vector2(-138 + 70, 430));
+        Assert.True(b > 180 && r < 150, $"the first channel's tab is not selected (blue): #{r:X2}{g:X2}{b:X2}");
+        (r, g, b) = Pixel(image, Centre + new Vector2(138 + 70, 430));
+        Assert.True(Math.Abs(r - b) < 40, $"the second channel's tab is not grey: #{r:X2}{g:X2}{b:X2}");
+        // The slot cards: "$ 10" and "$ 50" on the second row, with their counts.
+        Assert.True(DarkPixels(image, Centre + new Vector2(-304, 275 - 274 + 10), new Vector2(160, 50)) > 30, "the $ 10 card has no amount");
+        Assert.True(DarkPixels(image, Centre + new Vector2(0, 275 - 274 + 10), new Vector2(160, 50)) > 30, "the $ 50 card has no amount");
+        (r, g, b) = Pixel(image, Centre + new Vector2(-410, 275));
+        Assert.True(g > r && g > b, $"the custom amount, the first slot with payouts left, is not selected (green): #{r:X2}{g:X2}{b:X2}");
+        (r, g, b) = Pixel(image, Centre + new Vector2(-180, -600));
+        Assert.True(g > 150 && r < 120 && b < 140, $"the withdraw button is not green: #{r:X2}{g:X2}{b:X2}");
+    }
+
+    [Fact]
+    public void The_payee_dialog_shows_the_amount_the_stored_payee_and_the_confirm_button()
+    {
+        var image = Shoot(RedrawInfoDialogTemplate.Path, frames: 60);
+        AssertCream(image, Centre + new Vector2(-400, -300), "the panel's body");
+        var (r, g, b) = Pixel(image, Centre + new Vector2(-340, 385)); // the tile's lower left, beside the letter
+        Assert.True(b > 150 && r < 120, $"no channel icon beside the amount: #{r:X2}{g:X2}{b:X2}");
+        Assert.True(DarkPixels(image, Centre + new Vector2(60, 440), new Vector2(240, 70)) > 40, "no amount");
+        Assert.True(DarkPixels(image, Centre + new Vector2(-250, 170), new Vector2(200, 50)) > 30, "the stored name is not shown");
+        Assert.True(DarkPixels(image, Centre + new Vector2(-100, -110), new Vector2(400, 50)) > 40, "the stored e-mail is not shown");
+        Assert.True(DarkPixels(image, Centre + new Vector2(-290, 30), new Vector2(80, 50)) > 10, "no calling code");
+        (r, g, b) = Pixel(image, Centre + new Vector2(-180, -480));
+        Assert.True(g > 150 && r < 120 && b < 140, $"the confirm button is not green: #{r:X2}{g:X2}{b:X2}");
+    }
+
+    [Fact]
+    public void The_payout_history_shows_its_filter_and_a_row_per_payout_with_its_channel()
+    {
+        var image = Shoot(CoinPayHistoryViewTemplate.Path, frames: 60);
+        var (r, g, b) = Pixel(image, Centre + new Vector2(-345 - 60, 610));
+        Assert.True(b > 180 && r < 150, $"the 'all' filter is not selected (blue): #{r:X2}{g:X2}{b:X2}");
+        float rowY = 445, step = CoinPayHistoryViewTemplate.ItemSize.Y + 14;
+        (r, g, b) = Pixel(image, Centre + new Vector2(-405, rowY - 30)); // the tile's lower left, beside the letter
+        Assert.True(b > 150 && r < 120, $"the first payout has no PayPal icon: #{r:X2}{g:X2}{b:X2}");
+        (r, g, b) = Pixel(image, Centre + new Vector2(-405, rowY - 2 * step - 30));
+        Assert.True(r > 170 && r > b + 100 && g is > 80 and < 200, $"the third payout has no Amazon icon: #{r:X2}{g:X2}{b:X2}");
+        for (int row = 0; row < 4; row++)
+            Assert.True(DarkPixels(image, Centre + new Vector2(-150, rowY - row * step + 40), new Vector2(260, 40)) > 30, $"row {row} shows no amount");
+        (r, g, b) = Pixel(image, Centre + new Vector2(-385, rowY - 4 * step));
+        Assert.True(r > 200 && g > 190, $"a fifth row is drawn: #{r:X2}{g:X2}{b:X2}");
+    }
+
     /// <summary>Frames the launch takes, at most, before the game screen is open (the screenshot host draws frames as fast as it can).</summary>
     private const int LaunchFrames = 1000;
 
@@ -132,6 +184,16 @@ public sealed partial class TemplatesScreenshotTests : IDisposable
     {
         var (r, g, b) = Pixel(image, at);
         Assert.True(r > 170 && r > g + 80 && r > b + 80, $"{what} is not red at {at}: #{r:X2}{g:X2}{b:X2}");
+    }
+
+    /// <summary>Dark pixels (text on the cream panels) in a box of the given size around a point, sampled every 2 px.</summary>
+    private static int DarkPixels(ImageResult image, Vector2 centre, Vector2 size)
+    {
+        int count = 0;
+        for (float y = -size.Y / 2; y <= size.Y / 2; y += 2)
+            for (float x = -size.X / 2; x <= size.X / 2; x += 2)
+                if (Luminance(image, centre + new Vector2(x, y)) < 110) count++;
+        return count;
     }
 
     /// <summary>Near-white pixels (each channel above the threshold) in a box of the given size (reference pixels) around a point, sampled every 2 px.</summary>

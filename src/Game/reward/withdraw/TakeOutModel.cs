@@ -56,12 +56,15 @@ public sealed class TakeOutModel
         DoGetHistory(false);
     }
 
-    /// <summary>Asks the services for the payout history; the reply reaches the withdrawal manager.</summary>
+    /// <summary>
+    /// Asks the services for the payout history; the reply reaches the withdrawal manager. While the client is off
+    /// nothing is sent and the empty reply comes at once, so nothing waits for it.
+    /// </summary>
     public void DoGetHistory(bool flag)
     {
-        if (BlockManager.inst.SendHttpPost(OPERATION.REDPAY_HISTORY, PostRedrawList.NewInstance(GameData.Prefs?.redrawPhone ?? string.Empty,
-                PayRegionMgr.Instance.GetRegion()?.region, PayRegionMgr.Instance.GetRegion()?.currency)) is null)
-            GameLog.Warning("TakeOutModel: the client is off; the payout history is not asked for");
+        var region = PayRegionMgr.Instance.GetRegion();
+        var request = PostRedrawList.NewInstance(GameData.Prefs?.redrawPhone ?? string.Empty, region?.region, region?.currency);
+        if (BlockManager.inst.SendHttpPost(OPERATION.REDPAY_HISTORY, request) is null) Message.Send(OPERATION.REDPAY_HISTORY, null);
     }
 
     /// <summary>Compares a received history with the payouts under review and announces the settled ones.</summary>

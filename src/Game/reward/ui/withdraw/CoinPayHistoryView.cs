@@ -26,6 +26,9 @@ public sealed class CoinPayHistoryView : DialogBase
 
     public override void OnEnter(BaseContext context)
     {
+        // Cleared before the enter is announced, so that what is shown on entering stays.
+        Clear();
+        StopListening();
         base.OnEnter(context);
         if (!_wired)
         {
@@ -36,8 +39,11 @@ public sealed class CoinPayHistoryView : DialogBase
                 t.onValueChanged.AddListener(on => { if (on) OnStatusFilter(t); });
             }
         }
-        Clear();
-        StopListening();
+        if (!Vexel.Net.BlockManager.inst.isEnable)
+        {
+            ApplyFilter();
+            return;
+        }
         _onHistory = OnHistory;
         Message.AddListener(OPERATION.REDPAY_HISTORY, _onHistory);
         LoadingTipContext.Push(RedrawManager.LoadingText);

@@ -59,9 +59,9 @@ public static class RedMainViewTemplate
         empty.gameObject.AddComponent<LocalizedText>().SetupTextID("txt_no_channel");
         empty.gameObject.SetActive(false);
 
-        var redraw = TextButton(panel, "btnRedraw", new Vector2(0, -600), new Vector2(520, 150), "btn_primary", "BTN_WITHDRAW", 56, PrimaryDark);
-        var history = TextButton(panel, "btnHistory", new Vector2(-360, -720), new Vector2(300, 96), "btn_secondary", "txt_payout_history", 30, SecondaryDark);
-        var help = TextButton(panel, "btnHelp", new Vector2(360, -720), new Vector2(300, 96), "btn_secondary", "txt_faq_title", 30, SecondaryDark);
+        var redraw = TextButton(panel, "btnRedraw", new Vector2(0, -580), new Vector2(520, 150), "btn_primary", "BTN_WITHDRAW", 56, PrimaryDark);
+        var history = TextButton(panel, "btnHistory", new Vector2(-230, -730), new Vector2(340, 96), "btn_secondary", "txt_payout_history", 30, SecondaryDark);
+        var help = TextButton(panel, "btnHelp", new Vector2(230, -730), new Vector2(340, 96), "btn_secondary", "txt_faq_title", 30, SecondaryDark);
 
         var view = go.AddComponent<RedMainView>();
         view.pages = pages;

@@ -26,6 +26,7 @@ public sealed class RedMainView : DialogBase
     public Text? txtEmpty;
 
     public readonly List<UIRedrawList> pageList = new();
+    public readonly List<ChannelTab> tabList = new();
     public int currentPage;
 
     private Action<object?>? _onRegion;
@@ -94,6 +95,7 @@ public sealed class RedMainView : DialogBase
         for (int i = pages.childCount - 1; i >= 0; i--) GameObject.Destroy(pages.GetChild(i).gameObject);
         if (tabs is not null) for (int i = tabs.childCount - 1; i >= 0; i--) GameObject.Destroy(tabs.GetChild(i).gameObject);
         pageList.Clear();
+        tabList.Clear();
         var region = PayRegionMgr.Instance.GetRegion();
         foreach (var name in region?.payment ?? [])
         {
@@ -108,7 +110,9 @@ public sealed class RedMainView : DialogBase
             {
                 var tab = tabTemplate.Instantiate(World, tabs, worldPositionStays: false);
                 tab.name = name;
-                tab.GetComponent<ChannelTab>()?.SetInfo(name, () => ShowPage(index));
+                var channelTab = tab.GetComponent<ChannelTab>()!;
+                channelTab.SetInfo(name, () => ShowPage(index));
+                tabList.Add(channelTab);
             }
         }
         txtEmpty?.gameObject.SetActive(pageList.Count == 0);
@@ -120,8 +124,7 @@ public sealed class RedMainView : DialogBase
     {
         currentPage = Math.Clamp(index, 0, Math.Max(0, pageList.Count - 1));
         for (int i = 0; i < pageList.Count; i++) pageList[i].gameObject.SetActive(i == currentPage);
-        if (tabs is null) return;
-        for (int i = 0; i < tabs.childCount; i++) tabs.GetChild(i).GetComponent<ChannelTab>()?.SetSelected(i == currentPage);
+        for (int i = 0; i < tabList.Count; i++) tabList[i].SetSelected(i == currentPage);
     }
 
     public void OnRedrawClick() => CurrentPage?.OnRedrawClick();
