@@ -49,7 +49,6 @@ public sealed class WithdrawKit : IDisposable
         Client = new ClientKit(services.BaseUrl, start: false);
         GameData.Init();
         ProductManager.Config.EnableRed = true;
-        ProductManager.Config.IsCashAd = false;
         PayRegionMgr.Instance.Init();
         Client.Start();
         Client.Login();
