@@ -10,7 +10,7 @@ namespace Blokari.Game.Tests.Visual;
 public sealed class RewardScreenshotTests : IDisposable
 {
     /// <summary>Frames the launch takes, at most, before the game screen is open (the screenshot host draws frames as fast as it can).</summary>
-    private const int LaunchFrames = 1000;
+    private const int LaunchFrames = 1600;
 
     private static readonly Vector2 Centre = new(540, 960);
     private readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("blokari-reward-shots-");

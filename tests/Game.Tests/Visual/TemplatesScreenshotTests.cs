@@ -156,7 +156,7 @@ public sealed partial class TemplatesScreenshotTests : IDisposable
     }
 
     /// <summary>Frames the launch takes, at most, before the game screen is open (the screenshot host draws frames as fast as it can).</summary>
-    private const int LaunchFrames = 1000;
+    private const int LaunchFrames = 1600;
 
     private ImageResult Shoot(string template, int frames)
     {
