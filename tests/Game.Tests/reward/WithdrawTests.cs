@@ -212,4 +212,31 @@ public sealed class WithdrawTests(WithdrawServicesFixture services) : IClassFixt
         Assert.Equal(0, _kit.Manager.Slot("Amazon", 70000, false)!.last);
         Assert.Equal(2, PayAttempts);
     }
+
+    [Fact]
+    public void A_payout_the_services_refuse_ends_with_their_error_and_the_balance_unchanged()
+    {
+        int earned = _kit.Earn(2);
+        _kit.SyncSlots();
+        Withdraw("PayPal", 100000, custom: false);
+        (string Title, string Info)? shown = null;
+        NetErrorMgr.OnShowError = (title, info, _, _) => shown = (title, info);
+
+        // A stale table that still offers today's used slot: the services refuse the second payout.
+        int replies = _kit.Count(OPERATION.PERFORM_REDPAY);
+        Message.AddListener(OPERATION.REDPAY_CNT, table =>
+        {
+            var slot = ((ResRedPaymentInfo[])table!).Single(c => c.payment == "PayPal").payList!.Single(s => s.amount == 100000);
+            (slot.last, slot.max) = (1, 1);
+        });
+        _kit.Manager.StartRedPay("PayPal", 100000, false);
+        Assert.Null(_kit.Next(OPERATION.PERFORM_REDPAY, replies));
+        Assert.Equal(2, PayAttempts);
+        Assert.NotNull(shown);
+        Assert.False(_kit.Manager.IsInProgress);
+        Assert.False(_kit.Manager.IsWaitingPayReply);
+        Assert.False(LoadingTipContext.isOpen);
+        Assert.Equal(earned - 100000, _kit.User.totalCoin);
+        Assert.Equal(1, _kit.User.RedrawDayCnt);
+    }
 }
