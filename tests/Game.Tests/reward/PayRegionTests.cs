@@ -145,7 +145,8 @@ public sealed class PayRegionTests : IDisposable
     [InlineData(5, true, false, 1, "0.0")]
     [InlineData(100, true, false, 3, "1")]
     [InlineData(-250, true, false, 2, "-2.5")]
-    [InlineData(123456789, true, false, 2, "1234568")]
+    [InlineData(123456789, true, false, 2, "1234567.89")]
+    [InlineData(1000000000007, true, false, 2, "10000000000.07")]
     public void MoneyTextsCutTheFraction(double hundredths, bool hasFloat, bool hasUnit, int floatCnt, string expected)
         => Assert.Equal(expected, PelliqTools.GetMoneyString(hundredths, hasFloat, hasUnit, floatCnt));
 

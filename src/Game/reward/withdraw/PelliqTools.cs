@@ -8,13 +8,13 @@ public static class PelliqTools
     public const string YuanSign = "元";
 
     /// <summary>
-    /// <paramref name="totalCash"/> hundredths as money: at most seven significant digits, and of the fraction at
-    /// most <paramref name="floatCnt"/> digits, cut rather than rounded; "元" after it with <paramref name="hasUnit"/>.
+    /// <paramref name="totalCash"/> hundredths as money, computed in decimal: of the fraction at most
+    /// <paramref name="floatCnt"/> digits, cut rather than rounded; "元" after it with <paramref name="hasUnit"/>.
+    /// Single precision would round large amounts (1234567.89 became 1234568), so the amount is never off by more than the cut.
     /// </summary>
     public static string GetMoneyString(double totalCash, bool hasFloat, bool hasUnit, int floatCnt)
     {
-        float v = (float)(totalCash / 100d);
-        string text = float.IsFinite(v) ? GeneralForm(v) : "0";
+        string text = double.IsFinite(totalCash) && Math.Abs(totalCash) < 7.9e28 ? PlainForm((decimal)totalCash / 100m) : "0";
         int point = text.IndexOf('.');
         string result = point < 0 ? text : text[..point];
         if (point >= 0 && hasFloat && floatCnt > 0)
@@ -40,11 +40,10 @@ public static class PelliqTools
     public static string GetSignedCoinStr(double coins)
         => PayRegionMgr.Instance.GetCashCode() + " " + GetCoinStr(coins, true, false);
 
-    // Single precision keeps seven significant digits; decimal writes them without an exponent or trailing zeros.
-    private static string GeneralForm(float v)
+    // Without an exponent or trailing zeros.
+    private static string PlainForm(decimal v)
     {
-        if (MathF.Abs(v) >= 1e27f) return v.ToString("F0", CultureInfo.InvariantCulture);
-        var text = ((decimal)v).ToString(CultureInfo.InvariantCulture);
+        var text = v.ToString(CultureInfo.InvariantCulture);
         if (text.Contains('.')) text = text.TrimEnd('0').TrimEnd('.');
         return text;
     }
