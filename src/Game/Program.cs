@@ -62,8 +62,20 @@ public static class Program
             VSync = window.GetValue("VSync", true),
             ScreenshotPath = NullIfEmpty(settings["screenshot"]),
             ScreenshotFrames = Positive(settings, "frames", 30),
+            ScreenshotReady = ScreenshotReady(settings),
             CreateServices = platform => EngineServices.CreateDesktop(settings, platform.Log, platform.Audio, platform.Clipboard, platform.Fonts),
         };
+    }
+
+    /// <summary>
+    /// When a screenshot's frames start to count: once the launch has opened the game screen, or once the showcase shows
+    /// its view; the start scene counts from the first frame.
+    /// </summary>
+    private static Func<bool>? ScreenshotReady(IConfiguration settings)
+    {
+        if (NullIfEmpty(settings["template"]) is not null) return static () => Vexel.UI.TemplateShowcase.IsShown;
+        if (string.Equals(settings["scene"], StartScene.Name, StringComparison.OrdinalIgnoreCase)) return null;
+        return static () => GameMain.Common.Scripts.AppMgr.Launched;
     }
 
     private static int Positive(IConfiguration section, string key, int fallback)

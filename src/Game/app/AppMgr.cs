@@ -35,6 +35,9 @@ public sealed partial class AppMgr : MonoSingleton<AppMgr>
 
     public static bool isOpenExit => ExitDialogContext.isOpenExit;
 
+    /// <summary>The launch has completed in this process (safe to ask before the manager exists).</summary>
+    public static bool Launched => Existing is { hasInit: true };
+
     public void InitLoaded()
     {
         m_LoadedFlag.Clear();

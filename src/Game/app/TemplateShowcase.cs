@@ -40,6 +40,13 @@ public static class TemplateShowcase
 
     public static IReadOnlyList<string> Paths => KnownPaths;
 
+    private static bool _shown;
+
+    static TemplateShowcase() => ProcessStatics.Register(static () => _shown = false);
+
+    /// <summary>The sample view is on screen (from here the screenshot's frames count).</summary>
+    public static bool IsShown => _shown;
+
     public static bool IsKnown(string? path) => path is not null && Array.IndexOf(KnownPaths, path) >= 0;
 
     /// <summary>The start path for <paramref name="path"/>; an unknown path is a settings error.</summary>
@@ -70,6 +77,7 @@ public static class TemplateShowcase
 
     private static void Show(string path)
     {
+        _shown = true;
         switch (path)
         {
             case CommonDialogTemplate.Path:
@@ -140,6 +148,7 @@ public static class TemplateShowcase
         var screen = LoadingViewTemplate.Register().Instantiate(world);
         var view = screen.GetComponent<LoadingView>()!;
         view.runLaunch = false;
+        _shown = true;
         view.ShowProgress(SampleProgress);
     }
 

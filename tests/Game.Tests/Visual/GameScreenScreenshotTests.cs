@@ -16,7 +16,7 @@ namespace Blokari.Game.Tests.Visual;
 [Collection(MainThreadCollection.Name)]
 public sealed class GameScreenScreenshotTests : IDisposable
 {
-    private const int Frames = 1800;
+    private const int Frames = 150;
     private readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("blokari-visual-");
 
     private string Data => Path.Combine(_dir.FullName, "data");

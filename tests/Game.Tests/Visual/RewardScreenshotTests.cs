@@ -9,9 +9,6 @@ namespace Blokari.Game.Tests.Visual;
 /// <summary>The reward screens and the language window in the real window of a child process, checked at their key regions.</summary>
 public sealed class RewardScreenshotTests : IDisposable
 {
-    /// <summary>Frames the launch takes, at most, before the game screen is open (the screenshot host draws frames as fast as it can).</summary>
-    private const int LaunchFrames = 1600;
-
     private static readonly Vector2 Centre = new(540, 960);
     private readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("blokari-reward-shots-");
 
@@ -20,7 +17,8 @@ public sealed class RewardScreenshotTests : IDisposable
     [Fact]
     public void The_reward_dialog_shows_the_credited_coins_their_money_and_its_buttons()
     {
-        var image = Shoot(GetRewardViewTemplate.Path, 60);
+        // Long enough for the claim button, which appears after two seconds.
+        var image = Shoot(GetRewardViewTemplate.Path, 150);
         var panel = Centre + new Vector2(0, -60);
         var (r, g, b) = Pixel(image, panel + new Vector2(-330, -100));
         Assert.True(r > 235 && g > 220 && b > 180, $"the panel is not cream: #{r:X2}{g:X2}{b:X2}");
@@ -78,7 +76,7 @@ public sealed class RewardScreenshotTests : IDisposable
     private ImageResult Shoot(string template, int frames)
     {
         var png = Path.Combine(_dir.FullName, template.Replace('/', '_') + ".png");
-        var run = GameProcess.Screenshot(png, frames + LaunchFrames, DisplayKind.Offscreen, Path.Combine(_dir.FullName, "data-" + Path.GetFileName(png)), "--template", template);
+        var run = GameProcess.Screenshot(png, frames, DisplayKind.Offscreen, Path.Combine(_dir.FullName, "data-" + Path.GetFileName(png)), "--template", template);
         Assert.True(run.ExitCode == 0, $"The game exited with {run.ExitCode}:\n{run.Output}");
         Assert.True(File.Exists(png), $"No screenshot was written:\n{run.Output}");
         Assert.DoesNotContain("[error]", run.Output);

@@ -155,14 +155,9 @@ public sealed partial class TemplatesScreenshotTests : IDisposable
         Assert.True(r > 200 && g > 190, $"a fifth row is drawn: #{r:X2}{g:X2}{b:X2}");
     }
 
-    /// <summary>Frames the launch takes, at most, before the game screen is open (the screenshot host draws frames as fast as it can).</summary>
-    private const int LaunchFrames = 1600;
-
     private ImageResult Shoot(string template, int frames)
     {
         var png = Path.Combine(_dir.FullName, template.Replace('/', '_') + ".png");
-        // Views over the game screen wait for the launch to open it first.
-        if (template != LoadingViewTemplate.Path) frames += LaunchFrames;
         var run = GameProcess.Screenshot(png, frames, DisplayKind.Offscreen, Path.Combine(_dir.FullName, "data-" + Path.GetFileName(png)), "--template", template);
         Assert.True(run.ExitCode == 0, $"The game exited with {run.ExitCode}:\n{run.Output}");
         Assert.True(File.Exists(png), $"No screenshot was written:\n{run.Output}");

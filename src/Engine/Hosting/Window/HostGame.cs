@@ -42,6 +42,7 @@ internal sealed class HostGame : Game
     private bool _hidden;
     private bool _resizing;
     private int _frames;
+    private int _readyFrames;
     private int _frameErrors;
     private volatile bool _exitRequested;
 
@@ -166,7 +167,8 @@ internal sealed class HostGame : Game
         var pp = GraphicsDevice.PresentationParameters;
         _view.CopyToWindow(_fit, pp.BackBufferWidth, pp.BackBufferHeight, ToXna(_options.LetterboxColor));
         if (_frames++ == 0) _log.Log($"First frame drawn {(DateTime.Now - StartTime()).TotalMilliseconds:F0} ms after the process started.");
-        if (_options.ScreenshotPath is null || _frames < _options.ScreenshotFrames)
+        if (_options.ScreenshotPath is not null && (_readyFrames > 0 || _options.ScreenshotReady?.Invoke() != false)) _readyFrames++;
+        if (_options.ScreenshotPath is null || _readyFrames < _options.ScreenshotFrames)
         {
             EndFrame(world);
             _meter.EndFrame();

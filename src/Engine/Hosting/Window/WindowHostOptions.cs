@@ -21,6 +21,12 @@ public sealed class WindowHostOptions
     public string? ScreenshotPath { get; init; }
     public int ScreenshotFrames { get; init; } = 30;
 
+    /// <summary>
+    /// When set, the screenshot's frames are counted only from the first frame this answers true (the game's start has
+    /// waits in real time, while screenshot frames are drawn as fast as they can be).
+    /// </summary>
+    public Func<bool>? ScreenshotReady { get; init; }
+
     /// <summary>Builds the world's services from the ones the window supplies (fonts, audio, clipboard).</summary>
     public Func<WindowServices, EngineServices>? CreateServices { get; init; }
 }
