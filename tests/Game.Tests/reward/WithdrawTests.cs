@@ -239,4 +239,50 @@ public sealed class WithdrawTests(WithdrawServicesFixture services) : IClassFixt
         Assert.Equal(earned - 100000, _kit.User.totalCoin);
         Assert.Equal(1, _kit.User.RedrawDayCnt);
     }
+
+    [Fact]
+    public void A_player_withdraws_through_the_screens_and_sees_the_payout_under_review_then_paid()
+    {
+        _kit.Earn(2);
+        var dialogs = _kit.Client.Dialogs;
+        int lists = _kit.Count(OPERATION.REDPAY_CNT);
+        RedMainContent.Push();
+        _kit.Next(OPERATION.REDPAY_CNT, lists);
+        dialogs.Wait(0.5f);
+        var main = dialogs.View<RedMainView>(UITypeDefine.RedMainView);
+        Assert.Equal(["PayPal", "Amazon"], main.pageList.Select(p => p.payment));
+        Assert.False(LoadingTipContext.isOpen);
+
+        var ten = main.pageList[0].redrawItems[100000];
+        ten.toggle!.isOn = true;
+        dialogs.Tap(main.btnRedraw!);
+        dialogs.Wait(0.5f);
+        var payee = dialogs.View<RedrawInfoDialog>(UITypeDefine.RedrawInfoDialog);
+        Assert.Equal("$ 9.8", payee.txtCash!.text); // the services' 2 % fee taken off
+        Assert.Equal("Ann Lee", payee.iptName!.text);
+        Assert.False(payee.iptName.interactable); // stored details are locked until "edit"
+
+        int histories = _kit.Count(OPERATION.REDPAY_HISTORY);
+        dialogs.Tap(payee.btnRedraw!);
+        _kit.Next(OPERATION.REDPAY_HISTORY, histories);
+        dialogs.Wait(0.5f);
+        Assert.False(_kit.OnStack<RedMainContent>());
+        var detail = dialogs.View<CoinPayDetailView>(UITypeDefine.CoinPayDetailView);
+        Assert.True(detail.reviewMark!.activeSelf);
+        Assert.Equal("$ 9.8", detail.TextRp!.text);
+        Assert.Equal(LangProxy.getText("txt_fee") + ":$ 0.2", detail.TextFee!.text);
+
+        services.Settle(detail.netInfo!.desc!, "paid");
+        ReRead();
+        Assert.NotNull(_kit.Dialog(RedrawManager.SuccessSource));
+        Confirm(UITypeDefine.SuccessWindow);
+
+        histories = _kit.Count(OPERATION.REDPAY_HISTORY);
+        CoinPayHistoryContext.Push();
+        _kit.Next(OPERATION.REDPAY_HISTORY, histories);
+        dialogs.Wait(0.5f);
+        var history = dialogs.View<CoinPayHistoryView>(UITypeDefine.CoinPayHistoryView);
+        var row = Assert.Single(history.items);
+        Assert.Equal(LangProxy.getText("txt_successed"), row.TextStatus!.text);
+    }
 }

@@ -56,7 +56,8 @@ public sealed class RedMainView : DialogBase
         base.OnEnter(context);
         BuildPages();
         Sync();
-        BlockManager.inst.SyncData(_ => Message.Send(Vexel.MsgType.ON_RED_REFRESH_AMOUNT));
+        // The balance from the services; an off client sends nothing, so nothing waits for an answer.
+        if (BlockManager.inst.isEnable) BlockManager.inst.SyncData(_ => Message.Send(Vexel.MsgType.ON_RED_REFRESH_AMOUNT));
     }
 
     public override void OnExit(BaseContext context)
