@@ -59,6 +59,7 @@ public static class Program
             Width = Positive(window, "Width", 540),
             Height = Positive(window, "Height", 960),
             FramesPerSecond = Positive(window, "FramesPerSecond", 60),
+            IdleFramesPerSecond = Positive(window, "IdleFramesPerSecond", 30),
             VSync = window.GetValue("VSync", true),
             ScreenshotPath = NullIfEmpty(settings["screenshot"]),
             ScreenshotFrames = Positive(settings, "frames", 30),

@@ -32,6 +32,7 @@ internal static class CommandLine
         new("Window:Width", "540", "client width of the window at start, in pixels", Positive),
         new("Window:Height", "960", "client height of the window at start, in pixels", Positive),
         new("Window:FramesPerSecond", "60", "frame rate while the window is in view", Positive),
+        new("Window:IdleFramesPerSecond", "30", "frame rate once nobody has touched the window for 3 s", Positive),
         new("Window:VSync", "true", "wait for the display's refresh", Bool),
         new(DataPaths.DataDirectorySetting, "$XDG_DATA_HOME/Blokari", "the player's data: preferences, settings, log.txt", Path),
         new(LogLevelSetting.Key, "info", "debug, info, warning or error: what the console and log.txt show", Level),

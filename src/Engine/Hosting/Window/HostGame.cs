@@ -12,14 +12,11 @@ namespace Blokari.Engine.Hosting.Window;
 /// The MonoGame game that drives one world. Each frame sleeps until it is due, pushes input, updates, and
 /// records what the scene draws; only what differs from the last frame is painted into the retained view,
 /// and a frame that changes nothing is not presented at all. A minimised or hidden window draws nothing and
-/// updates a few times a second. In screenshot mode it runs a fixed number of frames at a fixed step as fast
+/// updates a few times a second; a window nobody has touched for a while runs at a lower idle rate. In screenshot mode it runs a fixed number of frames at a fixed step as fast
 /// as it can, writes the last one as a PNG and exits.
 /// </summary>
 internal sealed class HostGame : Game
 {
-    /// <summary>How often a window nobody can see still runs its frame (without drawing).</summary>
-    private static readonly TimeSpan HiddenPeriod = TimeSpan.FromMilliseconds(100);
-
     private readonly WindowHostOptions _options;
     private readonly Action<World> _start;
     private readonly EngineLog _log;
@@ -27,7 +24,7 @@ internal sealed class HostGame : Game
     private readonly FontStashFonts _fonts;
     private readonly FrameMeter _meter = new();
     private readonly FramePacer _pacer = new();
-    private readonly TimeSpan _period;
+    private readonly FrameRate _rate;
     private readonly float _frameSeconds;
     private FrameRecording _recording;
     private FrameRecording? _shown;
@@ -53,9 +50,8 @@ internal sealed class HostGame : Game
         _log = log;
         _fonts = new FontStashFonts(log);
         _recording = new FrameRecording(_fonts);
-        int fps = Math.Max(1, options.FramesPerSecond);
-        _frameSeconds = 1f / fps;
-        _period = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / fps);
+        _frameSeconds = 1f / Math.Max(1, options.FramesPerSecond);
+        _rate = new FrameRate(options.FramesPerSecond, options.IdleFramesPerSecond);
         bool screenshot = options.ScreenshotPath is not null;
         _graphics = new GraphicsDeviceManager(this)
         {
@@ -117,7 +113,7 @@ internal sealed class HostGame : Game
             return;
         }
         bool screenshot = _options.ScreenshotPath is not null;
-        float dt = screenshot ? _frameSeconds : _pacer.Wait(_hidden ? HiddenPeriod : _period);
+        float dt = screenshot ? _frameSeconds : _pacer.Wait(_rate.Period(_input!.SinceInput, _hidden));
         _meter.BeginFrame();
         RefreshFit();
         WatchVisibility(world);

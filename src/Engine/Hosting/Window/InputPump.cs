@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Blokari.Engine.Input;
@@ -23,6 +24,8 @@ internal sealed unsafe class InputPump : IDisposable
     private const uint SdlWindowEvent = 0x200;
     private const byte SdlWindowShown = 1, SdlWindowExposed = 3, SdlWindowResized = 5, SdlWindowSizeChanged = 6, SdlWindowMaximized = 8, SdlWindowRestored = 9;
     private const byte SdlButtonLeft = 1;
+    // SDL_Event types from the keyboard's (0x300) up to the gestures' (0x8FF): what a person does.
+    private const uint SdlFirstInputEvent = 0x300, SdlLastInputEvent = 0x8FF;
 
     private readonly GameWindow _window;
     private readonly InputQueue _queue;
@@ -32,6 +35,7 @@ internal sealed unsafe class InputPump : IDisposable
     private Point _lastMouse = new(int.MinValue, int.MinValue);
     private int _touchId = -1;
     private int _repaint;
+    private long _lastInput = Stopwatch.GetTimestamp();
 
     public InputPump(GameWindow window, InputQueue queue, ViewFit fit)
     {
@@ -47,6 +51,9 @@ internal sealed unsafe class InputPump : IDisposable
 
     /// <summary>True once after the desktop showed, uncovered or resized the window (its picture may be gone).</summary>
     public bool TakeRepaint() => Interlocked.Exchange(ref _repaint, 0) == 1;
+
+    /// <summary>How long ago the player last moved, pressed, scrolled, typed or touched, or the window came back into view.</summary>
+    public TimeSpan SinceInput => Stopwatch.GetElapsedTime(Interlocked.Read(ref _lastInput));
 
     /// <summary>Reads the pointer's position and the touches for this frame, with the current fit of the view.</summary>
     public void Poll(ViewFit fit)
@@ -98,6 +105,7 @@ internal sealed unsafe class InputPump : IDisposable
     private void OnSdlEvent(byte* e)
     {
         uint type = Read<uint>(e, 0);
+        if (type is SdlWindowEvent or >= SdlFirstInputEvent and <= SdlLastInputEvent) Interlocked.Exchange(ref _lastInput, Stopwatch.GetTimestamp());
         if (type == SdlWindowEvent)
         {
             if (e[12] is SdlWindowShown or SdlWindowExposed or SdlWindowResized or SdlWindowSizeChanged or SdlWindowMaximized or SdlWindowRestored)

@@ -12,6 +12,9 @@ public sealed class WindowHostOptions
     public int Height { get; init; } = 960;
     public bool Resizable { get; init; } = true;
     public int FramesPerSecond { get; init; } = 60;
+
+    /// <summary>Frame rate once nobody has touched the window for a few seconds (at most <see cref="FramesPerSecond"/>).</summary>
+    public int IdleFramesPerSecond { get; init; } = 30;
     public bool VSync { get; init; } = true;
 
     /// <summary>Colour of the bars around the view when the window is not 9:16.</summary>
