@@ -31,7 +31,7 @@ public sealed class CodeView : DialogBase
     public void Rebuild()
     {
         if (container is null || itemTemplate is null) return;
-        for (int i = container.childCount - 1; i >= 0; i--) GameObject.Destroy(container.GetChild(i).gameObject);
+        WithdrawLayout.ClearChildren(container);
         items.Clear();
         foreach (var entry in PhoneCode.Load(World))
         {

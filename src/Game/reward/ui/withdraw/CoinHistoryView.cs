@@ -50,7 +50,7 @@ public sealed class CoinHistoryView : DialogBase
 
     private void Clear()
     {
-        if (content is not null) for (int i = content.childCount - 1; i >= 0; i--) GameObject.Destroy(content.GetChild(i).gameObject);
+        if (content is not null) WithdrawLayout.ClearChildren(content);
     }
 }
 

@@ -93,8 +93,8 @@ public sealed class RedMainView : DialogBase
     public void BuildPages()
     {
         if (pages is null || pageTemplate is null) return;
-        for (int i = pages.childCount - 1; i >= 0; i--) GameObject.Destroy(pages.GetChild(i).gameObject);
-        if (tabs is not null) for (int i = tabs.childCount - 1; i >= 0; i--) GameObject.Destroy(tabs.GetChild(i).gameObject);
+        WithdrawLayout.ClearChildren(pages);
+        if (tabs is not null) WithdrawLayout.ClearChildren(tabs);
         pageList.Clear();
         tabList.Clear();
         var region = PayRegionMgr.Instance.GetRegion();

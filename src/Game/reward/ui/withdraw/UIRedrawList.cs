@@ -22,7 +22,7 @@ public sealed class UIRedrawList : Behaviour
     {
         this.payment = payment;
         if (content is null) return;
-        for (int i = content.childCount - 1; i >= 0; i--) GameObject.Destroy(content.GetChild(i).gameObject);
+        WithdrawLayout.ClearChildren(content);
         redrawItems.Clear();
         bool switched = false;
         foreach (var slot in slots)

@@ -121,6 +121,12 @@ public static class WithdrawLayout
         return toggle;
     }
 
+    /// <summary>Destroys every child of <paramref name="parent"/> (at the end of the frame) before a list is rebuilt.</summary>
+    public static void ClearChildren(RectTransform parent)
+    {
+        for (int i = parent.childCount - 1; i >= 0; i--) GameObject.Destroy(parent.GetChild(i).gameObject);
+    }
+
     /// <summary>A channel icon at <paramref name="at"/>.</summary>
     public static CashIcon Icon(RectTransform parent, Vector2 at, float size, bool small = false)
     {
