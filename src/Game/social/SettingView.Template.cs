@@ -8,13 +8,15 @@ using static Vexel.UI.TemplateKit;
 namespace Vexel.UI;
 
 /// <summary>
-/// "View/SettingView": rows for sound, music, language, region, the player's id (with copy) and contact; the
+/// "View/SettingView": rows for sound, music, language, region, the player's id (with copy), contact and share; the
 /// three policy links; account deletion; the version at the bottom.
 /// </summary>
 public static class SettingViewTemplate
 {
     public const string Path = "View/SettingView";
-    public const float Height = 1320;
+    public const float Height = 1440;
+    public const float FirstRowY = 520, RowStep = 128;
+    public const float LinksY = FirstRowY - 6 * RowStep - 120, ResetY = LinksY - 150;
 
     public static Template Register() => Templates.Find(Path) ?? Templates.Register(Path, Build);
 
@@ -22,27 +24,28 @@ public static class SettingViewTemplate
     {
         var go = Root(world, "SettingView");
         var (panel, dim, close) = Panel(go.transform, Height, "txt_settings");
-        float y = 460;
+        float y = FirstRowY;
         var sound = Switch(Row(panel, "rowSound", y, "txt_sound", "icon_sound"));
-        var music = Switch(Row(panel, "rowMusic", y -= 128, "txt_music", "icon_music"));
-        var langRow = Row(panel, "rowLanguage", y -= 128, "txt_language");
+        var music = Switch(Row(panel, "rowMusic", y -= RowStep, "txt_music", "icon_music"));
+        var langRow = Row(panel, "rowLanguage", y -= RowStep, "txt_language");
         var lang = Value(langRow);
-        var regionRow = Row(panel, "rowRegion", y -= 128, "txt_region");
+        var regionRow = Row(panel, "rowRegion", y -= RowStep, "txt_region");
         var region = Value(regionRow);
-        var idRow = Row(panel, "rowUserId", y -= 128, "txt_player_id");
+        var idRow = Row(panel, "rowUserId", y -= RowStep, "txt_player_id");
         var id = Value(idRow, 260);
         id.rectTransform.anchoredPosition += new Vector2(-150, 0);
         var copy = Button("btnCopyId", idRow, new Vector2(RowWidth / 2 - 32 - 100, -4), 200, ButtonKind.Secondary, out var copyText);
         copy.transform.localScale = new Vector3(0.72f, 0.72f, 1f);
         copyText.gameObject.AddComponent<LocalizedText>().SetupTextID("txt_copy");
-        var contactRow = Row(panel, "rowContact", y -= 128, "txt_contact_us");
+        var contactRow = Row(panel, "rowContact", y -= RowStep, "txt_contact_us");
+        var shareRow = Row(panel, "rowShare", y -= RowStep, "txt_share_title");
 
-        var privacy = Link(panel, "btnPrivacy", new Vector2(-270, y -= 120), 260, "隐私协议");
-        var agreement = Link(panel, "btnAgreement", new Vector2(0, y), 260, "用户协议");
-        var rules = Link(panel, "btnRules", new Vector2(270, y), 260, "提现规则");
-        var reset = Button("btnReset", panel, new Vector2(0, y -= 150), 520, ButtonKind.Secondary, out var resetText);
+        var privacy = Link(panel, "btnPrivacy", new Vector2(-270, LinksY), 260, "隐私协议");
+        var agreement = Link(panel, "btnAgreement", new Vector2(0, LinksY), 260, "用户协议");
+        var rules = Link(panel, "btnRules", new Vector2(270, LinksY), 260, "提现规则");
+        var reset = Button("btnReset", panel, new Vector2(0, ResetY), 520, ButtonKind.Secondary, out var resetText);
         resetText.gameObject.AddComponent<LocalizedText>().SetupTextID("txt_delete_account");
-        var version = Label(Node("txtVersion", panel, new Vector2(0, y - 120), new Vector2(600, 48)), bold: false, 30, TextDark.WithAlpha(0.6f));
+        var version = Label(Node("txtVersion", panel, new Vector2(0, ResetY - 120), new Vector2(600, 48)), bold: false, 30, TextDark.WithAlpha(0.6f));
 
         var view = go.AddComponent<SettingView>();
         view.soundToggle = sound;
@@ -54,6 +57,7 @@ public static class SettingViewTemplate
         view.txtUserId = id;
         view.btnCopyId = copy.gameObject.AddComponent<Button>();
         view.btnContact = Tappable(contactRow);
+        view.btnShare = Tappable(shareRow);
         view.btnPrivacy = privacy;
         view.btnAgreement = agreement;
         view.btnRules = rules;

@@ -11,7 +11,7 @@ namespace Vexel.UI;
 
 /// <summary>
 /// The settings: sound and music switches (kept), language, region, the player's id with a copy button, the
-/// policy pages, contact, account deletion and the version.
+/// policy pages, contact, share, account deletion and the version.
 /// </summary>
 public sealed class SettingView : DialogBase
 {
@@ -30,6 +30,7 @@ public sealed class SettingView : DialogBase
     public Button? btnAgreement;
     public Button? btnRules;
     public Button? btnContact;
+    public Button? btnShare;
     public Button? btnReset;
     public LocalizedText? txtVersion;
 
@@ -45,6 +46,7 @@ public sealed class SettingView : DialogBase
         btnAgreement?.onClick.AddListener(() => OpenLink(LinkUrl.用户协议));
         btnRules?.onClick.AddListener(() => OpenLink(LinkUrl.提现规则));
         btnContact?.onClick.AddListener(() => ContextManager.PushContext(new ContactServiceContext()));
+        btnShare?.onClick.AddListener(() => ContextManager.PushContext(new ShareContext()));
         btnReset?.onClick.AddListener(() => SpriteManager.Instance?.OpenResetHint());
     }
 

@@ -12,19 +12,48 @@ public partial class SettingContext : BaseContext
     public SettingContext() : base(SettingView) { }
 }
 
-/// <summary>The rate-us dialog; empty until that dialog arrives.</summary>
+/// <summary>
+/// The rate-us dialog. It is unlocked by a successful withdrawal ("PaySuccess") and then offered at most once a
+/// day until the player has rated.
+/// </summary>
 public partial class RateUsContext : BaseContext
 {
+    public const string PaySuccess = "PaySuccess";
+    public const int MaxShowsPerDay = 1;
+
     public static readonly UIType viewType = new("RateUsWindow", CanvansConfig.DIALOG_CANVANS_CONFIG);
 
+    static RateUsContext() => RateUsWindowTemplate.Register();
+
+    /// <summary>The trigger that opened it.</summary>
+    public string trigger = string.Empty;
+
     public RateUsContext() : base(viewType) { }
+
+    /// <summary>
+    /// Offers the dialog for <paramref name="trigger"/>: "PaySuccess" unlocks it first. True when it was shown
+    /// (the caller reports it); false when locked, already rated or already shown today.
+    /// </summary>
+    public static bool TryShow(string trigger)
+    {
+        if (trigger == PaySuccess) GameData.SetValue(PrefsKeys.KEY_HAS_UNLOCK_RATED, true);
+        if (!GameData.GetValue(PrefsKeys.KEY_HAS_UNLOCK_RATED, false) || GameData.GetValue(PrefsKeys.KEY_HAS_RATED, false)) return false;
+        int shown = GameData.GetOneDayData(PrefsKeys.KEY_DAILY_SHOW_RATE_CNT, 0);
+        if (shown >= MaxShowsPerDay) return false;
+        GameData.SetOneDayData(PrefsKeys.KEY_DAILY_SHOW_RATE_CNT, shown + 1);
+        ContextManager.PushContext(new RateUsContext { trigger = trigger });
+        return true;
+    }
 }
 
-/// <summary>The share dialog with its two links; empty until that dialog arrives.</summary>
+/// <summary>The share dialog: the share text and link of the sharing document, with a button that copies them.</summary>
 public partial class ShareContext : BaseContext
 {
     public static readonly UIType uiType = new("ShareDialog", CanvansConfig.DIALOG_CANVANS_CONFIG);
 
+    static ShareContext() => ShareDialogTemplate.Register();
+
+    /// <summary>Links the caller gives instead of the document's (either may be empty).</summary>
     public string wbLink = string.Empty;
     public string tgLink = string.Empty;
 

@@ -1,5 +1,6 @@
 using Blokari.Game.Tests.reward;
 using Blokari.Game.Tests.util;
+using UtilTool.Runtime;
 using Vexel;
 using Vexel.Prefs;
 using Vexel.UI;
@@ -14,7 +15,17 @@ public sealed class SettingsTests : IDisposable
 
     public SettingsTests() => AudioManager.Instance!.SwitchStore = PrefsManager.inst;
 
-    public void Dispose() => _kit.Dispose();
+    public void Dispose()
+    {
+        _kit.Dispose();
+        TimeUtil.Clock = TimeProvider.System;
+    }
+
+    private T Top<T>(UIType type) where T : BaseView
+    {
+        _kit.Wait(0.5f);
+        return _kit.Dialogs.View<T>(type);
+    }
 
     private SettingView Open()
     {
@@ -64,5 +75,53 @@ public sealed class SettingsTests : IDisposable
         _kit.Dialogs.Tap(view.btnCopyId!);
         Assert.Equal(id, _kit.World.Services.Clipboard.GetText());
         Assert.Equal("-", SettingView.PlayerId(string.Empty));
+    }
+
+    [Fact]
+    public void The_language_row_opens_the_language_dialog_and_a_choice_changes_the_language()
+    {
+        var view = Open();
+        _kit.Dialogs.Tap(view.btnLanguage!);
+        var dialog = Top<LangView>(LangContext.LangView);
+        var rows = dialog.list!.GetComponentsInChildren<LangItem>();
+        Assert.Equal(["en", "pt", "es", "id", "vi", "zh"], rows.Select(r => r.langName));
+        _kit.Dialogs.Tap(rows[1]);
+        _kit.Wait(0.5f);
+        Assert.Equal("pt", LangProxy.Instance!.currentLang);
+        Assert.False(_kit.Dialogs.Stack.IsContentUI<LangContext>());
+        Assert.Equal("Português", view.txtLanguage!.text);
+    }
+
+    [Fact]
+    public void Rate_us_is_unlocked_by_a_successful_withdrawal_and_offered_once_a_day_until_rated()
+    {
+        var clock = new ManualClock(new DateTime(2027, 3, 1, 10, 0, 0, DateTimeKind.Utc));
+        TimeUtil.Clock = clock;
+        Assert.False(RateUsContext.TryShow("LevelPass"));
+        Assert.True(RateUsContext.TryShow(RateUsContext.PaySuccess));
+        var dialog = Top<RateUsWindow>(RateUsContext.viewType);
+        Assert.True(GameData.GetValue(PrefsKeys.KEY_HAS_UNLOCK_RATED, false));
+        ContextManager.Instance.Pop(RateUsContext.viewType);
+        _kit.Wait(0.5f);
+        Assert.False(RateUsContext.TryShow("LevelPass"));
+
+        clock.Advance(TimeSpan.FromDays(1));
+        Assert.True(RateUsContext.TryShow("LevelPass"));
+        _kit.Wait(0.5f);
+        _kit.Dialogs.Tap(dialog.btnRate!);
+        _kit.Wait(0.5f);
+        Assert.True(GameData.GetValue(PrefsKeys.KEY_HAS_RATED, false));
+        clock.Advance(TimeSpan.FromDays(1));
+        Assert.False(RateUsContext.TryShow(RateUsContext.PaySuccess));
+    }
+
+    [Fact]
+    public void Share_copies_the_text_and_the_link_it_was_given()
+    {
+        ContextManager.PushContext(new ShareContext { tgLink = " https://share.example/blokari " });
+        var dialog = Top<ShareDialog>(ShareContext.uiType);
+        Assert.Equal("https://share.example/blokari", dialog.txtLink!.text);
+        _kit.Dialogs.Tap(dialog.btnCopy!);
+        Assert.Equal("Invite your friends to play and earn rewards together. https://share.example/blokari", _kit.World.Services.Clipboard.GetText());
     }
 }

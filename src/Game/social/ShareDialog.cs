@@ -1,0 +1,40 @@
+using Blokari.Engine.UI;
+
+namespace Vexel.UI;
+
+/// <summary>Share: the sharing text and link; the copy button puts both on the clipboard.</summary>
+public sealed class ShareDialog : DialogBase
+{
+    public Text? txtInfo;
+    public Text? txtLink;
+    public Button? btnCopy;
+
+    /// <summary>What the copy button copies: the text and, when there is one, the link.</summary>
+    public string ShareText { get; private set; } = string.Empty;
+
+    public override void OnInit()
+    {
+        base.OnInit();
+        btnCopy?.onClick.AddListener(Copy);
+    }
+
+    public override void OnEnter(BaseContext context)
+    {
+        base.OnEnter(context);
+        var config = ShareConfig.Current();
+        var share = context as ShareContext;
+        string link = FirstOf(share?.wbLink, share?.tgLink, config.url);
+        string text = LangProxy.getText(string.IsNullOrEmpty(config.text) ? ShareConfig.DefaultText : config.text);
+        ShareText = link.Length > 0 ? text + " " + link : text;
+        if (txtInfo is not null) txtInfo.text = text;
+        if (txtLink is not null) txtLink.text = link;
+    }
+
+    private static string FirstOf(params string?[] links) => links.FirstOrDefault(l => !string.IsNullOrWhiteSpace(l))?.Trim() ?? string.Empty;
+
+    private void Copy()
+    {
+        World.Services.Clipboard.SetText(ShareText);
+        ContextManagerEx.PushTip(SettingView.CopiedTip);
+    }
+}
