@@ -24,7 +24,7 @@ public static class TemplateShowcase
 
     /// <summary>The wheel's sample spins to this slot and is held this far into its turn.</summary>
     public const int SampleSpinSlot = 2;
-    public const float SampleSpinHeldAt = 0.6f;
+    public const float SampleSpinHeldAt = 2.0f;
 
     /// <summary>The payment region of the reward screens' samples.</summary>
     private static readonly Blokari.Protocol.PaymentInfo SampleRegion = new()

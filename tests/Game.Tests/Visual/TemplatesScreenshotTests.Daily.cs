@@ -17,11 +17,11 @@ public sealed partial class TemplatesScreenshotTests
         AssertCream(image, Centre + new Vector2(-380, -250), "the panel's body");
         AssertRed(image, Centre + new Vector2(-300, TurntableViewTemplate.PanelSize.Y / 2 - 60), "the title ribbon");
         AssertRed(image, OnWheel(TurntableViewTemplate.LampRadius, 11.25f), "the wheel's rim between two lamps");
-        // Held 0.6 s into an eased turn of −1350°: about −780°, the needle 60° clockwise from the top.
-        float needle = Luminance(image, OnWheel(120, -60)), top = Luminance(image, OnWheel(120, 0));
-        var (r, g, b) = Pixel(image, OnWheel(120, -60));
-        Assert.True(r > 200 && b < 120, $"the turned needle is not where it should be: #{r:X2}{g:X2}{b:X2}");
-        Assert.True(Math.Abs(needle - top) > 20, $"the top of the wheel looks like the needle ({top:0} and {needle:0})");
+        // Held 2 s into an eased turn of −1350°: about −1344°, the needle a quarter turn to the left. Slot pictures
+        // start further out, so at this radius only the needle is red.
+        AssertRed(image, OnWheel(100, 96), "the red of the turned needle");
+        var (r, g, b) = Pixel(image, OnWheel(100, 0));
+        Assert.False(r > 170 && r > g + 80 && r > b + 80, $"the needle still points up: #{r:X2}{g:X2}{b:X2}");
         float lamp0 = Luminance(image, OnWheel(TurntableViewTemplate.LampRadius, 0)), lamp1 = Luminance(image, OnWheel(TurntableViewTemplate.LampRadius, 22.5f));
         float lamp2 = Luminance(image, OnWheel(TurntableViewTemplate.LampRadius, 45)), lamp3 = Luminance(image, OnWheel(TurntableViewTemplate.LampRadius, 67.5f));
         Assert.True(Math.Abs(lamp0 - lamp1) > 40 && Math.Abs(lamp2 - lamp3) > 40 && (lamp0 > lamp1) == (lamp2 > lamp3),

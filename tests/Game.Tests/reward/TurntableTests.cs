@@ -48,10 +48,10 @@ public sealed class TurntableTests(ServicesFixture services) : IClassFixture<Ser
     /// <summary>Taps spin and watches the video to the end.</summary>
     private void TapAndWatch(TurntableView view)
     {
+        StepUntil(() => Vexel.Ads.AdManager.Instance.isVideoReady());
         _kit!.Dialogs.Tap(view.runBtn!);
-        _ads!.Advance(0.3f);
-        Assert.True(_ads.CardShowing, "the spin shows a video");
-        _ads.Advance(16f);
+        StepUntil(() => _ads!.CardShowing, 5f);
+        _ads!.Advance(16f);
         _ads.Card.Close();
     }
 
