@@ -20,6 +20,7 @@ public static class TemplateShowcase
         RedRewardViewTemplate.Path, GetRewardViewTemplate.Path, FlyViewTemplate.Path, SelectLanguageWindowTemplate.Path,
         TurntableViewTemplate.Path, SignInViewTemplate.Path, SettingViewTemplate.Path,
         RedMainViewTemplate.Path, RedrawInfoDialogTemplate.Path, CoinPayHistoryViewTemplate.Path,
+        CoinPayDetailViewTemplate.Path, CodeViewTemplate.Path, CoinHistoryViewTemplate.Path,
     ];
 
     /// <summary>The wheel's sample spins to this slot and is held this far into its turn.</summary>
@@ -134,6 +135,9 @@ public static class TemplateShowcase
             case RedMainViewTemplate.Path:
             case RedrawInfoDialogTemplate.Path:
             case CoinPayHistoryViewTemplate.Path:
+            case CoinPayDetailViewTemplate.Path:
+            case CodeViewTemplate.Path:
+            case CoinHistoryViewTemplate.Path:
                 WithdrawShowcase.Show(path, SampleRegion);
                 break;
             default:

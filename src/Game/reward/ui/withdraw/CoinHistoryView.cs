@@ -16,9 +16,10 @@ public sealed class CoinHistoryView : DialogBase
 
     public override void OnEnter(BaseContext context)
     {
-        base.OnEnter(context);
+        // Cleared before the enter is announced, so that what is shown on entering stays.
         Clear();
-        if (!BlockManager.inst.isEnable) return;
+        base.OnEnter(context);
+        if (!BlockManager.inst.isWorking()) return;
         LoadingTipContext.Push(Vexel.Payment.RedrawManager.LoadingText);
         BlockManager.inst.QueryCoinHistory(OnHistory);
     }

@@ -39,7 +39,7 @@ public sealed class CoinPayHistoryView : DialogBase
                 t.onValueChanged.AddListener(on => { if (on) OnStatusFilter(t); });
             }
         }
-        if (!Vexel.Net.BlockManager.inst.isEnable)
+        if (!Vexel.Net.BlockManager.inst.isWorking())
         {
             ApplyFilter();
             return;

@@ -57,7 +57,7 @@ public sealed class RedMainView : DialogBase
         BuildPages();
         Sync();
         // The balance from the services; an off client sends nothing, so nothing waits for an answer.
-        if (BlockManager.inst.isEnable) BlockManager.inst.SyncData(_ => Message.Send(Vexel.MsgType.ON_RED_REFRESH_AMOUNT));
+        if (BlockManager.inst.isWorking()) BlockManager.inst.SyncData(_ => Message.Send(Vexel.MsgType.ON_RED_REFRESH_AMOUNT));
     }
 
     public override void OnExit(BaseContext context)

@@ -48,34 +48,61 @@ public static class WithdrawShowcase
                 }
                 RedrawInfoContent.Push("PayPal", 100000, 2000, false);
                 break;
+            case CoinPayDetailViewTemplate.Path:
+                CoinPayDetailContext.Push(SamplePayouts()[1], true);
+                break;
+            case CodeViewTemplate.Path:
+                CodeContext.Push(null);
+                break;
+            case CoinHistoryViewTemplate.Path:
+                ShowOnEnter<CoinHistoryView>(view => view.Show(SampleCredits()));
+                CoinHistoryContext.Push();
+                break;
             default:
-                ShowHistory();
+                ShowOnEnter<CoinPayHistoryView>(view => view.Show(SamplePayouts()));
+                CoinPayHistoryContext.Push();
                 break;
         }
     }
 
-    private static void ShowHistory()
+    /// <summary>Fills the view of type <typeparamref name="T"/> with samples once it has entered.</summary>
+    private static void ShowOnEnter<T>(Action<T> fill) where T : BaseView
+    {
+        Action<object?>? onEnter = null;
+        onEnter = view =>
+        {
+            if (view is not T shown) return;
+            Message.RemoveListener(UIMsgType.OnEnter, onEnter!);
+            fill(shown);
+        };
+        Message.AddListener(UIMsgType.OnEnter, onEnter);
+    }
+
+    private static CoinHistoryInfo[] SampleCredits()
+    {
+        long now = TimeUtil.GetMillisecondsByUtcNow();
+        return
+        [
+            new() { from = (int)COIN_FROM.新手红包, coin = 3000, time = now - 7_200_000 },
+            new() { from = (int)COIN_FROM.过关红包, coin = 860, time = now - 3_600_000 },
+            new() { from = (int)COIN_FROM.转盘红包, coin = 1200, time = now - 1_800_000 },
+            new() { from = (int)COIN_FROM.翻倍红包, coin = 860, time = now - 600_000 },
+        ];
+    }
+
+    private static CoinPayHistoryInfo[] SamplePayouts()
     {
         long now = TimeUtil.GetMillisecondsByUtcNow();
         CoinPayHistoryInfo Payout(string desc, int status, int pay, long ago, string payment) => new()
         {
             desc = desc, status = status, pay = pay, tax = pay / 50, payment = payment, requestTime = now - ago, time = now - ago + 3600_000,
         };
-        var records = new[]
-        {
+        return
+        [
             Payout("W20261224000031", BaseConfig.STATUS_RED_REACH_ING, 100000, 600_000, "PayPal"),
             Payout("W20261223000027", BaseConfig.STATUS_RED_REACH_FINISH, 500000, 86_400_000, "PayPal"),
             Payout("W20261221000012", BaseConfig.STATUS_RED_REACH_ERROR, 250000, 3 * 86_400_000L, "Amazon"),
             Payout("W20261220000004", BaseConfig.STATUS_RED_REACH_FINISH, 3000, 4 * 86_400_000L, "PayPal"),
-        };
-        Action<object?>? onEnter = null;
-        onEnter = view =>
-        {
-            if (view is not CoinPayHistoryView history) return;
-            Message.RemoveListener(UIMsgType.OnEnter, onEnter!);
-            history.Show(records);
-        };
-        Message.AddListener(UIMsgType.OnEnter, onEnter);
-        CoinPayHistoryContext.Push();
+        ];
     }
 }
