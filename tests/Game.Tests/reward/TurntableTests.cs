@@ -3,7 +3,6 @@ using Blokari.Game.Tests.util;
 using Blokari.Protocol;
 using Vexel;
 using Vexel.Config;
-using Vexel.Payment;
 using Vexel.UI;
 
 namespace Blokari.Game.Tests.reward;
@@ -15,65 +14,26 @@ namespace Blokari.Game.Tests.reward;
 [Collection(MainThreadCollection.Name)]
 public sealed class TurntableTests(ServicesFixture services) : IClassFixture<ServicesFixture>, IDisposable
 {
-    private ClientKit? _kit;
-    private AdWorld? _ads;
+    private EconomyKit? _economy;
 
-    public void Dispose()
-    {
-        _ads?.Dispose();
-        _kit?.Dispose();
-    }
+    public void Dispose() => _economy?.Dispose();
+
+    private ClientKit Kit => _economy!.Client;
+    private AdWorld Ads => _economy!.Ads;
 
     private TurntableView Start()
     {
-        _kit = new ClientKit(services.BaseUrl);
-        GameData.Init();
-        GameData.IsShowCoin = true;
-        ProductManager.Config.EnableRed = true;
-        PayRegionMgr.Instance.Init();
-        string token = _kit.Login();
-        PayRegionMgr.Instance.OnPaymentList(new[] { RewardKit.Dollars });
-        SpriteManager.Instance!.Initialize();
-        SpriteManager.Instance.showRewardUI = false;
-        FlyListener.Instance!.Initialize();
-        _ads = new AdWorld(_kit.Main);
-        _ads.Platform.Ads.UseServer(services.BaseUrl);
-        _ads.InitAds(userId: token);
-        _ads.Advance(1);
+        _economy = new EconomyKit(services.BaseUrl);
         ContextManager.PushContext(new TurnTableContext());
-        _ads.Advance(0.5f);
-        return _kit.Dialogs.View<TurntableView>(TurnTableContext.TurntableView);
+        Ads.Advance(0.5f);
+        return Kit.Dialogs.View<TurntableView>(TurnTableContext.TurntableView);
     }
 
-    /// <summary>Taps spin and watches the video to the end.</summary>
-    private void TapAndWatch(TurntableView view)
-    {
-        StepUntil(() => Vexel.Ads.AdManager.Instance.isVideoReady());
-        _kit!.Dialogs.Tap(view.runBtn!);
-        StepUntil(() => _ads!.CardShowing, 5f);
-        _ads!.Advance(16f);
-        _ads.Card.Close();
-    }
+    private void TapAndWatch(TurntableView view) => _economy!.TapAndWatch(view.runBtn!);
 
-    private void StepUntil(Func<bool> done, float limit = 30f)
-    {
-        float stepped = 0;
-        _kit!.Main.PumpUntil(() =>
-        {
-            _ads!.Advance(0.1f);
-            stepped += 0.1f;
-            return done() || stepped > limit;
-        });
-        Assert.True(done(), "not reached on the stepped clock");
-    }
+    private void StepUntil(Func<bool> done, float limit = 30f) => _economy!.StepUntil(done, limit);
 
-    private int Ledger()
-    {
-        ResSyncData? sync = null;
-        _kit!.Client.SyncData(s => sync = s);
-        _kit.Main.PumpUntil(() => sync is not null);
-        return sync!.total;
-    }
+    private int Ledger() => _economy!.Ledger();
 
     [Fact]
     public void Twenty_spins_land_on_small_red_packets_and_the_twenty_first_is_refused_without_a_video()
@@ -94,12 +54,12 @@ public sealed class TurntableTests(ServicesFixture services) : IClassFixture<Ser
             // Mid-spin: the buttons are locked, a second tap does nothing and the lamps alternate.
             Assert.False(view.runBtn!.interactable);
             Assert.False(view.mCloseBtn!.interactable);
-            int attempts = _kit!.Handler.AttemptsAt("/coin").Count();
+            int attempts = Kit.Handler.AttemptsAt("/coin").Count();
             int flips = 0;
             bool phase = view.isLamp;
             for (int frame = 0; frame < 30; frame++)
             {
-                _ads!.Advance(1f / 30f);
+                Ads.Advance(1f / 30f);
                 if (view.isLamp != phase) flips++;
                 phase = view.isLamp;
             }
@@ -107,7 +67,7 @@ public sealed class TurntableTests(ServicesFixture services) : IClassFixture<Ser
             Assert.True(view.isRun, "a spin lasts as long as its sound");
             view.OnRunClick();
             StepUntil(() => !view.isRun && !SpriteManager.Instance!.IsWaitCoinMsg);
-            Assert.Equal(attempts, _kit.Handler.AttemptsAt("/coin").Count());
+            Assert.Equal(attempts, Kit.Handler.AttemptsAt("/coin").Count());
 
             int winner = landed[0];
             Assert.Equal(max - spin, GameData.TodayLuckyCount);
@@ -115,19 +75,19 @@ public sealed class TurntableTests(ServicesFixture services) : IClassFixture<Ser
             Assert.True(SpriteManager.Balance > before, $"spin {spin} credited nothing");
             Assert.True(view.runBtn.interactable);
             layouts.Add(string.Join(",", view.viewData.Select(s => s.type)));
-            _ads!.Advance(1f);
+            Ads.Advance(1f);
             Assert.Equal(0f, Normalised(view.arrowTf!.localRotationZ - 45f * winner), 3);
         }
         Assert.True(layouts.Count > 1, "the slots are reshuffled after spins");
         Assert.Equal(Ledger(), SpriteManager.Balance);
-        Assert.Equal(max, _kit!.Handler.AttemptsAt("/coin").Count());
+        Assert.Equal(max, Kit.Handler.AttemptsAt("/coin").Count());
 
         // The twenty-first: a tip, no video, no request.
-        _kit.Dialogs.Tap(view.runBtn!);
-        _ads!.Advance(0.3f);
-        Assert.False(_ads.CardShowing);
-        Assert.True(_kit.Dialogs.Stack.IsContentUI<TipContext>());
-        Assert.Equal(max, _kit.Handler.AttemptsAt("/coin").Count());
+        Kit.Dialogs.Tap(view.runBtn!);
+        Ads.Advance(0.3f);
+        Assert.False(Ads.CardShowing);
+        Assert.True(Kit.Dialogs.Stack.IsContentUI<TipContext>());
+        Assert.Equal(max, Kit.Handler.AttemptsAt("/coin").Count());
     }
 
     private static float Normalised(float degrees) => ((degrees % 360f) + 360f) % 360f;
@@ -137,16 +97,16 @@ public sealed class TurntableTests(ServicesFixture services) : IClassFixture<Ser
     {
         var view = Start();
         int max = ProductManager.Config.maxTurntableCount;
-        _kit!.Handler.Plan(Fault.Status404);
+        Kit.Handler.Plan(Fault.Status404);
         TapAndWatch(view);
-        StepUntil(() => _kit.Handler.AttemptsAt("/coin").Any() && !view.IsWaitingCredit);
-        _ads!.Advance(0.5f);
+        StepUntil(() => Kit.Handler.AttemptsAt("/coin").Any() && !view.IsWaitingCredit);
+        Ads.Advance(0.5f);
         Assert.False(view.isRun);
         Assert.False(LoadingTipContext.isOpen);
         Assert.Equal(max, GameData.TodayLuckyCount);
         Assert.Equal(0, SpriteManager.Balance);
 
-        _ads.Advance(1f);
+        Ads.Advance(1f);
         TapAndWatch(view);
         StepUntil(() => view.isRun);
         StepUntil(() => !view.isRun && !SpriteManager.Instance!.IsWaitCoinMsg);

@@ -49,8 +49,9 @@ public partial class RedRewardContext
             });
             return;
         }
-        // An ad that fails or is skipped ends the packet too, so the caller never waits for a credit that will not come.
-        SpriteManager.Instance?.ShowReward(coinFrom, () => onRewardFinish?.Invoke(true), rewarded =>
+        // An ad that fails or is skipped ends the packet too, so the caller never waits for a credit that will not come;
+        // a credit that fails ends it as not rewarded (the sign-in then stays claimable).
+        SpriteManager.Instance?.ShowReward(coinFrom, () => onRewardFinish?.Invoke(SpriteManager.Instance.lastClaimCredited), rewarded =>
         {
             if (!rewarded) onRewardFinish?.Invoke(false);
         }, isNeedWatchAD, true, AnimatedButton.AD_TYPE.激励视频);

@@ -25,6 +25,9 @@ public sealed partial class SpriteManager : MonoSingleton<SpriteManager>
     /// <summary>A credit request made here is awaited, from the request until its coins have flown.</summary>
     public bool IsWaitCoinMsg;
 
+    /// <summary>Whether the last claim that ended was credited (false when its request failed or was given up).</summary>
+    public bool lastClaimCredited;
+
     public Action? onRewardFinish;
     public COIN_FROM coinFrom;
     public Timer? timer;
@@ -132,12 +135,15 @@ public sealed partial class SpriteManager : MonoSingleton<SpriteManager>
     {
         if (!IsRedPacketWorking())
         {
+            // Inactive rewards count as given, as the red-packet trigger treats them.
+            lastClaimCredited = true;
             onFinish?.Invoke();
             return;
         }
         var sent = BlockManager.inst.QueryCoin((int)from, adPlatform, adKey, sign, d, adType, mediation);
         if (sent is null)
         {
+            lastClaimCredited = false;
             onFinish?.Invoke();
             return;
         }
@@ -244,6 +250,7 @@ public sealed partial class SpriteManager : MonoSingleton<SpriteManager>
     {
         onRewardFinish = onFinish;
         coinFrom = from;
+        lastClaimCredited = false;
         _request = sent;
         _timedOut = false;
         IsWaitCoinMsg = true;
@@ -284,6 +291,7 @@ public sealed partial class SpriteManager : MonoSingleton<SpriteManager>
 
     private void OnRewardShown(int amount)
     {
+        lastClaimCredited = true;
         GameData.TodayOpenRedCnt += 1;
         GameData.SaveData(true);
         ShowRewardFlyAnim(coinFrom.ToString(), amount, FinishClaim);
