@@ -103,4 +103,54 @@ public sealed class EconomyFlowTests(ServicesFixture services) : IClassFixture<S
         Assert.True(Vexel.Config.ProductManager.Config.EnableRed);
         Assert.True(Vexel.Payment.PayRegionMgr.Instance.HasInited());
     }
+
+    [Fact]
+    public void A_bot_plays_twenty_levels_with_the_economy_and_its_balance_is_the_services_ledger()
+    {
+        var settings = Settings;
+        settings["Ads:Reward:DurationSeconds"] = "1";
+        settings["Ads:Reward:CloseAfterSeconds"] = "1";
+        settings["Ads:Interstitial:DurationSeconds"] = "0.5";
+        settings["Ads:Interstitial:CloseAfterSeconds"] = "0.5";
+        using var kit = new LaunchKit(settings, shipped: true);
+        kit.Until(() => LaunchKit.LanguageWindow is not null, 60f, "the language window");
+        kit.Host.Tap(LaunchKit.LanguageWindow!.btnOk!.transform);
+        kit.Until(() => LaunchKit.Game is not null && SpriteManager.IsRedPacketWorking(), 60f, "the game with the economy");
+        var bot = new Random(11);
+        int first = GameData.NextLevel, claims = 0, frames = 0;
+        // One look at the screen every 20 frames, as a player would: close a finished ad, claim, or tap a group.
+        bool Act(bool play)
+        {
+            Assert.False(NativeDialogContext.isOpenNetError, "a claim timed out");
+            if (++frames % 20 != 0) return false;
+            if (AdOnScreen(kit) is { } card)
+            {
+                if (card.closeButton!.gameObject.activeInHierarchy && card.Elapsed > card.Ad!.Seconds + 0.1f) kit.Host.Tap(card.closeButton.transform);
+            }
+            else if (Open<GetRewardView>(UITypeDefine.GetRewardDialog) is { objClaim.activeSelf: true } reward)
+            {
+                kit.Host.Tap(reward.btnClaim!.transform);
+                claims++;
+            }
+            else if (Open<RedRewardView>(UITypeDefine.RedRewardDialog) is { } packet)
+            {
+                if (AdManager.Instance.isVideoReady()) kit.Host.Tap(packet.btnClaim!.transform);
+            }
+            else if (LaunchKit.Game!.board is { } board && board.GuideBlocks.Count > 0) kit.Host.Tap(board.GuideBlocks[0].transform);
+            else if (!play) return !SpriteManager.Instance!.IsWaitCoinMsg && !SpriteManager.Instance.isShowingReward;
+            else if (LaunchKit.Game.board is { IsLevelEnding: false, IsWaitingForBlocks: false } b && !b.AnyBlockMoving()
+                     && !ContextManager.Instance.IsContentUI<InputMaskContext>() && b.GetBlockGroup() is { Count: > 0 } groups)
+            {
+                var group = groups[bot.Next(groups.Count)];
+                kit.Host.Tap(b.GetPuzzleItem(group[0] % 10, group[0] / 10)!.transform);
+            }
+            return false;
+        }
+        kit.Until(() => Act(play: true) || GameData.NextLevel >= first + 20, 20 * 60f, "twenty levels");
+        kit.Until(() => Act(play: false), 30f, "the last reward");
+        Assert.True(claims >= 20, $"only {claims} rewards were claimed in twenty levels");
+        Assert.True(SpriteManager.Balance > 0);
+        Assert.Equal(Ledger(kit), SpriteManager.Balance);
+        Assert.DoesNotContain(kit.Lines, l => l.Level is LogLevel.Error or LogLevel.Exception);
+    }
 }
