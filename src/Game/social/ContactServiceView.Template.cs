@@ -17,7 +17,7 @@ public static class ContactServiceViewTemplate
     public static GameObject Build(World world)
     {
         var go = Root(world, "ContactServiceView");
-        var (panel, dim, close) = Panel(go.transform, 820, "txt_contact_us");
+        var (panel, dim, close) = TitledPanel(go.transform, 820, "txt_contact_us");
         var info = Label(Node("txtInfo", panel, new Vector2(0, 200), new Vector2(780, 180)), bold: false, 40, TextDark);
         info.gameObject.AddComponent<LocalizedText>().SetupTextID("txt_contact_info");
         var emailRow = Row(panel, "rowEmail", 20, "txt_email");

@@ -20,7 +20,7 @@ public static class LangViewTemplate
     public static GameObject Build(World world)
     {
         var go = Root(world, "LangView");
-        var (panel, dim, close) = Panel(go.transform, 1000, "txt_select_language");
+        var (panel, dim, close) = TitledPanel(go.transform, 1000, "txt_select_language");
         var list = Node("list", panel, new Vector2(0, -30), new Vector2(RowWidth, 6 * RowHeight + 5 * 16));
         var layout = list.gameObject.AddComponent<VerticalLayoutGroup>();
         layout.spacing = 16;

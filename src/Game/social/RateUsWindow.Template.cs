@@ -17,7 +17,7 @@ public static class RateUsWindowTemplate
     public static GameObject Build(World world)
     {
         var go = Root(world, "RateUsWindow");
-        var (panel, dim, close) = Panel(go.transform, 820, "txt_rate_title");
+        var (panel, dim, close) = TitledPanel(go.transform, 820, "txt_rate_title");
         Art(Node("gift", panel, new Vector2(0, 200), new Vector2(180, 180)), "Sprites/Reward/gift_box");
         var info = Label(Node("txtInfo", panel, new Vector2(0, 20), new Vector2(780, 140)), bold: false, 40, TextDark);
         info.gameObject.AddComponent<LocalizedText>().SetupTextID("txt_rate_info");

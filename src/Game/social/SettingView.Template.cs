@@ -23,7 +23,7 @@ public static class SettingViewTemplate
     public static GameObject Build(World world)
     {
         var go = Root(world, "SettingView");
-        var (panel, dim, close) = Panel(go.transform, Height, "txt_settings");
+        var (panel, dim, close) = TitledPanel(go.transform, Height, "txt_settings");
         float y = FirstRowY;
         var sound = Switch(Row(panel, "rowSound", y, "txt_sound", "icon_sound"));
         var music = Switch(Row(panel, "rowMusic", y -= RowStep, "txt_music", "icon_music"));

@@ -5,26 +5,10 @@ using static Vexel.UI.TemplateKit;
 
 namespace Vexel.UI;
 
-/// <summary>Pieces of the settings and its smaller screens: a titled panel and list rows.</summary>
+/// <summary>Pieces of the settings and its smaller screens: list rows, switches and links.</summary>
 internal static class SettingsKit
 {
     public const float RowWidth = 800, RowHeight = 112;
-
-    /// <summary>A dialog panel of <paramref name="height"/> with its title ribbon and close button.</summary>
-    public static (RectTransform Panel, Image Dim, Button Close) Panel(RectTransform root, float height, string titleKey)
-    {
-        var dim = Dim(root, ViewMotion.DimAlpha);
-        var size = new Vector2(900 + 2 * PanelShadowMargin, height + 2 * PanelShadowMargin);
-        var panel = Node("panel", root, Vector2.Zero, size);
-        Picture(panel, "panel_dialog", sliced: true, raycast: true);
-        var ribbon = Node("ribbon", panel, new Vector2(0, size.Y / 2 - 40), new Vector2(740, 150));
-        Picture(ribbon, "ribbon_title", sliced: true);
-        var title = Label(Node("title", ribbon, new Vector2(0, 12), new Vector2(600, 90)), bold: true, 56, Color.white);
-        Stroke(title, TextOutline, 6);
-        title.gameObject.AddComponent<LocalizedText>().SetupTextID(titleKey);
-        var close = CloseButton(panel, new Vector2(-PanelShadowMargin - 22, -PanelShadowMargin - 22));
-        return (panel, dim, close);
-    }
 
     /// <summary>A row on a content well: an optional icon, its label on the left; the caller adds the right side.</summary>
     public static RectTransform Row(RectTransform parent, string name, float y, string labelKey, string? icon = null)

@@ -17,7 +17,7 @@ public static class ShareDialogTemplate
     public static GameObject Build(World world)
     {
         var go = Root(world, "ShareDialog");
-        var (panel, dim, close) = Panel(go.transform, 760, "txt_share_title");
+        var (panel, dim, close) = TitledPanel(go.transform, 760, "txt_share_title");
         var info = Label(Node("txtInfo", panel, new Vector2(0, 170), new Vector2(780, 180)), bold: false, 40, TextDark);
         var well = Node("link", panel, new Vector2(0, -10), new Vector2(RowWidth, RowHeight));
         Picture(well, "panel_inner", sliced: true);

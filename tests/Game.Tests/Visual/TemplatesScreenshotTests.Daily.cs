@@ -15,7 +15,7 @@ public sealed partial class TemplatesScreenshotTests
     {
         var image = Shoot(TurntableViewTemplate.Path, frames: 120);
         AssertCream(image, Centre + new Vector2(-380, -250), "the panel's body");
-        AssertRed(image, Centre + new Vector2(-300, TurntableViewTemplate.PanelSize.Y / 2 - 60), "the title ribbon");
+        AssertRed(image, Centre + new Vector2(-300, TurntableViewTemplate.PanelHeight / 2 + 16 - 60), "the title ribbon");
         AssertRed(image, OnWheel(TurntableViewTemplate.LampRadius, 11.25f), "the wheel's rim between two lamps");
         // Held 2 s into an eased turn of −1350°: about −1344°, the needle a quarter turn to the left. Slot pictures
         // start further out, so at this radius only the needle is red.
@@ -33,7 +33,7 @@ public sealed partial class TemplatesScreenshotTests
     public void The_sign_in_board_shows_its_days_with_today_highlighted_and_the_claim_button()
     {
         var image = Shoot(SignInViewTemplate.Path, frames: 200);
-        AssertRed(image, Centre + new Vector2(-300, SignInViewTemplate.PanelSize.Y / 2 - 60), "the title ribbon");
+        AssertRed(image, Centre + new Vector2(-300, SignInViewTemplate.PanelHeight / 2 + 16 - 60), "the title ribbon");
         // Day cards: 150 × 188 in rows of five from the top left of the board (board centre 0, 20).
         Vector2 Card(int day) => Centre + new Vector2(0, 20) + new Vector2(-2 * 164 + day % 5 * 164, 2 * 204 / 2f - day / 5 * 204);
         foreach (int day in new[] { 0, 7, 13 }) AssertRed(image, Card(day) + new Vector2(-28, -48), $"the red packet of day {day + 1}");

@@ -15,7 +15,7 @@ public static class SignInViewTemplate
     public const string Reward = "Sprites/Reward/";
     public const int Columns = 5;
     public static readonly Vector2 CardSize = new(150, 188);
-    public static readonly Vector2 PanelSize = new(900 + 2 * PanelShadowMargin, 1080 + 2 * PanelShadowMargin);
+    public const float PanelHeight = 1080;
 
     public static Template Register() => Templates.Find(Path) ?? Templates.Register(Path, Build);
 
@@ -26,14 +26,7 @@ public static class SignInViewTemplate
         var res = world.Resources;
         var go = Root(world, "SignInView");
         var root = go.transform;
-        var dim = Dim(root, ViewMotion.DimAlpha);
-        var panel = Node("panel", root, Vector2.Zero, PanelSize);
-        Picture(panel, "panel_dialog", sliced: true, raycast: true);
-        var ribbon = Node("ribbon", panel, new Vector2(0, PanelSize.Y / 2 - 40), new Vector2(740, 150));
-        Picture(ribbon, "ribbon_title", sliced: true);
-        var title = Label(Node("title", ribbon, new Vector2(0, 12), new Vector2(600, 90)), bold: true, 56, Color.white);
-        Stroke(title, TextOutline, 6);
-        title.gameObject.AddComponent<LocalizedText>().SetupTextID("txt_signin_title");
+        var (panel, dim, close) = TitledPanel(root, PanelHeight, "txt_signin_title");
         var hint = Label(Node("hint", panel, new Vector2(0, 380), new Vector2(780, 60)), bold: false, 34, TextDark.WithAlpha(0.75f));
         hint.gameObject.AddComponent<LocalizedText>().SetupTextID("txt_signin_hint");
 
@@ -54,7 +47,6 @@ public static class SignInViewTemplate
         var face = Picture(claim, "btn_primary", sliced: true, raycast: true);
         var canGet = ButtonText(claim, "txtCanGet", "BTN_CLAIM", PrimaryDark);
         var cannotGet = ButtonText(claim, "txtCanotGet", "txt_signed_today", Color.FromBytes(0x7D, 0x83, 0x90));
-        var close = CloseButton(panel, new Vector2(-PanelShadowMargin - 22, -PanelShadowMargin - 22));
 
         var view = go.AddComponent<SignInView>();
         view.getBtn = claim.gameObject.AddComponent<Button>();

@@ -18,7 +18,7 @@ public static class TurntableViewTemplate
     public const string Reward = "Sprites/Reward/";
     public const int SlotCount = 8, LampCount = 16;
     public const float WheelSize = 720, SlotRadius = 200, LampRadius = 336;
-    public static readonly Vector2 PanelSize = new(900 + 2 * PanelShadowMargin, 1360 + 2 * PanelShadowMargin);
+    public const float PanelHeight = 1360;
     public static readonly Vector2 WheelCenter = new(0, 190);
 
     public static Template Register() => Templates.Find(Path) ?? Templates.Register(Path, Build);
@@ -29,14 +29,7 @@ public static class TurntableViewTemplate
     {
         var go = Root(world, "TurntableView");
         var root = go.transform;
-        var dim = Dim(root, ViewMotion.DimAlpha);
-        var panel = Node("panel", root, Vector2.Zero, PanelSize);
-        Picture(panel, "panel_dialog", sliced: true, raycast: true);
-        var ribbon = Node("ribbon", panel, new Vector2(0, PanelSize.Y / 2 - 40), new Vector2(740, 150));
-        Picture(ribbon, "ribbon_title", sliced: true);
-        var title = Label(Node("title", ribbon, new Vector2(0, 12), new Vector2(600, 90)), bold: true, 56, Color.white);
-        Stroke(title, TextOutline, 6);
-        title.gameObject.AddComponent<LocalizedText>().SetupTextID("txt_wheel_title");
+        var (panel, dim, close) = TitledPanel(root, PanelHeight, "txt_wheel_title");
 
         var wheel = Node("wheel", panel, WheelCenter, new Vector2(WheelSize, WheelSize));
         Art(wheel, Reward + "wheel");
@@ -67,7 +60,6 @@ public static class TurntableViewTemplate
         run.needAd = false;
         var later = Button("btnLater", panel, new Vector2(0, -580), 400, ButtonKind.Secondary, out var laterText);
         laterText.gameObject.AddComponent<LocalizedText>().SetupTextID("txt_later");
-        var close = CloseButton(panel, new Vector2(-PanelShadowMargin - 22, -PanelShadowMargin - 22));
 
         var view = go.AddComponent<TurntableView>();
         view.lamps = lamps;
