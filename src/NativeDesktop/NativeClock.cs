@@ -24,6 +24,8 @@ public sealed class SystemNativeClock : INativeClock
 public sealed class SteppedNativeClock : INativeClock
 {
     private readonly List<NativeThread> _threads = new();
+    // Rebuilt when a thread comes or goes, so a step allocates nothing and waits outside the lock.
+    private NativeThread[] _snapshot = [];
     private long _ticks;
 
     public TimeSpan Now => TimeSpan.FromTicks(Interlocked.Read(ref _ticks));
@@ -33,18 +35,24 @@ public sealed class SteppedNativeClock : INativeClock
     {
         if (by < TimeSpan.Zero) throw new ArgumentOutOfRangeException(nameof(by));
         Interlocked.Add(ref _ticks, by.Ticks);
-        NativeThread[] threads;
-        lock (_threads) threads = _threads.ToArray();
-        foreach (var thread in threads) thread.WaitIdle();
+        foreach (var thread in Volatile.Read(ref _snapshot)) thread.WaitIdle();
     }
 
     internal void Attach(NativeThread thread)
     {
-        lock (_threads) _threads.Add(thread);
+        lock (_threads)
+        {
+            _threads.Add(thread);
+            Volatile.Write(ref _snapshot, _threads.ToArray());
+        }
     }
 
     internal void Detach(NativeThread thread)
     {
-        lock (_threads) _threads.Remove(thread);
+        lock (_threads)
+        {
+            _threads.Remove(thread);
+            Volatile.Write(ref _snapshot, _threads.ToArray());
+        }
     }
 }
