@@ -15,7 +15,12 @@ public sealed class VxApi
 
     public static VxApi Instance => _instance ??= new VxApi();
 
+    // The network's names of the ad types, made once: the availability checks run every frame and must not box.
+    private static readonly Dictionary<VxAdType, string> Names = Enum.GetValues<VxAdType>().ToDictionary(t => t, t => t.ToString());
+
     private static AdNetwork? Network => NativeBridge.Platform?.Ads;
+
+    private static string NameOf(VxAdType type) => Names.TryGetValue(type, out string? name) ? name : type.ToString();
 
     public void SetLogEnable(bool enabled) => Network?.SetLogEnable(enabled);
 
@@ -25,31 +30,31 @@ public sealed class VxApi
         else GameLog.Warning("VxApi.Init: there is no native ad network; no ad will load");
     }
 
-    public void SetAdListener(VxAdType type, IVxAdListener listener) => Network?.SetAdListener(type.ToString(), listener);
+    public void SetAdListener(VxAdType type, IVxAdListener listener) => Network?.SetAdListener(NameOf(type), listener);
 
     public void Load(VxAdType type, string customData)
     {
         GameLog.Log(string.Format("Call Load:{0}", type));
-        Network?.Load(type.ToString(), customData);
+        Network?.Load(NameOf(type), customData);
     }
 
     public void Show(VxAdType type)
     {
         GameLog.Log(string.Format("Call Show:{0}", type));
-        Network?.Show(type.ToString());
+        Network?.Show(NameOf(type));
     }
 
     public void Close(VxAdType type)
     {
         GameLog.Log(string.Format("Call Close:{0}", type));
-        Network?.Close(type.ToString());
+        Network?.Close(NameOf(type));
     }
 
-    public bool IsAvaiable(VxAdType type) => Network?.IsAvaiable(type.ToString()) ?? false;
+    public bool IsAvaiable(VxAdType type) => Network?.IsAvaiable(NameOf(type)) ?? false;
 
-    public bool HasSupportAdType(VxAdType type) => Network?.HasSupportAdType(type.ToString()) ?? false;
+    public bool HasSupportAdType(VxAdType type) => Network?.HasSupportAdType(NameOf(type)) ?? false;
 
-    public double GetPrice(VxAdType type) => Network?.GetPrice(type.ToString()) ?? 0;
+    public double GetPrice(VxAdType type) => Network?.GetPrice(NameOf(type)) ?? 0;
 
     public void IntegrationChecking(string mediation) => Network?.IntegrationChecking(mediation);
 
