@@ -105,7 +105,7 @@ public sealed class HostedAnalyticsSDK : ISDKBase
         }
         Track("APP_Open", Config.IsGlobal ? new Dictionary<string, object?> { ["gaid"] = BlockManager.inst.Device.GetAdvertisingId(false, string.Empty) } : new());
 
-        Timer.Register(FlushSeconds, () => Flush(), isLooped: true, useRealTime: true);
+        Timer.Register(FlushSeconds, FlushWaiting, isLooped: true, useRealTime: true);
         onInitFinish();
     }
 
@@ -116,6 +116,12 @@ public sealed class HostedAnalyticsSDK : ISDKBase
         long dropped = Service!.Queue.TakeDroppedCount();
         if (dropped > 0) GameLog.Warning($"Analytics: the queue was full; {dropped} oldest events were dropped");
         return Task.Run(() => Uploader.FlushAsync());
+    }
+
+    /// <summary>The timer's flush: only when events wait, so an idle game starts no work every round.</summary>
+    private void FlushWaiting()
+    {
+        if (Service is { Queue.Count: > 0 }) Flush();
     }
 
     public void OnQuit()
