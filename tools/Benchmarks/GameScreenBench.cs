@@ -4,25 +4,34 @@ using BenchmarkDotNet.Running;
 namespace Blokari.Benchmarks;
 
 /// <summary>
-/// Measures one steady-state frame of the game screen and prints "bench: gamescreen_frame_us" and
-/// "bench: gamescreen_frame_bytes". Goal: under 1 ms and 0 bytes.
+/// Measures one steady-state frame of the game screen and prints "bench: gamescreen_frame_us",
+/// "bench: gamescreen_frame_bytes" (the mean, the periodic saves included) and
+/// "bench: gamescreen_allocating_frames" (frames that allocated at all in a minute of play; the saves every 30 s
+/// are the only ones expected). Goal: under 1 ms, and no frame allocating but the saves.
 /// </summary>
 internal static class GameScreenBench
 {
+    private const int FramesPerMinute = 3600;
+
     public static int Run(bool quick)
     {
         (double Micros, double Bytes) figures;
+        int allocating;
         if (quick)
         {
             using var workload = new GameScreenWorkload();
             figures = QuickMeasure.Run(() => { workload.Frame(); return 0; }, warmup: 600, measured: 6000);
+            allocating = workload.AllocatingFrames(FramesPerMinute);
         }
         else
         {
             figures = QuickMeasure.FromSummary(BenchmarkRunner.Run<GameScreenFrameBenchmarks>(), "game screen frame");
+            using var workload = new GameScreenWorkload();
+            allocating = workload.AllocatingFrames(FramesPerMinute);
         }
         QuickMeasure.Print("gamescreen_frame_us", figures.Micros, "us");
         QuickMeasure.Print("gamescreen_frame_bytes", figures.Bytes, "bytes");
+        QuickMeasure.Print("gamescreen_allocating_frames", allocating, "frames/min");
         return 0;
     }
 }
