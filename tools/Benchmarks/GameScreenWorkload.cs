@@ -105,7 +105,8 @@ public sealed class GameScreenWorkload : IDisposable
             return app.hasInit;
         }, LaunchBudgetSeconds, () => "the launch (" + LaunchStage(app) + ")");
         GameView? view = null;
-        Until(() => (view = Open<GameView>(GameViewContext.GameViewType)) is { board.IsBuilt: true }, StepBudgetSeconds, () => "the game screen's board");
+        Until(() => (view = Open<GameView>(GameViewContext.GameViewType)) is { board.IsBuilt: true }
+                    && _host.World.Scenes.FindObjectOfType<LoadingView>() is null, StepBudgetSeconds, () => "the game screen's board, the loading screen gone");
         Until(SpriteManager.IsRedPacketWorking, StepBudgetSeconds, () => "the reward economy (login and strategy)");
         return view!;
     }

@@ -24,22 +24,6 @@ public sealed class EconomyFlowTests(ServicesFixture services) : IClassFixture<S
         ["Ads:Interstitial:CloseAfterSeconds"] = "1",
     };
 
-    private static T? Open<T>(UIType type) where T : BaseView
-        => UIManager.Instance.FindUI(type)?.GetComponent<T>() is { gameObject.activeSelf: true } view ? view : null;
-
-    private static AdCardView? AdOnScreen(LaunchKit kit)
-        => kit.Host.World.Scenes.FindObjectOfType<AdCardView>() is { gameObject.activeInHierarchy: true } card ? card : null;
-
-    /// <summary>Watches the full-screen ad to its end and closes it.</summary>
-    private static void WatchAd(LaunchKit kit)
-    {
-        kit.Until(() => AdOnScreen(kit) is not null, 20f, "the ad");
-        var card = AdOnScreen(kit)!;
-        kit.Until(() => card.closeButton!.gameObject.activeInHierarchy && card.Elapsed > card.Ad!.Seconds + 0.2f, 20f, "the end of the ad");
-        kit.Host.Tap(card.closeButton!.transform);
-        kit.Step();
-    }
-
     private static int Ledger(LaunchKit kit)
     {
         ResSyncData? sync = null;
@@ -67,15 +51,15 @@ public sealed class EconomyFlowTests(ServicesFixture services) : IClassFixture<S
             if (board.GuideBlocks.Count > 0 && kit.Host.World.Time.frameCount % 30 == 0) kit.Host.Tap(board.GuideBlocks[0].transform);
             return GameData.HasFinishGuide;
         }, 10f, "the end of the tutorial (" + ContextManager.Instance.PeekOrNull() + ")");
-        kit.Until(() => Open<RedRewardView>(UITypeDefine.RedRewardDialog) is not null, 20f, "the newcomer red packet (" + ContextManager.Instance.PeekOrNull() + ")");
-        var packet = Open<RedRewardView>(UITypeDefine.RedRewardDialog)!;
+        kit.Until(() => LaunchKit.Open<RedRewardView>(UITypeDefine.RedRewardDialog) is not null, 20f, "the newcomer red packet (" + ContextManager.Instance.PeekOrNull() + ")");
+        var packet = LaunchKit.Open<RedRewardView>(UITypeDefine.RedRewardDialog)!;
         Assert.Equal(COIN_FROM.新手红包, packet._context!.coinFrom);
         kit.Until(() => AdManager.Instance.isVideoReady(), 20f, "a loaded video");
         kit.Host.Tap(packet.btnClaim!.transform);
-        WatchAd(kit);
+        kit.WatchAd();
 
-        kit.Until(() => Open<GetRewardView>(UITypeDefine.GetRewardDialog) is not null, 30f, "the credited amount");
-        var reward = Open<GetRewardView>(UITypeDefine.GetRewardDialog)!;
+        kit.Until(() => LaunchKit.Open<GetRewardView>(UITypeDefine.GetRewardDialog) is not null, 30f, "the credited amount");
+        var reward = LaunchKit.Open<GetRewardView>(UITypeDefine.GetRewardDialog)!;
         int credited = reward.rewardValue;
         Assert.True(credited > 0);
         Assert.Equal("+" + credited, reward.txtCoin!.text);

@@ -7,6 +7,7 @@ using Blokari.Game.Tests.util;
 using GameMain.Common.Scripts;
 using Microsoft.Extensions.Configuration;
 using Vexel;
+using Vexel.Ads;
 using Vexel.Device;
 using Vexel.UI;
 
@@ -64,6 +65,36 @@ internal sealed class LaunchKit : IDisposable
         _clock.Advance(TimeSpan.FromSeconds(Frame));
         bool waiting = Host.World.Scenes.FindObjectOfType<Vexel.Net.PelliqHttp>() is { InFlight: > 0 };
         Thread.Sleep(waiting ? 10 : 1);
+    }
+
+    /// <summary>
+    /// One frame as <see cref="Step"/>, without the pause of real time; returns what the game's frame allocated on
+    /// this thread (the native side's step is left out of the count).
+    /// </summary>
+    public long StepCountingBytes()
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Host.Step(Frame);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        _clock.Advance(TimeSpan.FromSeconds(Frame));
+        return allocated;
+    }
+
+    /// <summary>The view of <paramref name="type"/> when it is open.</summary>
+    public static T? Open<T>(UIType type) where T : BaseView
+        => UIManager.Instance.FindUI(type)?.GetComponent<T>() is { gameObject.activeSelf: true } view ? view : null;
+
+    public AdCardView? AdOnScreen
+        => Host.World.Scenes.FindObjectOfType<AdCardView>() is { gameObject.activeInHierarchy: true } card ? card : null;
+
+    /// <summary>Watches the full-screen ad to its end and closes it.</summary>
+    public void WatchAd()
+    {
+        Until(() => AdOnScreen is not null, 20f, "the ad");
+        var card = AdOnScreen!;
+        Until(() => card.closeButton!.gameObject.activeInHierarchy && card.Elapsed > card.Ad!.Seconds + 0.2f, 20f, "the end of the ad");
+        Host.Tap(card.closeButton!.transform);
+        Step();
     }
 
     /// <summary>Steps until <paramref name="done"/>, failing after <paramref name="seconds"/> of game time.</summary>
