@@ -137,4 +137,49 @@ public sealed class EconomyFlowTests(ServicesFixture services) : IClassFixture<S
         Assert.Equal(Ledger(kit), SpriteManager.Balance);
         Assert.DoesNotContain(kit.Lines, l => l.Level is LogLevel.Error or LogLevel.Exception);
     }
+
+    [Fact]
+    public void Without_any_ad_to_watch_the_red_packets_close_and_the_levels_go_on()
+    {
+        var settings = Settings;
+        settings["Ads:Reward:FillRate"] = "0";
+        settings["Ads:Interstitial:FillRate"] = "0";
+        using var kit = new LaunchKit(settings, shipped: true);
+        kit.Until(() => LaunchKit.LanguageWindow is not null, 60f, "the language window");
+        kit.Host.Tap(LaunchKit.LanguageWindow!.btnOk!.transform);
+        kit.Until(() => LaunchKit.Game is not null && SpriteManager.IsRedPacketWorking(), 60f, "the game with the economy");
+        var bot = new Random(5);
+        int packets = 0, frames = 0;
+        bool Play()
+        {
+            if (++frames % 20 != 0) return false;
+            var board = LaunchKit.Game!.board;
+            if (Open<RedRewardView>(UITypeDefine.RedRewardDialog) is { } packet)
+            {
+                // No video loads: the claim only says so; the close button (after 3 s) gives the packet up.
+                if (packet.mCloseBtn!.gameObject.activeInHierarchy)
+                {
+                    kit.Host.Tap(packet.btnClaim!.transform);
+                    kit.Host.Tap(packet.mCloseBtn.transform);
+                    packets++;
+                }
+            }
+            else if (board.GuideBlocks.Count > 0) kit.Host.Tap(board.GuideBlocks[0].transform);
+            else if (board is { IsLevelEnding: false, IsWaitingForBlocks: false } && !board.AnyBlockMoving()
+                     && !ContextManager.Instance.IsContentUI<InputMaskContext>() && board.GetBlockGroup() is { Count: > 0 } groups)
+            {
+                var group = groups[bot.Next(groups.Count)];
+                kit.Host.Tap(board.GetPuzzleItem(group[0] % 10, group[0] / 10)!.transform);
+            }
+            return GameData.NextLevel >= 3 && packets >= 3 && !SpriteManager.Instance!.isShowingReward
+                   && Open<RedRewardView>(UITypeDefine.RedRewardDialog) is null && !board.IsLevelEnding;
+        }
+        kit.Until(Play, 600f, "two levels without ads");
+        // The newcomer's packet and the first level's were given up; the second level's came and went too. Nothing was credited.
+        Assert.True(packets >= 3, $"only {packets} red packets were closed");
+        Assert.False(SpriteManager.Instance!.isShowingReward);
+        Assert.False(SpriteManager.Instance.IsWaitCoinMsg);
+        Assert.Equal(0, SpriteManager.Balance);
+        Assert.Equal(0, Ledger(kit));
+    }
 }
