@@ -107,16 +107,16 @@ public sealed class EconomyFlowTests(ServicesFixture services) : IClassFixture<S
         {
             Assert.False(NativeDialogContext.isOpenNetError, "a claim timed out");
             if (++frames % 20 != 0) return false;
-            if (AdOnScreen(kit) is { } card)
+            if (kit.AdOnScreen is { } card)
             {
                 if (card.closeButton!.gameObject.activeInHierarchy && card.Elapsed > card.Ad!.Seconds + 0.1f) kit.Host.Tap(card.closeButton.transform);
             }
-            else if (Open<GetRewardView>(UITypeDefine.GetRewardDialog) is { objClaim.activeSelf: true } reward)
+            else if (LaunchKit.Open<GetRewardView>(UITypeDefine.GetRewardDialog) is { objClaim.activeSelf: true } reward)
             {
                 kit.Host.Tap(reward.btnClaim!.transform);
                 claims++;
             }
-            else if (Open<RedRewardView>(UITypeDefine.RedRewardDialog) is { } packet)
+            else if (LaunchKit.Open<RedRewardView>(UITypeDefine.RedRewardDialog) is { } packet)
             {
                 if (AdManager.Instance.isVideoReady()) kit.Host.Tap(packet.btnClaim!.transform);
             }
@@ -154,7 +154,7 @@ public sealed class EconomyFlowTests(ServicesFixture services) : IClassFixture<S
         {
             if (++frames % 20 != 0) return false;
             var board = LaunchKit.Game!.board;
-            if (Open<RedRewardView>(UITypeDefine.RedRewardDialog) is { } packet)
+            if (LaunchKit.Open<RedRewardView>(UITypeDefine.RedRewardDialog) is { } packet)
             {
                 // No video loads: the claim only says so; the close button (after 3 s) gives the packet up.
                 if (packet.mCloseBtn!.gameObject.activeInHierarchy)
@@ -172,7 +172,7 @@ public sealed class EconomyFlowTests(ServicesFixture services) : IClassFixture<S
                 kit.Host.Tap(board.GetPuzzleItem(group[0] % 10, group[0] / 10)!.transform);
             }
             return GameData.NextLevel >= 3 && packets >= 3 && !SpriteManager.Instance!.isShowingReward
-                   && Open<RedRewardView>(UITypeDefine.RedRewardDialog) is null && !board.IsLevelEnding;
+                   && LaunchKit.Open<RedRewardView>(UITypeDefine.RedRewardDialog) is null && !board.IsLevelEnding;
         }
         kit.Until(Play, 600f, "two levels without ads");
         // The newcomer's packet and the first level's were given up; the second level's came and went too. Nothing was credited.
