@@ -7,6 +7,7 @@ using Vexel;
 using Vexel.Ads;
 using Vexel.Net;
 using Vexel.UI;
+using static Blokari.Game.Tests.app.LaunchKit;
 
 namespace Blokari.Game.Tests.app;
 
@@ -51,15 +52,15 @@ public sealed class EconomyFlowTests(ServicesFixture services) : IClassFixture<S
             if (board.GuideBlocks.Count > 0 && kit.Host.World.Time.frameCount % 30 == 0) kit.Host.Tap(board.GuideBlocks[0].transform);
             return GameData.HasFinishGuide;
         }, 10f, "the end of the tutorial (" + ContextManager.Instance.PeekOrNull() + ")");
-        kit.Until(() => LaunchKit.Open<RedRewardView>(UITypeDefine.RedRewardDialog) is not null, 20f, "the newcomer red packet (" + ContextManager.Instance.PeekOrNull() + ")");
-        var packet = LaunchKit.Open<RedRewardView>(UITypeDefine.RedRewardDialog)!;
+        kit.Until(() => Open<RedRewardView>(UITypeDefine.RedRewardDialog) is not null, 20f, "the newcomer red packet (" + ContextManager.Instance.PeekOrNull() + ")");
+        var packet = Open<RedRewardView>(UITypeDefine.RedRewardDialog)!;
         Assert.Equal(COIN_FROM.新手红包, packet._context!.coinFrom);
         kit.Until(() => AdManager.Instance.isVideoReady(), 20f, "a loaded video");
         kit.Host.Tap(packet.btnClaim!.transform);
-        kit.WatchAd();
+        WatchAd(kit);
 
-        kit.Until(() => LaunchKit.Open<GetRewardView>(UITypeDefine.GetRewardDialog) is not null, 30f, "the credited amount");
-        var reward = LaunchKit.Open<GetRewardView>(UITypeDefine.GetRewardDialog)!;
+        kit.Until(() => Open<GetRewardView>(UITypeDefine.GetRewardDialog) is not null, 30f, "the credited amount");
+        var reward = Open<GetRewardView>(UITypeDefine.GetRewardDialog)!;
         int credited = reward.rewardValue;
         Assert.True(credited > 0);
         Assert.Equal("+" + credited, reward.txtCoin!.text);
@@ -107,16 +108,16 @@ public sealed class EconomyFlowTests(ServicesFixture services) : IClassFixture<S
         {
             Assert.False(NativeDialogContext.isOpenNetError, "a claim timed out");
             if (++frames % 20 != 0) return false;
-            if (kit.AdOnScreen is { } card)
+            if (AdOnScreen(kit) is { } card)
             {
                 if (card.closeButton!.gameObject.activeInHierarchy && card.Elapsed > card.Ad!.Seconds + 0.1f) kit.Host.Tap(card.closeButton.transform);
             }
-            else if (LaunchKit.Open<GetRewardView>(UITypeDefine.GetRewardDialog) is { objClaim.activeSelf: true } reward)
+            else if (Open<GetRewardView>(UITypeDefine.GetRewardDialog) is { objClaim.activeSelf: true } reward)
             {
                 kit.Host.Tap(reward.btnClaim!.transform);
                 claims++;
             }
-            else if (LaunchKit.Open<RedRewardView>(UITypeDefine.RedRewardDialog) is { } packet)
+            else if (Open<RedRewardView>(UITypeDefine.RedRewardDialog) is { } packet)
             {
                 if (AdManager.Instance.isVideoReady()) kit.Host.Tap(packet.btnClaim!.transform);
             }

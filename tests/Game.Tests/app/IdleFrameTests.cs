@@ -63,7 +63,7 @@ public sealed class IdleFrameTests
         kit.Until(() => LaunchKit.Open<RedRewardView>(UITypeDefine.RedRewardDialog) is not null, 20f, "the newcomer red packet");
         kit.Until(() => Vexel.Ads.AdManager.Instance.isVideoReady(), 20f, "a loaded video");
         kit.Host.Tap(LaunchKit.Open<RedRewardView>(UITypeDefine.RedRewardDialog)!.btnClaim!.transform);
-        kit.WatchAd();
+        LaunchKit.WatchAd(kit);
         kit.Until(() => LaunchKit.Open<GetRewardView>(UITypeDefine.GetRewardDialog) is { objClaim.activeSelf: true }, 30f, "the reward dialog's claim button");
         kit.Host.Tap(LaunchKit.Open<GetRewardView>(UITypeDefine.GetRewardDialog)!.btnClaim!.transform);
         kit.Until(() => !SpriteManager.Instance!.IsWaitCoinMsg && SpriteManager.Balance > 0

@@ -84,17 +84,17 @@ internal sealed class LaunchKit : IDisposable
     public static T? Open<T>(UIType type) where T : BaseView
         => UIManager.Instance.FindUI(type)?.GetComponent<T>() is { gameObject.activeSelf: true } view ? view : null;
 
-    public AdCardView? AdOnScreen
-        => Host.World.Scenes.FindObjectOfType<AdCardView>() is { gameObject.activeInHierarchy: true } card ? card : null;
+    public static AdCardView? AdOnScreen(LaunchKit kit)
+        => kit.Host.World.Scenes.FindObjectOfType<AdCardView>() is { gameObject.activeInHierarchy: true } card ? card : null;
 
     /// <summary>Watches the full-screen ad to its end and closes it.</summary>
-    public void WatchAd()
+    public static void WatchAd(LaunchKit kit)
     {
-        Until(() => AdOnScreen is not null, 20f, "the ad");
-        var card = AdOnScreen!;
-        Until(() => card.closeButton!.gameObject.activeInHierarchy && card.Elapsed > card.Ad!.Seconds + 0.2f, 20f, "the end of the ad");
-        Host.Tap(card.closeButton!.transform);
-        Step();
+        kit.Until(() => AdOnScreen(kit) is not null, 20f, "the ad");
+        var card = AdOnScreen(kit)!;
+        kit.Until(() => card.closeButton!.gameObject.activeInHierarchy && card.Elapsed > card.Ad!.Seconds + 0.2f, 20f, "the end of the ad");
+        kit.Host.Tap(card.closeButton!.transform);
+        kit.Step();
     }
 
     /// <summary>Steps until <paramref name="done"/>, failing after <paramref name="seconds"/> of game time.</summary>
