@@ -31,12 +31,7 @@ public static class SettingViewTemplate
         var lang = Value(langRow);
         var regionRow = Row(panel, "rowRegion", y -= RowStep, "txt_region");
         var region = Value(regionRow);
-        var idRow = Row(panel, "rowUserId", y -= RowStep, "txt_player_id");
-        var id = Value(idRow, 260);
-        id.rectTransform.anchoredPosition += new Vector2(-150, 0);
-        var copy = Button("btnCopyId", idRow, new Vector2(RowWidth / 2 - 32 - 100, -4), 200, ButtonKind.Secondary, out var copyText);
-        copy.transform.localScale = new Vector3(0.72f, 0.72f, 1f);
-        copyText.gameObject.AddComponent<LocalizedText>().SetupTextID("txt_copy");
+        var (idRow, id, copy) = IdRow(panel, y -= RowStep);
         var contactRow = Row(panel, "rowContact", y -= RowStep, "txt_contact_us");
         var shareRow = Row(panel, "rowShare", y -= RowStep, "txt_share_title");
 
@@ -55,7 +50,8 @@ public static class SettingViewTemplate
         view.txtRegion = region;
         view.btnRegion = Tappable(regionRow);
         view.txtUserId = id;
-        view.btnCopyId = copy.gameObject.AddComponent<Button>();
+        view.btnCopyId = copy;
+        view.btnUserInfo = Tappable(idRow);
         view.btnContact = Tappable(contactRow);
         view.btnShare = Tappable(shareRow);
         view.btnPrivacy = privacy;

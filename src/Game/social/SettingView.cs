@@ -29,6 +29,7 @@ public sealed class SettingView : DialogBase
     public Button? btnPrivacy;
     public Button? btnAgreement;
     public Button? btnRules;
+    public Button? btnUserInfo;
     public Button? btnContact;
     public Button? btnShare;
     public Button? btnReset;
@@ -45,6 +46,7 @@ public sealed class SettingView : DialogBase
         btnPrivacy?.onClick.AddListener(() => OpenLink(LinkUrl.隐私协议));
         btnAgreement?.onClick.AddListener(() => OpenLink(LinkUrl.用户协议));
         btnRules?.onClick.AddListener(() => OpenLink(LinkUrl.提现规则));
+        btnUserInfo?.onClick.AddListener(() => ContextManager.PushContext(new UserInfoContext()));
         btnContact?.onClick.AddListener(() => ContextManager.PushContext(new ContactServiceContext()));
         btnShare?.onClick.AddListener(() => ContextManager.PushContext(new ShareContext()));
         btnReset?.onClick.AddListener(() => SpriteManager.Instance?.OpenResetHint());
@@ -68,11 +70,7 @@ public sealed class SettingView : DialogBase
         soundToggle?.SetIsOnWithoutNotify(audio is not null && !audio.IsSoundMuted);
         musicToggle?.SetIsOnWithoutNotify(audio is not null && !audio.IsMusicMuted);
         if (txtLanguage is not null) txtLanguage.text = LangProxy.getText(LangProxy.Instance?.currentLang ?? string.Empty);
-        if (txtRegion is not null)
-        {
-            var region = PayRegionMgr.Instance.GetRegion();
-            txtRegion.text = region is null ? "-" : region.region + " · " + region.currency;
-        }
+        if (txtRegion is not null) txtRegion.text = RegionText(PayRegionMgr.Instance.GetRegion());
         if (txtUserId is not null) txtUserId.text = PlayerId(UserSetting.Token);
         btnCopyId?.gameObject.SetActive(UserSetting.Token.Length > 0);
         txtVersion?.RefreshTextID(VersionKey, "val", AppIdentity.Version);
@@ -97,12 +95,18 @@ public sealed class SettingView : DialogBase
         audio.SetMusicVolume(true);
     }
 
-    private void CopyId()
+    /// <summary>The selected region as its code and currency; "-" when none is selected.</summary>
+    public static string RegionText(Blokari.Protocol.PaymentInfo? region) => region is null ? "-" : region.region + " · " + region.currency;
+
+    /// <summary>Puts the player's id on the clipboard and says so; nothing before the first login.</summary>
+    public static void CopyPlayerId(Blokari.Engine.World world)
     {
         if (UserSetting.Token.Length == 0) return;
-        World.Services.Clipboard.SetText(PlayerId(UserSetting.Token));
+        world.Services.Clipboard.SetText(PlayerId(UserSetting.Token));
         ContextManagerEx.PushTip(CopiedTip);
     }
+
+    private void CopyId() => CopyPlayerId(World);
 
     private static void OpenLink(LinkUrl link)
         => WebViewContext.Open(link.ToString(), Constant.LinkWithTime(link, TimeUtil.GetMillisecondsByUtcNow()));

@@ -45,6 +45,18 @@ internal static class SettingsKit
         return toggle;
     }
 
+    /// <summary>The player's id row: the id and a small copy button at its right end.</summary>
+    public static (RectTransform Row, Text Id, Button Copy) IdRow(RectTransform parent, float y)
+    {
+        var row = Row(parent, "rowUserId", y, "txt_player_id");
+        var id = Value(row, 260);
+        id.rectTransform.anchoredPosition += new Vector2(-150, 0);
+        var copy = Button("btnCopyId", row, new Vector2(RowWidth / 2 - 32 - 100, -4), 200, ButtonKind.Secondary, out var copyText);
+        copy.transform.localScale = new Vector3(0.72f, 0.72f, 1f);
+        copyText.gameObject.AddComponent<LocalizedText>().SetupTextID("txt_copy");
+        return (row, id, copy.gameObject.AddComponent<Button>());
+    }
+
     /// <summary>Makes the whole row a button.</summary>
     public static Button Tappable(RectTransform row)
     {

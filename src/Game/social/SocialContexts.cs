@@ -68,9 +68,11 @@ public partial class ContactServiceContext : BaseContext
     public ContactServiceContext() : base(UITypeDefine.ContactServiceView) { }
 }
 
-/// <summary>The user-information screen; empty until that screen arrives.</summary>
+/// <summary>The user-information screen (opened from the settings' id row).</summary>
 public partial class UserInfoContext : BaseContext
 {
+    static UserInfoContext() => UserInfoViewTemplate.Register();
+
     public UserInfoContext() : base(UITypeDefine.UserInfoView) { }
 }
 

@@ -75,6 +75,12 @@ public sealed class SettingsTests : IDisposable
         _kit.Dialogs.Tap(view.btnCopyId!);
         Assert.Equal(id, _kit.World.Services.Clipboard.GetText());
         Assert.Equal("-", SettingView.PlayerId(string.Empty));
+
+        // The id row opens the account screen: the same id, the balance in the region's money.
+        Vexel.Net.BlockManager.inst.UserData.totalCoin = 25000;
+        _kit.Dialogs.Tap(view.btnUserInfo!);
+        var info = Top<UserInfoView>(UITypeDefine.UserInfoView);
+        Assert.Equal((id, "$ 2.5", "US · USD"), (info.txtUserId!.text, info.txtBalance!.text, info.txtRegion!.text));
     }
 
     [Fact]
