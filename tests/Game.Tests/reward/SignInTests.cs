@@ -94,4 +94,33 @@ public sealed class SignInTests : IDisposable
         AssertBoard(view, 1, claimable: true);
         Assert.Contains(MsgSubType.RED_DOT_SIGN, dots.OfType<MsgSubType>());
     }
+
+    [Fact]
+    public void The_game_screen_dots_follow_the_spins_left_and_todays_sign_in()
+    {
+        RedDot Dot(string name)
+        {
+            var button = new Blokari.Engine.GameObject(_kit.World, name);
+            var dot = new Blokari.Engine.GameObject(_kit.World, "redDot");
+            dot.transform.SetParent(button.transform, false);
+            return dot.AddComponent<RedDot>();
+        }
+        var wheel = Dot("btnTurntable");
+        var signIn = Dot("btnSignIn");
+        var holder = new Blokari.Engine.GameObject(_kit.World, "screen");
+        holder.SetActive(false);
+        var dots = holder.AddComponent<DailyRedDots>();
+        dots.wheelDot = wheel;
+        dots.signInDot = signIn;
+        holder.SetActive(true);
+        Assert.True(wheel.gameObject.activeSelf && signIn.gameObject.activeSelf);
+
+        GameData.TodayLuckyCount = 0;
+        GameData.TodaySignIn();
+        Assert.False(wheel.gameObject.activeSelf || signIn.gameObject.activeSelf);
+
+        _clock.SetLocal(new DateTime(2027, 1, 26, 0, 0, 5));
+        Message.Send(MsgType.TOMORROW_COMMING);
+        Assert.True(wheel.gameObject.activeSelf && signIn.gameObject.activeSelf);
+    }
 }
