@@ -5,6 +5,7 @@ using Blokari.Engine.UI;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using XnaColor = Microsoft.Xna.Framework.Color;
+using XnaRectangle = Microsoft.Xna.Framework.Rectangle;
 
 namespace Blokari.Engine.Hosting.Window;
 
@@ -17,6 +18,11 @@ namespace Blokari.Engine.Hosting.Window;
 /// </summary>
 internal sealed class HostGame : Game
 {
+    /// <summary>Partial presents between two swaps.</summary>
+    private const int SwapEvery = 60;
+
+    private static readonly DirtyRegion NoParts = new();
+
     private readonly WindowHostOptions _options;
     private readonly Action<World> _start;
     private readonly EngineLog _log;
@@ -36,6 +42,14 @@ internal sealed class HostGame : Game
     private ViewFit _fit;
     private FrameChange _change;
     private readonly DirtyRegion _dirty = new();
+    private readonly XnaRectangle[] _placed = new XnaRectangle[DirtyRegion.MaxRects];
+    private SubBufferPresent? _subPresent;
+    // True while the window's back buffer holds the picture last shown (only the partial present keeps it).
+    private bool _backBufferHolds;
+    // This frame copied and shows only its changed parts.
+    private bool _partial;
+    private int _partialPresents;
+    private Point _swappedSize;
     private bool _hidden;
     private bool _resizing;
     private int _frames;
@@ -62,6 +76,9 @@ internal sealed class HostGame : Game
         };
         // The frame is paced by the host's own sleep; MonoGame's fixed step would wait by polling the clock,
         // and its sleep for an unfocused window would slow a game that is still in view.
+        // MonoGame clears the back buffer each time drawing returns to it unless told to keep it; the partial
+        // present relies on it holding the picture, and the whole copy covers it anyway.
+        _graphics.PreparingDeviceSettings += (_, e) => e.GraphicsDeviceInformation.PresentationParameters.RenderTargetUsage = RenderTargetUsage.PreserveContents;
         IsFixedTimeStep = false;
         InactiveSleepTime = TimeSpan.Zero;
         IsMouseVisible = true;
@@ -88,6 +105,8 @@ internal sealed class HostGame : Game
         GraphicsReady = true;
         _renderer = new SpriteBatchRenderer(GraphicsDevice, _fonts);
         _view = new RetainedView(GraphicsDevice);
+        _subPresent = SubBufferPresent.TryCreate();
+        if (_subPresent is not null) _log.Debug($"Showing only the changed parts of each frame ({_subPresent.Renderer}).");
         IAudioDevice? audio = null;
         var missing = SoundHardware.Missing(Environment.GetEnvironmentVariable);
         if (missing is not null) _log.Log($"No sound device ({missing}); playing silently.");
@@ -161,7 +180,9 @@ internal sealed class HostGame : Game
         if (!_view!.Ensure(_fit.Width, _fit.Height)) _change = FrameChange.All;
         if (_change != FrameChange.None) Paint();
         var pp = GraphicsDevice.PresentationParameters;
-        _view.CopyToWindow(_fit, pp.BackBufferWidth, pp.BackBufferHeight, ToXna(_options.LetterboxColor));
+        _partial = _subPresent is not null && _backBufferHolds && _change != FrameChange.All;
+        if (_partial) _view.CopyPartsToWindow(_fit, _change == FrameChange.Part ? _dirty : NoParts, _placed);
+        else _view.CopyToWindow(_fit, pp.BackBufferWidth, pp.BackBufferHeight, ToXna(_options.LetterboxColor));
         if (_frames++ == 0) _log.Log($"First frame drawn {(DateTime.Now - StartTime()).TotalMilliseconds:F0} ms after the process started.");
         if (_options.ScreenshotPath is not null && (_readyFrames > 0 || _options.ScreenshotReady?.Invoke() != false)) _readyFrames++;
         if (_options.ScreenshotPath is null || _readyFrames < _options.ScreenshotFrames)
@@ -175,6 +196,37 @@ internal sealed class HostGame : Game
         TakeScreenshot(_options.ScreenshotPath!);
         EndFrame(world);
         Exit();
+    }
+
+    /// <summary>
+    /// Shows the frame: only its changed parts where the partial present is in use, else by a swap. Every so
+    /// often it swaps anyway, since MonoGame frees the GL objects released meanwhile only when it swaps; a swap
+    /// leaves the back buffer undefined, so the frame after it copies the whole picture again and shows it whole.
+    /// </summary>
+    protected override void EndDraw()
+    {
+        var present = _subPresent;
+        if (present is { Usable: false })
+        {
+            _log.Debug("The X server refused a partial copy of the window; swapping whole frames from now on.");
+            _subPresent = present = null;
+        }
+        var pp = GraphicsDevice.PresentationParameters;
+        var size = new Point(pp.BackBufferWidth, pp.BackBufferHeight);
+        // Mesa learns a window's size for the partial copy only from a swap: the first frame of each size swaps.
+        if (present is null || ++_partialPresents >= SwapEvery || size != _swappedSize)
+        {
+            _partialPresents = 0;
+            _swappedSize = size;
+            _backBufferHolds = false;
+            base.EndDraw();
+            return;
+        }
+        int windowHeight = size.Y;
+        if (!_partial) present.Show(0, 0, pp.BackBufferWidth, windowHeight, windowHeight);
+        else if (_change == FrameChange.Part)
+            for (int i = 0; i < _dirty.Count; i++) present.Show(_placed[i].X, _placed[i].Y, _placed[i].Width, _placed[i].Height, windowHeight);
+        _backBufferHolds = true;
     }
 
     /// <summary>Paints the recorded frame into the retained view: the whole, or only its dirty part.</summary>
@@ -276,12 +328,28 @@ internal sealed class HostGame : Game
         var b = new XnaColor[a.Length];
         kept.GetData(a);
         whole.GetData(b);
+        int differing = Differing(a, b);
+        if (differing > 0)
+        {
+            _log.Error($"The retained picture differs from the frame drawn whole in {differing} pixel(s).");
+            ExitCode = 1;
+        }
+        if (_subPresent is null) return;
+        // The window's back buffer, given only the changed parts frame after frame, must hold the same picture.
+        SubBufferPresent.ReadBack(_fit.X, _fit.Y, kept.Width, kept.Height, GraphicsDevice.PresentationParameters.BackBufferHeight,
+            System.Runtime.InteropServices.MemoryMarshal.Cast<XnaColor, uint>(b.AsSpan()));
+        differing = Differing(a, b);
+        if (differing == 0) return;
+        _log.Error($"The window's picture differs from the retained picture in {differing} pixel(s).");
+        ExitCode = 1;
+    }
+
+    private static int Differing(XnaColor[] a, XnaColor[] b)
+    {
         int differing = 0;
         for (int i = 0; i < a.Length; i++)
             if (Math.Abs(a[i].R - b[i].R) > 2 || Math.Abs(a[i].G - b[i].G) > 2 || Math.Abs(a[i].B - b[i].B) > 2) differing++;
-        if (differing == 0) return;
-        _log.Error($"The retained picture differs from the frame drawn whole in {differing} pixel(s).");
-        ExitCode = 1;
+        return differing;
     }
 
     private void RefreshFit()

@@ -1,4 +1,6 @@
+using Blokari.Engine.Rendering;
 using Microsoft.Xna.Framework.Graphics;
+using XnaRectangle = Microsoft.Xna.Framework.Rectangle;
 using XnaColor = Microsoft.Xna.Framework.Color;
 using XnaVector2 = Microsoft.Xna.Framework.Vector2;
 
@@ -41,6 +43,32 @@ internal sealed class RetainedView : IDisposable
         _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
         _batch.Draw(_target, new XnaVector2(fit.X, fit.Y), XnaColor.White);
         _batch.End();
+    }
+
+    /// <summary>
+    /// Copies only the changed parts of the picture into a back buffer that still holds the rest from the
+    /// frame before; <paramref name="placed"/> gets each part's place in the window, for showing it.
+    /// </summary>
+    public void CopyPartsToWindow(ViewFit fit, DirtyRegion parts, XnaRectangle[] placed)
+    {
+        if (_target is null) return;
+        _device.SetRenderTarget(null);
+        _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+        for (int i = 0; i < parts.Count; i++)
+        {
+            var source = PixelRect(parts[i], _target.Width, _target.Height);
+            placed[i] = new XnaRectangle(fit.X + source.X, fit.Y + source.Y, source.Width, source.Height);
+            _batch.Draw(_target, new XnaVector2(placed[i].X, placed[i].Y), source, XnaColor.White);
+        }
+        _batch.End();
+    }
+
+    /// <summary>A rect of the view (y up) as whole pixels of the picture (y down), inside it.</summary>
+    internal static XnaRectangle PixelRect(Rect view, int width, int height)
+    {
+        int x0 = Math.Clamp((int)MathF.Floor(view.xMin), 0, width), x1 = Math.Clamp((int)MathF.Ceiling(view.xMax), 0, width);
+        int top = Math.Clamp((int)MathF.Floor(height - view.yMax), 0, height), bottom = Math.Clamp((int)MathF.Ceiling(height - view.yMin), 0, height);
+        return new XnaRectangle(x0, top, x1 - x0, bottom - top);
     }
 
     public void Dispose()
