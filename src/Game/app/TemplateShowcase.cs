@@ -78,7 +78,15 @@ public static class TemplateShowcase
 
     private static void Show(string path)
     {
-        _shown = true;
+        // The sample counts as shown when its view has entered (its template may load on a later frame).
+        Action<object?>? entered = null;
+        entered = view =>
+        {
+            if (view is GameView) return;
+            Message.RemoveListener(UIMsgType.OnEnter, entered!);
+            _shown = true;
+        };
+        Message.AddListener(UIMsgType.OnEnter, entered);
         switch (path)
         {
             case CommonDialogTemplate.Path:
