@@ -57,7 +57,8 @@ public sealed partial class AppMgr
         {
             Message.Send(Vexel.MsgType.GAME_PLAY_STATE, MsgSubType.GAME_PAUSE);
             _resume ??= Resumed;
-            ExitDialogContext.OpenExitGame(null, _resume);
+            // "Keep playing" resumes too: the dialog has no close button, so its close action alone would leave the game paused.
+            ExitDialogContext.OpenExitGame(_resume, _resume);
         }
     }
 
