@@ -182,7 +182,9 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>True when the world point lies inside this rect.</summary>
-    public bool ContainsWorldPoint(Vector2 world) => rect.Contains(InverseTransformPoint(world));
+    /// <summary>False for a rect squashed to nothing (a zero scale), which covers no point.</summary>
+    public bool ContainsWorldPoint(Vector2 world) =>
+        Matrix3x2.Invert(localToWorldMatrix, out var inv) && rect.Contains(Vector2.Transform(world, inv));
 
     public void SetParent(RectTransform? newParent, bool worldPositionStays = true)
     {

@@ -72,6 +72,20 @@ public class UIInputTests
     }
 
     [Fact]
+    public void A_button_scaled_to_nothing_takes_no_hit_anywhere()
+    {
+        // Hiding by a zero scale must not turn the rect into one that covers every point.
+        var s = new UIScene();
+        var clicks = new List<string>();
+        s.Button("below", new(0, 0), new(600, 600), clicks);
+        var hidden = s.Button("hidden", new(400, 400), new(100, 100), clicks);
+        hidden.transform.localScale = Vector3.Zero;
+        s.Host.Tap(new Vector2(50, 50));
+        s.Host.Tap(new Vector2(450, 450));
+        Assert.Equal(["below", "below"], clicks);
+    }
+
+    [Fact]
     public void A_canvas_whose_raycaster_is_off_lets_hits_through_to_the_canvas_below()
     {
         var s = new UIScene();
