@@ -67,6 +67,7 @@ internal sealed class HostGame : Game
         _frameSeconds = 1f / Math.Max(1, options.FramesPerSecond);
         _rate = new FrameRate(options.FramesPerSecond, options.IdleFramesPerSecond);
         bool screenshot = options.ScreenshotPath is not null;
+        SoftwareRasteriser.Configure();
         _graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = Math.Max(1, options.Width),
