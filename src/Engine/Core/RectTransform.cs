@@ -181,8 +181,7 @@ public sealed class RectTransform : Component
         corners[3] = Vector2.Transform(new Vector2(r.xMax, r.yMin), m);
     }
 
-    /// <summary>True when the world point lies inside this rect.</summary>
-    /// <summary>False for a rect squashed to nothing (a zero scale), which covers no point.</summary>
+    /// <summary>True when the world point lies inside this rect; false for a rect squashed to nothing (a zero scale), which covers no point.</summary>
     public bool ContainsWorldPoint(Vector2 world) =>
         Matrix3x2.Invert(localToWorldMatrix, out var inv) && rect.Contains(Vector2.Transform(world, inv));
 

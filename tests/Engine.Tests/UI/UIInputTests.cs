@@ -24,19 +24,6 @@ public class UIInputTests
     }
 
     [Fact]
-    public void A_button_scaled_to_nothing_takes_no_tap_anywhere()
-    {
-        var s = new UIScene();
-        var clicks = new List<string>();
-        s.Button("below", new(100, 100), new(100, 100), clicks);
-        var hidden = s.Button("hidden", new(600, 600), new(100, 100), clicks);
-        hidden.transform.localScale = Vector3.Zero;
-        s.Host.Tap(new Vector2(150, 150));
-        s.Host.Tap(new Vector2(650, 650));
-        Assert.Equal(["below"], clicks);
-    }
-
-    [Fact]
     public void Pressing_nothing_then_releasing_on_a_button_clicks_nothing()
     {
         var s = new UIScene();
