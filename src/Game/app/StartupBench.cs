@@ -8,7 +8,7 @@ namespace Blokari;
 
 /// <summary>
 /// Measures the start: from the process start to the first frame and to the first login reply (success or not),
-/// each printed once as a "bench:" line and written to the log.
+/// each written once as a "bench:" line at the debug level (`--Logging:Level=debug`), so a normal start stays quiet.
 /// </summary>
 public sealed class StartupBench : Behaviour
 {
@@ -37,7 +37,6 @@ public sealed class StartupBench : Behaviour
     {
         double ms = (DateTime.Now - ProcessStart).TotalMilliseconds;
         string line = string.Create(CultureInfo.InvariantCulture, $"bench: {name} {ms:F0} ms");
-        Console.WriteLine(line);
         GameLog.Log(line);
     }
 }
