@@ -1,6 +1,7 @@
 using UtilTool.Runtime;
 using System.Globalization;
 using System.Text.Json;
+using Vexel.Analytics;
 using Vexel.Config;
 using Vexel.UI;
 
@@ -69,7 +70,7 @@ public sealed partial class AdManager : Singleton<AdManager>, IViewAds
         ViewAds.Current = this;
         UserLifeCycleMgr.Instance?.Init();
         adConfig = ParseConfig(adConfigJson);
-        PlatformAnalytics.EventBuild("AD_MAX_INIT_START");
+        AnalyticsTool.inst.EventBuild("AD_MAX_INIT_START");
         userToken = userId ?? "";
         // Receipts are made out to the account that watched: once the player has one, the network hears of it.
         Message.RemoveListener(Blokari.Protocol.OPERATION.START_USER_ACCOUNT, OnStartUser);
@@ -164,7 +165,7 @@ public sealed partial class AdManager : Singleton<AdManager>, IViewAds
     /// </summary>
     public static void SendDataReport(string source, string step, string format, string adUnitId, AdReportInfo? info, string? error = null)
     {
-        var properties = new Dictionary<string, object> { ["adUnitId"] = adUnitId, ["adFormat"] = format };
+        var properties = new Dictionary<string, object?> { ["adUnitId"] = adUnitId, ["adFormat"] = format };
         if (info is not null)
         {
             properties["adgroup_name"] = info.adgroup_name;
@@ -182,7 +183,7 @@ public sealed partial class AdManager : Singleton<AdManager>, IViewAds
         }
         if (error is not null) properties["error"] = error;
         properties["source"] = source;
-        PlatformAnalytics.EventBuild(step + "_" + format, properties);
+        AnalyticsTool.inst.EventBuild(step + "_" + format, properties);
     }
 
     private static void Reload(Action load) => Loom.QueueOnMainThread(load, ReloadDelay);

@@ -1,5 +1,6 @@
 using UtilTool.Runtime;
 using Blokari.Engine;
+using Vexel.Analytics;
 
 namespace Vexel.Ads;
 
@@ -74,7 +75,7 @@ public sealed class UserLifeCycleMgr : MonoSingleton<UserLifeCycleMgr>
         {
             _reported = true;
             Store.SetString(SettingsKeys.KEY_REPORT_UNLOCK, bool.TrueString);
-            PlatformAnalytics.EventBuild("AD_UNLOCK_Interstitial");
+            AnalyticsTool.inst.EventBuild("AD_UNLOCK_Interstitial");
         }
     }
 

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using UtilTool.Runtime;
-using Vexel.Ads;
+using Vexel.Analytics;
 using Vexel.Config;
 
 namespace Vexel.Device;
@@ -57,7 +57,7 @@ public sealed class StrategyManager
             var prefs = GameData.Prefs;
             if (prefs is not null && !prefs.HasReportRreferrerUrl)
             {
-                PlatformAnalytics.EventBuild("GetReferrerInfo", new Dictionary<string, object>
+                AnalyticsTool.inst.EventBuild("GetReferrerInfo", new Dictionary<string, object?>
                 {
                     ["referrerUrl"] = referrer.referrerUrl,
                     ["appInstallTime"] = TimeUtil.GetDateTimeByTimeStamp(referrer.appInstallTime, true),
@@ -164,7 +164,7 @@ public sealed class StrategyManager
     }
 
     public void SendStrategyEvent(bool isopencash, bool iscarrierok, bool issimulatorok, bool isnetworkok, string carriercode, bool isGpReferer)
-        => PlatformAnalytics.EventBuild("Remote_CashModeCheck", new Dictionary<string, object>
+        => AnalyticsTool.inst.EventBuild("Remote_CashModeCheck", new Dictionary<string, object?>
         {
             ["isOpenCash"] = isopencash,
             ["isCarrierOK"] = iscarrierok,
@@ -183,7 +183,7 @@ public sealed class StrategyManager
 
     private static string Mcc(string code) => code.Length >= 3 ? code[..3] : code;
 
-    private static void UserSetOnce(string key, object value) => PlatformAnalytics.UserSet(true, new Dictionary<string, object> { [key] = value });
+    private static void UserSetOnce(string key, object value) => ThirdSDK.Live?.UserSet(true, new Dictionary<string, object?> { [key] = value });
 
     /// <summary>The region's cash code, a space, and the amount with group separators (two decimals when it has any).</summary>
     public static string GetCurrencyValue(string cashCode, double amount)

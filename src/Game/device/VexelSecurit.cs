@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Blokari.NativeDesktop.Security;
 using Blokari.Protocol;
-using Vexel.Ads;
+using Vexel.Analytics;
 
 namespace Vexel.Device;
 
@@ -84,7 +84,7 @@ public static class VexelSecurit
         CheckEnv(result =>
         {
             if (reportEvent)
-                PlatformAnalytics.EventBuild("Security_CheckEnv", new Dictionary<string, object>
+                AnalyticsTool.inst.EventBuild("Security_CheckEnv", new Dictionary<string, object?>
                 {
                     ["isOpenDebug"] = result.isOpenDebug,
                     ["EmuCheckReason"] = result.EmuCheckReason,

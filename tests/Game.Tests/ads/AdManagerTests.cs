@@ -174,13 +174,19 @@ public sealed class AdManagerTests : IDisposable
         _w.InitAds(loadAdOnInit: false);
         Vexel.Timer.CancelAllRegisteredTimers(); // without the 30-second top-up, only the back-off loads
         var retries = new List<float>();
-        PlatformAnalytics.Sent += (kind, name, p) =>
-        {
-            if (name == "AD_Request_Reward" && (string)p["source"] == "LoadFaildReload") retries.Add(_w.World.Time.time);
-        };
         float start = _w.World.Time.time;
         _w.Ads.loadVideo("first");
-        _w.Advance(2 + 4 + 8 + 16 + 32 + 64 + 64 + 1, 0.05f);
+        // Frame by frame, so each retry is timed by the frame that queued it.
+        int seen = AnalyticsRecorder.Count;
+        for (float end = start + 2 + 4 + 8 + 16 + 32 + 64 + 64 + 1; _w.World.Time.time < end;)
+        {
+            _w.Advance(0.05f, 0.05f);
+            if (AnalyticsRecorder.Count == seen) continue;
+            var fresh = AnalyticsRecorder.Records(seen);
+            seen += fresh.Count;
+            foreach (var (_, name, p) in fresh)
+                if (name == "AD_Request_Reward" && (string)p["source"] == "LoadFaildReload") retries.Add(_w.World.Time.time);
+        }
         var gaps = retries.Prepend(start).Zip(retries, (a, b) => MathF.Round(b - a)).ToArray();
         Assert.Equal([2f, 4f, 8f, 16f, 32f, 64f, 64f], gaps);
         Assert.Equal(8, _w.Ads.retryAttemptVideo);

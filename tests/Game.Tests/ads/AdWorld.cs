@@ -11,7 +11,8 @@ namespace Blokari.Game.Tests.ads;
 /// <summary>
 /// A headless world with the desktop's native side on a stepped clock (advanced with every frame, before the frame's
 /// work, so each native answer of a frame's span has arrived on the main thread's queue when the frame runs), the ad
-/// surface, a device clock the test sets, and a journal of the analytics sent.
+/// surface, a device clock the test sets, and the analytics facade with every event admitted (on a world of its own;
+/// a kit that lends its world keeps that world's facade), whose hosted adapter's queue tells what the game reported.
 /// </summary>
 public sealed class AdWorld : IDisposable
 {
@@ -48,7 +49,12 @@ public sealed class AdWorld : IDisposable
         Surface = new AdSurface();
         Platform.Ads.Surface = Surface;
         World.AddSystem(new NativeClockDriver(Native));
-        PlatformAnalytics.Sent += (kind, name, properties) => Events.Add((kind, name, properties));
+        if (ownsMain)
+        {
+            // Not a first start: the facade's first-open report would save the settings, which tests watch.
+            World.Services.Settings.SetInt(SettingsKeys.HasFirstOpenApp, 1);
+            AnalyticsRecorder.Start(string.Empty);
+        }
         MainThreadId = Environment.CurrentManagedThreadId;
     }
 
@@ -59,7 +65,8 @@ public sealed class AdWorld : IDisposable
     public NativePlatform Platform { get; }
     public AdSurface Surface { get; }
     public int MainThreadId { get; }
-    public List<(string Kind, string Name, Dictionary<string, object> Properties)> Events { get; } = new();
+    /// <summary>What the game reported so far: events and user-property records, in order.</summary>
+    public List<(string Kind, string Name, Dictionary<string, object> Properties)> Events => AnalyticsRecorder.Records();
     public List<string> Tips { get; } = new();
 
     public AdManager Ads => AdManager.Instance;
