@@ -69,14 +69,14 @@ public static class Program
     }
 
     /// <summary>
-    /// When a screenshot's frames start to count: once the launch has opened the game screen, or once the showcase shows
-    /// its view; the start scene counts from the first frame.
+    /// When a screenshot's frames start to count: once the launch has opened the game screen (or waits on a first start's
+    /// language window), or once the showcase shows its view; the start scene counts from the first frame.
     /// </summary>
     private static Func<bool>? ScreenshotReady(IConfiguration settings)
     {
         if (NullIfEmpty(settings["template"]) is not null) return static () => Vexel.UI.TemplateShowcase.IsShown;
         if (string.Equals(settings["scene"], StartScene.Name, StringComparison.OrdinalIgnoreCase)) return null;
-        return static () => GameMain.Common.Scripts.AppMgr.Launched;
+        return static () => GameMain.Common.Scripts.AppMgr.ShowsSettledScreen;
     }
 
     private static int Positive(IConfiguration section, string key, int fallback)

@@ -38,6 +38,9 @@ public sealed partial class AppMgr : MonoSingleton<AppMgr>
     /// <summary>The launch has completed in this process (safe to ask before the manager exists).</summary>
     public static bool Launched => Existing is { hasInit: true };
 
+    /// <summary>The player sees a screen that stays: the game screen, or a first start's language window the launch waits on.</summary>
+    public static bool ShowsSettledScreen => Launched || ContextManager.Instance.IsContentUI<SelectLanguageContext>();
+
     public void InitLoaded()
     {
         m_LoadedFlag.Clear();

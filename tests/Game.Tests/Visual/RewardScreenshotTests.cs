@@ -57,6 +57,21 @@ public sealed class RewardScreenshotTests : IDisposable
     public void The_language_window_lists_every_language_with_its_flag_and_marks_the_current_one()
     {
         var image = Shoot(SelectLanguageWindowTemplate.Path, 60);
+        AssertLanguageWindow(image);
+    }
+
+    [Fact]
+    public void A_first_start_is_shot_on_the_language_window_the_launch_waits_on()
+    {
+        // The launch never ends while a new player has not chosen, so the shot must not wait for the game screen.
+        var png = Path.Combine(_dir.FullName, "first-start.png");
+        var run = GameProcess.Screenshot(png, 30, DisplayKind.Offscreen, Path.Combine(_dir.FullName, "data-first-start"), "--Ads:MREC_Lang:FillRate", "1");
+        Assert.True(run.ExitCode == 0, $"The game exited with {run.ExitCode}:\n{run.Output}");
+        AssertLanguageWindow(ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlueAlpha));
+    }
+
+    private static void AssertLanguageWindow(ImageResult image)
+    {
         var panel = Centre + new Vector2(0, 380);
         var list = panel + new Vector2(0, 40);
         var size = SelectLanguageWindowTemplate.ItemSize;
