@@ -70,7 +70,8 @@ internal static class AdViewTemplates
         view.advertiser = text;
         view.background = background;
         view.body = body;
-        if (closable) view.closeButton = CloseButton(root, new Vector2(-10, -10));
+        // The strip spans the whole width, so its close button sits wholly inside the corner rather than over the edge.
+        if (closable) view.closeButton = CloseButton(root, new Vector2(-62, -62));
         return view;
     }
 }
