@@ -30,13 +30,13 @@ public sealed partial class TemplatesScreenshotTests
     }
 
     [Fact]
-    public void The_sign_in_board_shows_its_days_with_today_highlighted_and_the_claim_button()
+    public void The_sign_in_board_shows_fourteen_days_with_today_highlighted_and_the_claim_button()
     {
         var image = Shoot(SignInViewTemplate.Path, frames: 200);
         AssertRed(image, Centre + new Vector2(-300, SignInViewTemplate.PanelHeight / 2 + 16 - 60), "the title ribbon");
         // Day cards: 150 × 188 in rows of five from the top left of the board (board centre 0, 20).
         Vector2 Card(int day) => Centre + new Vector2(0, 20) + new Vector2(-2 * 164 + day % 5 * 164, 2 * 204 / 2f - day / 5 * 204);
-        foreach (int day in new[] { 0, 7, 13 }) AssertRed(image, Card(day) + new Vector2(-28, -48), $"the red packet of day {day + 1}");
+        for (int day = 0; day < 14; day++) AssertRed(image, Card(day) + new Vector2(-28, -48), $"the red packet of day {day + 1}");
         var (r, g, b) = Pixel(image, Card(0) + new Vector2(-40, 62));
         var (r1, g1, b1) = Pixel(image, Card(1) + new Vector2(-40, 62));
         Assert.True(r > 200 && g < 140, $"today's header is not red: #{r:X2}{g:X2}{b:X2}");
