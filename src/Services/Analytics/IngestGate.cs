@@ -13,11 +13,11 @@ namespace Blokari.Services.Analytics;
 /// database read each), then the sender, a live account token or the ingest key, each with its own bucket,
 /// and then the bytes of all batches together against one budget per second.
 /// </summary>
-public sealed class IngestGate(IngestOptions options, Shards shards, AccountIds accountIds)
+public sealed class IngestGate(IngestOptions options, Shards shards, AccountIds accountIds, TimeProvider clock)
 {
-    private readonly TokenRateLimiter _perAddress = new(options.AddressRequestsPerSecond, options.AddressBurst);
-    private readonly TokenRateLimiter _perSender = new(options.RequestsPerSecond, options.Burst);
-    private readonly TokenRateLimiter _bytes = new(options.MaxMegabytesPerSecond * 1024 * 1024, options.MaxMegabytesPerSecond * 1024 * 1024 * 2);
+    private readonly TokenRateLimiter _perAddress = new(options.AddressRequestsPerSecond, options.AddressBurst, clock);
+    private readonly TokenRateLimiter _perSender = new(options.RequestsPerSecond, options.Burst, clock);
+    private readonly TokenRateLimiter _bytes = new(options.MaxMegabytesPerSecond * 1024 * 1024, options.MaxMegabytesPerSecond * 1024 * 1024 * 2, clock);
     private readonly byte[]? _key = options.Key.Length == 0 ? null : SHA256.HashData(Encoding.UTF8.GetBytes(options.Key));
 
     /// <summary>Null when the batch may be read, else the answer to send.</summary>

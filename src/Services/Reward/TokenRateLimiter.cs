@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Diagnostics;
 
 namespace Blokari.Services.Reward;
 
@@ -39,12 +38,14 @@ public sealed class RequestLimits(RateLimitOptions options)
 
 /// <summary>
 /// A token bucket per caller key (a token hash, or a client address). Idle buckets are dropped now and then so
-/// that a flood of made-up keys cannot grow the table without bound.
+/// that a flood of made-up keys cannot grow the table without bound. Buckets refill on <paramref name="clock"/>
+/// (the system's unless given), so a test that steps its clock by hand decides when they refill.
 /// </summary>
-public sealed class TokenRateLimiter(double perSecond, double burst)
+public sealed class TokenRateLimiter(double perSecond, double burst, TimeProvider? clock = null)
 {
+    private readonly TimeProvider _clock = clock ?? TimeProvider.System;
     private readonly ConcurrentDictionary<string, Bucket> _buckets = new(StringComparer.Ordinal);
-    private long _lastSweep = Stopwatch.GetTimestamp();
+    private long _lastSweep = (clock ?? TimeProvider.System).GetTimestamp();
 
     public bool TryAcquire(string key) => TryAcquire(key, 1);
 
@@ -53,12 +54,12 @@ public sealed class TokenRateLimiter(double perSecond, double burst)
     {
         if (perSecond <= 0)
             return true;
-        long now = Stopwatch.GetTimestamp();
+        long now = _clock.GetTimestamp();
         SweepNowAndThen(now);
-        Bucket bucket = _buckets.GetOrAdd(key, static (_, full) => new Bucket(full), burst);
+        Bucket bucket = _buckets.GetOrAdd(key, static (_, start) => new Bucket(start.burst, start.now), (burst, now));
         lock (bucket)
         {
-            double seconds = (now - bucket.Stamp) / (double)Stopwatch.Frequency;
+            double seconds = (now - bucket.Stamp) / (double)_clock.TimestampFrequency;
             bucket.Stamp = now;
             bucket.Tokens = Math.Min(burst, bucket.Tokens + seconds * perSecond);
             if (bucket.Tokens < cost)
@@ -71,19 +72,19 @@ public sealed class TokenRateLimiter(double perSecond, double burst)
     private void SweepNowAndThen(long now)
     {
         long last = Interlocked.Read(ref _lastSweep);
-        if ((now - last) < Stopwatch.Frequency * 60 || Interlocked.CompareExchange(ref _lastSweep, now, last) != last)
+        if ((now - last) < _clock.TimestampFrequency * 60 || Interlocked.CompareExchange(ref _lastSweep, now, last) != last)
             return;
         double idleForFull = burst / perSecond + 1;
         foreach ((string key, Bucket bucket) in _buckets)
         {
-            if ((now - Volatile.Read(ref bucket.Stamp)) / (double)Stopwatch.Frequency > idleForFull)
+            if ((now - Volatile.Read(ref bucket.Stamp)) / (double)_clock.TimestampFrequency > idleForFull)
                 _buckets.TryRemove(key, out _);
         }
     }
 
-    private sealed class Bucket(double tokens)
+    private sealed class Bucket(double tokens, long stamp)
     {
         public double Tokens = tokens;
-        public long Stamp = Stopwatch.GetTimestamp();
+        public long Stamp = stamp;
     }
 }
