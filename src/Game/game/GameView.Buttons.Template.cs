@@ -7,7 +7,10 @@ using Vexel.UI;
 
 namespace Blokari.Core;
 
-/// <summary>The game screen's round buttons: lucky wheel and sign-in at the top left (while rewards run), settings at the top right.</summary>
+/// <summary>
+/// The game screen's buttons: lucky wheel and sign-in at the top left and the money counter at the top (while rewards
+/// run), settings at the top right.
+/// </summary>
 public static partial class GameViewTemplate
 {
     public static readonly Vector2 ButtonSize = new(140, 148);
@@ -18,6 +21,10 @@ public static partial class GameViewTemplate
         var wheel = RoundButton(world, screen, "btnTurntable", new Vector2(-ButtonColumnX, -150), "icon_wheel", UIContext.TurnTableContext, rewardsOnly: true, dotted: true)!;
         var signIn = RoundButton(world, screen, "btnSignIn", new Vector2(-ButtonColumnX, -320), "icon_signin", UIContext.SigninContext, rewardsOnly: true, dotted: true)!;
         RoundButton(world, screen, "btnSetting", new Vector2(ButtonColumnX, -150), "icon_settings", UIContext.SettingContext, rewardsOnly: false, dotted: false);
+        // The balance, where the fly view's own counter sits, so coins land on the same spot; shown while rewards run.
+        var money = FlyViewTemplate.MoneyCounter(screen, FlyViewTemplate.CounterAt);
+        money.transform.anchorMin = money.transform.anchorMax = new Vector2(0.5f, 1f);
+        money.gameObject.AddComponent<RedCheck>();
         var dots = screen.gameObject.AddComponent<DailyRedDots>();
         dots.wheelDot = wheel;
         dots.signInDot = signIn;

@@ -93,6 +93,11 @@ public sealed class FlyTests : IDisposable
         Assert.Same(second, _kit.Fly.curBarCoin);
         second.gameObject.SetActive(false);
         Assert.Same(first, _kit.Fly.curBarCoin);
+        // A counter that a closed economy has shrunk to nothing is no target either.
+        second.gameObject.SetActive(true);
+        second.transform.localScale = Vector3.Zero;
+        Assert.Same(first, _kit.Fly.curBarCoin);
+        second.gameObject.SetActive(false);
         first.gameObject.SetActive(false);
         Assert.Null(_kit.Fly.curBarCoin);
 

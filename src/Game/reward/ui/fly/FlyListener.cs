@@ -24,7 +24,16 @@ public sealed class FlyListener : MonoSingleton<FlyListener>
     private Action<object?>? _onHide;
     private bool _opened;
 
-    public RedButton? curBarCoin => _BarQueue.Count > 0 ? _BarQueue[^1] : null;
+    /// <summary>The newest counter that can be seen: one switched off by a zero scale (a closed economy's) is passed over.</summary>
+    public RedButton? curBarCoin
+    {
+        get
+        {
+            for (int i = _BarQueue.Count - 1; i >= 0; i--)
+                if (_BarQueue[i].transform.lossyScale.X != 0f) return _BarQueue[i];
+            return null;
+        }
+    }
     public BarBigCash? curBigCashCoin => _BigCashQueue.Count > 0 ? _BigCashQueue[^1] : null;
 
     /// <summary>Writes one text into the money text of every visible counter.</summary>
