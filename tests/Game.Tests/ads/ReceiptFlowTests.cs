@@ -24,10 +24,13 @@ public sealed class ReceiptFlowTests(ServicesFixture services) : IClassFixture<S
     private AdPriceInfo Watch(bool toTheEnd)
     {
         AdPriceInfo? price = null;
+        // The video loads from the services in real time; without it showVideo falls back to an interstitial,
+        // whose close counts as completed and carries a signed receipt.
+        _kit!.Main.PumpUntil(() => _ads!.Ads.isVideoReady());
         Assert.True(_ads!.Ads.showVideo("red", (_, p) => price = p));
         _ads.Advance(toTheEnd ? 16f : 6f);
         _ads.Card.Close();
-        _kit!.Main.PumpUntil(() => price is not null);
+        _kit.Main.PumpUntil(() => price is not null);
         return price!;
     }
 
