@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text;
+using StbImageSharp;
 
 namespace Blokari.Game.Tests.Visual;
 
@@ -72,6 +73,21 @@ internal static class GameProcess
         }
         process.WaitForExit();
         lock (output) return new Result(process.ExitCode, output.ToString());
+    }
+
+    /// <summary>
+    /// A screenshot run without a display (SDL's offscreen driver) that must succeed: exit 0, the picture written, no
+    /// error logged; the picture at the view's size (540 × 960).
+    /// </summary>
+    public static ImageResult Shoot(string png, int frames, string dataDirectory, params string[] extraArgs)
+    {
+        var run = Screenshot(png, frames, DisplayKind.Offscreen, dataDirectory, extraArgs);
+        Assert.True(run.ExitCode == 0, $"The game exited with {run.ExitCode}:\n{run.Output}");
+        Assert.True(File.Exists(png), $"No screenshot was written:\n{run.Output}");
+        Assert.DoesNotContain("[error]", run.Output);
+        var image = ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlueAlpha);
+        Assert.Equal((540, 960), (image.Width, image.Height));
+        return image;
     }
 
     private static bool HasDisplay() =>

@@ -54,17 +54,7 @@ public sealed class GameScreenScreenshotTests : IDisposable
         Assert.True(WhitePixels(image, GameViewTemplate.LevelTextCenter) > 150, "the level number is missing");
     }
 
-    private ImageResult Shoot(string name)
-    {
-        var png = Path.Combine(_dir.FullName, name);
-        var run = GameProcess.Screenshot(png, Frames, DisplayKind.Offscreen, Data);
-        Assert.True(run.ExitCode == 0, $"The game exited with {run.ExitCode}:\n{run.Output}");
-        Assert.True(File.Exists(png), $"No screenshot was written:\n{run.Output}");
-        Assert.DoesNotContain("[error]", run.Output);
-        var image = ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlueAlpha);
-        Assert.Equal((540, 960), (image.Width, image.Height));
-        return image;
-    }
+    private ImageResult Shoot(string name) => GameProcess.Shoot(Path.Combine(_dir.FullName, name), Frames, Data);
 
     /// <summary>Writes a returning player's stored data (tutorial done, the given level) with the game's own store.</summary>
     private void MakeProfile(int level)

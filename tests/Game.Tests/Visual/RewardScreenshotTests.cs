@@ -65,9 +65,7 @@ public sealed class RewardScreenshotTests : IDisposable
     {
         // The launch never ends while a new player has not chosen, so the shot must not wait for the game screen.
         var png = Path.Combine(_dir.FullName, "first-start.png");
-        var run = GameProcess.Screenshot(png, 30, DisplayKind.Offscreen, Path.Combine(_dir.FullName, "data-first-start"), "--Ads:MREC_Lang:FillRate", "1");
-        Assert.True(run.ExitCode == 0, $"The game exited with {run.ExitCode}:\n{run.Output}");
-        AssertLanguageWindow(ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlueAlpha));
+        AssertLanguageWindow(GameProcess.Shoot(png, 30, Path.Combine(_dir.FullName, "data-first-start"), "--Ads:MREC_Lang:FillRate", "1"));
     }
 
     private static void AssertLanguageWindow(ImageResult image)
@@ -91,13 +89,7 @@ public sealed class RewardScreenshotTests : IDisposable
     private ImageResult Shoot(string template, int frames)
     {
         var png = Path.Combine(_dir.FullName, template.Replace('/', '_') + ".png");
-        var run = GameProcess.Screenshot(png, frames, DisplayKind.Offscreen, Path.Combine(_dir.FullName, "data-" + Path.GetFileName(png)), "--template", template);
-        Assert.True(run.ExitCode == 0, $"The game exited with {run.ExitCode}:\n{run.Output}");
-        Assert.True(File.Exists(png), $"No screenshot was written:\n{run.Output}");
-        Assert.DoesNotContain("[error]", run.Output);
-        var image = ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlueAlpha);
-        Assert.Equal((540, 960), (image.Width, image.Height));
-        return image;
+        return GameProcess.Shoot(png, frames, Path.Combine(_dir.FullName, "data-" + Path.GetFileName(png)), "--template", template);
     }
 
     /// <summary>Pixels matching <paramref name="match"/> in a box of the given size (reference pixels) around a point, sampled every 2 px.</summary>

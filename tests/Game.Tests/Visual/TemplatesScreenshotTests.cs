@@ -158,13 +158,7 @@ public sealed partial class TemplatesScreenshotTests : IDisposable
     private ImageResult Shoot(string template, int frames)
     {
         var png = Path.Combine(_dir.FullName, template.Replace('/', '_') + ".png");
-        var run = GameProcess.Screenshot(png, frames, DisplayKind.Offscreen, Path.Combine(_dir.FullName, "data-" + Path.GetFileName(png)), "--template", template);
-        Assert.True(run.ExitCode == 0, $"The game exited with {run.ExitCode}:\n{run.Output}");
-        Assert.True(File.Exists(png), $"No screenshot was written:\n{run.Output}");
-        Assert.DoesNotContain("[error]", run.Output);
-        var image = ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlueAlpha);
-        Assert.Equal((540, 960), (image.Width, image.Height));
-        return image;
+        return GameProcess.Shoot(png, frames, Path.Combine(_dir.FullName, "data-" + Path.GetFileName(png)), "--template", template);
     }
 
     private static Vector2 Cell(int x, int y) => Centre + GameViewTemplate.BoardCenter + GameBoard.CellCenter(x, y) + new Vector2(-36, 0);
