@@ -149,15 +149,22 @@ internal static class TemplateKit
     }
 
     /// <summary>A dialog of the usual width and <paramref name="height"/> over a dim, with its title ribbon and close button.</summary>
-    public static (RectTransform Panel, Image Dim, Button Close) TitledPanel(RectTransform root, float height, string titleKey)
+    public static (RectTransform Panel, Image Dim, Button Close) TitledPanel(RectTransform root, float height, string titleKey) =>
+        TitledPanel(root, new Vector2(900 + 2 * PanelShadowMargin, height + 2 * PanelShadowMargin), titleKey);
+
+    /// <summary>A dialog panel of <paramref name="size"/> (shadow margin included) over a dim, with its title ribbon and close button.</summary>
+    public static (RectTransform Panel, Image Dim, Button Close) TitledPanel(RectTransform root, Vector2 size, string titleKey)
     {
         var dim = Dim(root, ViewMotion.DimAlpha);
-        var size = new Vector2(900 + 2 * PanelShadowMargin, height + 2 * PanelShadowMargin);
         var panel = Node("panel", root, Vector2.Zero, size);
         Picture(panel, "panel_dialog", sliced: true, raycast: true);
         var ribbon = Node("ribbon", panel, new Vector2(0, size.Y / 2 - 40), new Vector2(740, 150));
         Picture(ribbon, "ribbon_title", sliced: true);
-        var title = Label(Node("title", ribbon, new Vector2(0, 12), new Vector2(600, 90)), bold: true, 56, Color.white);
+        var title = Label(Node("title", ribbon, new Vector2(0, 12), new Vector2(620, 90)), bold: true, 56, Color.white);
+        // A long translation shrinks to fit the ribbon instead of running over its ends.
+        title.resizeTextForBestFit = true;
+        title.resizeTextMinSize = 36;
+        title.resizeTextMaxSize = 56;
         Stroke(title, TextOutline, 6);
         title.gameObject.AddComponent<LocalizedText>().SetupTextID(titleKey);
         var close = CloseButton(panel, new Vector2(-PanelShadowMargin - 22, -PanelShadowMargin - 22));

@@ -15,18 +15,7 @@ public static class WithdrawLayout
     public static (GameObject Root, RectTransform Panel, Image Dim, Button Close) TitledPanel(World world, string name, string titleKey, Vector2 size)
     {
         var go = Root(world, name);
-        var dim = Dim(go.transform, ViewMotion.DimAlpha);
-        var panel = Node("panel", go.transform, Vector2.Zero, size);
-        Picture(panel, "panel_dialog", sliced: true, raycast: true);
-        var ribbon = Node("ribbon", panel, new Vector2(0, size.Y / 2 - 40), new Vector2(740, 150));
-        Picture(ribbon, "ribbon_title", sliced: true);
-        var title = Label(Node("title", ribbon, new Vector2(0, 12), new Vector2(620, 90)), bold: true, 56, Color.white);
-        title.resizeTextForBestFit = true;
-        title.resizeTextMinSize = 36;
-        title.resizeTextMaxSize = 56;
-        Stroke(title, TextOutline, 6);
-        title.gameObject.AddComponent<LocalizedText>().SetupTextID(titleKey);
-        var close = CloseButton(panel, new Vector2(-PanelShadowMargin - 22, -PanelShadowMargin - 22));
+        var (panel, dim, close) = TemplateKit.TitledPanel(go.transform, size, titleKey);
         return (go, panel, dim, close);
     }
 
