@@ -60,7 +60,8 @@ public sealed class AdWorld : IDisposable
 
     public MainThread Main { get; }
     public World World => Main.Host.World;
-    public ManualClock Clock { get; } = new(new DateTime(2026, 12, 24, 12, 0, 0, DateTimeKind.Utc));
+    // Near the real time: the real services refuse request stamps far from their own clock.
+    public ManualClock Clock { get; } = new(ManualClock.NearNow());
     public SteppedNativeClock Native { get; }
     public NativePlatform Platform { get; }
     public AdSurface Surface { get; }

@@ -20,6 +20,19 @@ public sealed class ManualClock : TimeProvider
 
     public void Advance(TimeSpan by) => UtcNow += by;
 
+    /// <summary>
+    /// A UTC start close to the real time, for tests whose requests the real services stamp-check: within two hours
+    /// of now, and at least two hours from either end of the day, so that tests advancing minutes never cross midnight.
+    /// </summary>
+    public static DateTime NearNow()
+    {
+        var now = DateTime.UtcNow;
+        var earliest = now.Date.AddHours(2);
+        var latest = now.Date.AddHours(22);
+        var start = now < earliest ? earliest : now > latest ? latest : now;
+        return new DateTime(start.Ticks - start.Ticks % TimeSpan.TicksPerSecond, DateTimeKind.Utc);
+    }
+
     /// <summary>A fixed offset zone without clock changes (no time-zone database needed).</summary>
     public static TimeZoneInfo Fixed(double hours) => TimeZoneInfo.CreateCustomTimeZone($"Test{hours:+0;-0}", TimeSpan.FromHours(hours), $"UTC{hours:+0;-0}", $"UTC{hours:+0;-0}");
 
