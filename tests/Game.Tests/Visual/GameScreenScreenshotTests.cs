@@ -52,6 +52,25 @@ public sealed class GameScreenScreenshotTests : IDisposable
             Assert.True(r > 170 && r > g + 60 && r > b + 60, $"bubble {i} shows no red packet: #{r:X2}{g:X2}{b:X2}");
         }
         Assert.True(WhitePixels(image, GameViewTemplate.LevelTextCenter) > 150, "the level number is missing");
+        AssertBackgroundInPlace(image);
+    }
+
+    /// <summary>
+    /// The full-screen background shows its own pixels beside and below the board: the picture is uploaded in bands
+    /// of rows, and a band put at the wrong height would show other rows of the gradient there.
+    /// </summary>
+    private static void AssertBackgroundInPlace(ImageResult image)
+    {
+        var source = ImageResult.FromMemory(File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "Resources", "Sprites", "Game", "game_bg.png")),
+            ColorComponents.RedGreenBlueAlpha);
+        foreach (var (x, y) in new[] { (6, 950), (534, 950), (6, 830), (534, 830), (190, 945), (350, 945) })
+        {
+            int i = (y * image.Width + x) * 4;
+            int j = (y * source.Height / image.Height * source.Width + x * source.Width / image.Width) * 4;
+            for (int c = 0; c < 3; c++)
+                Assert.True(Math.Abs(image.Data[i + c] - source.Data[j + c]) <= 12,
+                    $"the background at ({x}, {y}) is #{image.Data[i]:X2}{image.Data[i + 1]:X2}{image.Data[i + 2]:X2}, the picture has #{source.Data[j]:X2}{source.Data[j + 1]:X2}{source.Data[j + 2]:X2}");
+        }
     }
 
     private ImageResult Shoot(string name) => GameProcess.Shoot(Path.Combine(_dir.FullName, name), Frames, Data);

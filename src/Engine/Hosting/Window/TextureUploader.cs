@@ -1,4 +1,5 @@
 using Blokari.Engine.Rendering;
+using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Texture = Blokari.Engine.Rendering.Texture;
 
@@ -6,12 +7,15 @@ namespace Blokari.Engine.Hosting.Window;
 
 /// <summary>
 /// Keeps a GPU copy of each engine texture: uploaded with premultiplied alpha on first draw and again
-/// whenever the texture's pixels were marked changed.
+/// whenever the texture's pixels were marked changed. Uploads go in bands of rows through one small buffer, so
+/// that no copy of the largest texture stays behind.
 /// </summary>
 internal sealed class TextureUploader
 {
+    // Even the widest texture a GL device takes (16384 px) fits four rows.
+    private const int BandBytes = 256 * 1024;
     private readonly GraphicsDevice _device;
-    private byte[] _scratch = [];
+    private readonly byte[] _band = new byte[BandBytes];
 
     public TextureUploader(GraphicsDevice device) => _device = device;
 
@@ -28,9 +32,14 @@ internal sealed class TextureUploader
             ? existing.Texture
             : new Texture2D(_device, texture.width, texture.height, false, SurfaceFormat.Color);
         var pixels = texture.Pixels;
-        if (_scratch.Length < pixels.Length) _scratch = new byte[pixels.Length];
-        Premultiply(pixels, _scratch);
-        target.SetData(_scratch, 0, pixels.Length);
+        int rowBytes = texture.width * 4;
+        int bandRows = BandBytes / rowBytes;
+        for (int y = 0; y < texture.height; y += bandRows)
+        {
+            int rows = Math.Min(bandRows, texture.height - y);
+            Premultiply(pixels.AsSpan(y * rowBytes, rows * rowBytes), _band);
+            target.SetData(0, new Rectangle(0, y, texture.width, rows), _band, 0, rows * rowBytes);
+        }
         if (existing is null) texture.Native = new GpuTexture(target, texture.Revision);
         else
         {
