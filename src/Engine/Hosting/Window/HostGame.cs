@@ -184,7 +184,9 @@ internal sealed class HostGame : Game
         _partial = _subPresent is not null && _backBufferHolds && _change != FrameChange.All;
         if (_partial) _view.CopyPartsToWindow(_fit, _change == FrameChange.Part ? _dirty : NoParts, _placed);
         else _view.CopyToWindow(_fit, pp.BackBufferWidth, pp.BackBufferHeight, ToXna(_options.LetterboxColor));
-        if (_frames++ == 0) _log.Log($"First frame drawn {(DateTime.Now - StartTime()).TotalMilliseconds:F0} ms after the process started.");
+        if (_frames++ == 0)
+            _log.Log($"First frame drawn {(DateTime.Now - StartTime()).TotalMilliseconds:F0} ms after the process started " +
+                     $"({GC.GetTotalAllocatedBytes() / 1048576.0:F1} MiB allocated, {GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:F1} MiB managed heap).");
         if (_options.ScreenshotPath is not null && (_readyFrames > 0 || _options.ScreenshotReady?.Invoke() != false)) _readyFrames++;
         if (_options.ScreenshotPath is null || _readyFrames < _options.ScreenshotFrames)
         {
