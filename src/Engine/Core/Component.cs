@@ -93,6 +93,7 @@ public abstract class Behaviour : Component
         {
             _awoken = true;
             WantsUpdate = OverridesUpdate(GetType());
+            if (WantsUpdate) World.OnUpdaterAwoken();
             Awake();
             // Awake may have deactivated or destroyed the object.
             if (IsDestroyed || !gameObject.activeInHierarchy) return;
@@ -127,6 +128,7 @@ public abstract class Behaviour : Component
         if (IsDestroyed) return;
         StopAllCoroutines();
         bool wasAwake = _awoken;
+        if (wasAwake && WantsUpdate) World.OnUpdaterDestroyed();
         base.OnObjectDestroyed();
         // As in the engine we mirror, only components that woke up hear OnDestroy.
         if (wasAwake) OnDestroy();

@@ -27,6 +27,8 @@ public sealed class World
     private readonly List<GameObject> _destroyQueue = new();
     private readonly List<GameObject> _destroyScratch = new();
     private bool _updatingDirty;
+    private bool _inUpdatePass;
+    private int _updaters;
     private object?[] _parts = new object?[PartSlots.Initial];
 
     /// <summary>Made by <c>WorldComposition</c>, which gives the world its systems.</summary>
@@ -160,11 +162,19 @@ public sealed class World
     {
         // Only those enabled when the pass begins are called; later additions wait for the next frame.
         int count = _updating.Count;
-        for (int i = 0; i < count; i++)
+        _inUpdatePass = true;
+        try
         {
-            var b = _updating[i];
-            if (b is null || !b.HasStarted || !b.isActiveAndEnabled) continue;
-            call(b);
+            for (int i = 0; i < count; i++)
+            {
+                var b = _updating[i];
+                if (b is null || !b.HasStarted || !b.isActiveAndEnabled) continue;
+                call(b);
+            }
+        }
+        finally
+        {
+            _inUpdatePass = false;
         }
         if (_updatingDirty) CompactUpdating();
     }
@@ -175,11 +185,21 @@ public sealed class World
         _updatingDirty = false;
     }
 
+    /// <summary>
+    /// A behaviour that has an update woke up: the update list makes room for it now, while its object is being
+    /// made, so that enabling it later (a shimmer, a popup) never grows the list in a steady frame.
+    /// </summary>
+    internal void OnUpdaterAwoken() => _updating.EnsureCapacity(++_updaters);
+
+    internal void OnUpdaterDestroyed() => _updaters--;
+
     internal void OnBehaviourEnabled(Behaviour b)
     {
         if (!b.HasStarted) _pendingStart.Add(b);
         if (b.WantsUpdate && !b.InUpdateList)
         {
+            // The slots of those disabled since the last pass go first, so the list stays within the room made.
+            if (_updatingDirty && !_inUpdatePass) CompactUpdating();
             b.InUpdateList = true;
             _updating.Add(b);
         }
