@@ -25,7 +25,7 @@ public static class Program
         var log = new EngineLog();
         try
         {
-            var settings = EngineConfiguration.Build(args);
+            var settings = Vexel.UI.TemplateShowcase.Over(EngineConfiguration.Build(args));
             CommandLine.Validate(settings);
             log.MinimumLevel = LogLevelSetting.Parse(settings[LogLevelSetting.Key]);
             options = WindowOptions(settings);

@@ -1,5 +1,6 @@
 using Blokari.Core;
 using Blokari.Engine;
+using Microsoft.Extensions.Configuration;
 using AD_TYPE = Vexel.UI.AnimatedButton.AD_TYPE;
 
 namespace Vexel.UI;
@@ -49,6 +50,20 @@ public static class TemplateShowcase
     public static bool IsShown => _shown;
 
     public static bool IsKnown(string? path) => path is not null && Array.IndexOf(KnownPaths, path) >= 0;
+
+    /// <summary>
+    /// The settings of a showcase run ("template" set): the language page's ad never fills, so that a first start keeps
+    /// the device language and goes on to the game screen the sample shows over, instead of waiting on the language
+    /// window. Other runs keep <paramref name="settings"/> as they are.
+    /// </summary>
+    public static IConfigurationRoot Over(IConfigurationRoot settings)
+    {
+        if (string.IsNullOrWhiteSpace(settings["template"])) return settings;
+        return new ConfigurationBuilder()
+            .AddConfiguration(settings)
+            .AddInMemoryCollection(new Dictionary<string, string?> { ["Ads:MREC_Lang:FillRate"] = "0" })
+            .Build();
+    }
 
     /// <summary>The start path for <paramref name="path"/>; an unknown path is a settings error.</summary>
     public static Action<World> StartPath(string path)

@@ -40,7 +40,8 @@ public sealed partial class TemplatesScreenshotTests : IDisposable
     [Fact]
     public void The_tip_is_a_dark_pill_with_white_text_below_the_centre()
     {
-        var image = Shoot(TipViewTemplate.Path, frames: 60);
+        // A first start whose language page's ad would fill: the sample still shows, never waiting on the language window.
+        var image = Shoot(TipViewTemplate.Path, frames: 60, "--Ads:MREC_Lang:FillRate", "1");
         var at = Centre + TipViewTemplate.PanelAt;
         Assert.True(Luminance(image, at + new Vector2(0, 44)) < 70, "no dark pill behind the tip");
         Assert.True(WhitePixels(image, at, new Vector2(700, 50)) > 60, "the tip has no text");
@@ -155,10 +156,10 @@ public sealed partial class TemplatesScreenshotTests : IDisposable
         Assert.True(r > 200 && g > 190, $"a fifth row is drawn: #{r:X2}{g:X2}{b:X2}");
     }
 
-    private ImageResult Shoot(string template, int frames)
+    private ImageResult Shoot(string template, int frames, params string[] extraArgs)
     {
         var png = Path.Combine(_dir.FullName, template.Replace('/', '_') + ".png");
-        return GameProcess.Shoot(png, frames, Path.Combine(_dir.FullName, "data-" + Path.GetFileName(png)), "--template", template);
+        return GameProcess.Shoot(png, frames, Path.Combine(_dir.FullName, "data-" + Path.GetFileName(png)), ["--template", template, .. extraArgs]);
     }
 
     private static Vector2 Cell(int x, int y) => Centre + GameViewTemplate.BoardCenter + GameBoard.CellCenter(x, y) + new Vector2(-36, 0);
