@@ -56,6 +56,46 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal("short", NewStore().GetString("k"));
     }
 
+    [Fact]
+    public void A_background_save_lands_after_a_flush_and_an_unchanged_store_writes_nothing()
+    {
+        var writer = new BackgroundFileWriter();
+        var s = new SettingsStore(FilePath, _log, writer);
+        s.SetFloat("KEY_GAME_PLAY_TIME", 30f);
+        s.SaveInBackground();
+        writer.Flush();
+        Assert.Equal(30f, NewStore().GetFloat("KEY_GAME_PLAY_TIME"));
+
+        long asked = writer.Requested;
+        s.SetFloat("KEY_GAME_PLAY_TIME", 30f);
+        s.SaveInBackground();
+        Assert.True(s.Save());
+        Assert.Equal(asked, writer.Requested);
+    }
+
+    [Fact]
+    public void A_failed_write_is_logged_and_written_again_at_the_next_save()
+    {
+        var writer = new BackgroundFileWriter();
+        var s = new SettingsStore(FilePath, _log, writer);
+        Directory.CreateDirectory(FilePath + FileDurability.TempSuffix); // the temporary file cannot be made
+        s.SetInt("k", 1);
+        s.SaveInBackground();
+        writer.Flush();
+        Assert.Contains(FilePath, Assert.Single(_errors));
+        s.SetInt("k", 2);
+        Assert.False(s.Save());
+        Assert.Equal(2, _errors.Count);
+        Assert.False(File.Exists(FilePath));
+
+        Directory.Delete(FilePath + FileDurability.TempSuffix);
+        // Nothing changed since the failure, but the file does not hold the values.
+        s.SaveInBackground();
+        writer.Flush();
+        Assert.Equal(2, NewStore().GetInt("k"));
+        Assert.True(s.Save());
+    }
+
     [Theory]
     [InlineData("{not json")]
     [InlineData("[1,2]")]

@@ -5,9 +5,9 @@ namespace Blokari.Engine.Platform;
 
 /// <summary>
 /// The engine's own key–value settings (ints, floats, strings), kept in memory and written to a JSON file
-/// by <see cref="Save"/> (and when the world quits). Writing is atomic: a temporary file is written, flushed
-/// and renamed over the old one. A file that cannot be read is moved aside, logged, and the store starts empty.
-/// Main thread only.
+/// by <see cref="Save"/> (and when the world quits) or <see cref="SaveInBackground"/>. Writing is atomic and
+/// durable (<see cref="FileDurability.WriteDurably"/>), done by the background writer. A file that cannot be
+/// read is moved aside, logged, and the store starts empty. Main thread only.
 /// </summary>
 public sealed class SettingsStore
 {
@@ -17,13 +17,22 @@ public sealed class SettingsStore
 
     private readonly Dictionary<string, Entry> _values = new(StringComparer.Ordinal);
     private readonly EngineLog _log;
+    private readonly BackgroundFileWriter _writer;
+    private readonly Action<Exception> _writeFailed;
     private bool _loaded;
     private bool _dirty;
+    private int _failedWrite; // set by the writing thread
 
-    public SettingsStore(string filePath, EngineLog log)
+    public SettingsStore(string filePath, EngineLog log, BackgroundFileWriter? writer = null)
     {
         FilePath = filePath;
         _log = log;
+        _writer = writer ?? BackgroundFileWriter.Shared;
+        _writeFailed = e =>
+        {
+            Interlocked.Exchange(ref _failedWrite, 1);
+            _log.Error($"Cannot save settings to '{FilePath}': {e.Message}");
+        };
     }
 
     public string FilePath { get; }
@@ -75,29 +84,32 @@ public sealed class SettingsStore
         _dirty = true;
     }
 
-    /// <summary>Writes the settings to their file when they changed; failures are logged and the values kept.</summary>
+    /// <summary>
+    /// Writes the settings to their file when they changed and waits until they are on the disk. A failure is
+    /// logged and gives false; the values are kept and written again at the next save.
+    /// </summary>
     public bool Save()
     {
-        if (!_loaded || !_dirty) return true;
-        var temp = FilePath + ".tmp";
-        try
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(FilePath))!);
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(Serialize());
-                stream.Flush(flushToDisk: true);
-            }
-            FileDurability.ReplaceDurably(temp, FilePath);
-            _dirty = false;
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _log.Error($"Cannot save settings to '{FilePath}': {e.Message}");
-            TryDelete(temp);
-            return false;
-        }
+        SaveInBackground();
+        _writer.Flush();
+        return !TakeFailedWrite();
+    }
+
+    /// <summary>Hands the settings to the background writer when they changed since the last save; unchanged ones cost nothing.</summary>
+    public void SaveInBackground()
+    {
+        TakeFailedWrite();
+        if (!_loaded || !_dirty) return;
+        _writer.Write(FilePath, Serialize(), _writeFailed);
+        _dirty = false;
+    }
+
+    /// <summary>True when a write failed since the last look: the file does not hold the values, so they count as changed again.</summary>
+    private bool TakeFailedWrite()
+    {
+        if (Interlocked.Exchange(ref _failedWrite, 0) == 0) return false;
+        _dirty = true;
+        return true;
     }
 
     private void EnsureLoaded()
@@ -164,10 +176,5 @@ public sealed class SettingsStore
             else if (p.Value.TryGetProperty("string", out var s)) _values[p.Name] = new Entry(Kind.String, 0, 0, s.GetString() ?? "");
             else throw new FormatException($"the value of '{p.Name}' has no type");
         }
-    }
-
-    private static void TryDelete(string path)
-    {
-        try { File.Delete(path); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

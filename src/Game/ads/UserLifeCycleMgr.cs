@@ -69,7 +69,7 @@ public sealed class UserLifeCycleMgr : MonoSingleton<UserLifeCycleMgr>
         {
             // Saved on the way too: a run that ends without the quit notification keeps what it played.
             SaveData();
-            Store.Save();
+            Store.SaveInBackground();
         }
         if (!_reported && AdManager.Instance.ActiveConfig is { } config && gameplayTime >= config.IntAdStartTime)
         {
@@ -109,9 +109,11 @@ public sealed class UserLifeCycleMgr : MonoSingleton<UserLifeCycleMgr>
         else AdManager.Instance.showInterstitial("app_resume");
     }
 
+    // The world saves its settings as it begins quitting, before behaviours hear of it: the play time is written here.
     protected override void OnApplicationQuit()
     {
         SaveData();
+        Store.Save();
         base.OnApplicationQuit();
     }
 }

@@ -76,12 +76,15 @@ public sealed partial class AppMgr
         Message.Send(Vexel.MsgType.TOMORROW_COMMING);
     }
 
-    /// <summary>The periodic save: game data to its file every <see cref="SaveIntervalSeconds"/> of play.</summary>
+    /// <summary>
+    /// The periodic save: game data to its file every <see cref="SaveIntervalSeconds"/> of play, written in the
+    /// background so the frame only pays for serialising what changed. Pause and quit save and wait for the disk.
+    /// </summary>
     private void SaveNow()
     {
         _nextSave -= World.Time.unscaledDeltaTime;
         if (_nextSave > 0f) return;
         _nextSave = SaveIntervalSeconds;
-        GameData.SaveData(true);
+        GameData.SaveDataInBackground();
     }
 }

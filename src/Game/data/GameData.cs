@@ -16,6 +16,7 @@ public sealed partial class GameData : Singleton<GameData>
 
     private PrefsInfo? _prefs;
     private bool _hasInit;
+    private readonly RecordJson _recordJson = new();
 
     private GameData() { }
 
@@ -88,10 +89,24 @@ public sealed partial class GameData : Singleton<GameData>
     /// <summary>Stores the record in the store's memory and, with <paramref name="writeIO"/>, writes the store's file. Nothing before <see cref="Init"/>.</summary>
     public static void SaveData(bool writeIO)
     {
-        var data = Instance;
-        if (!data._hasInit || data._prefs is null) return;
-        PrefsManager.SetValue(KeyPrefix + PrefsKeys.GamePrefs, data._prefs);
+        if (!Instance.StoreRecord()) return;
         if (writeIO) PrefsManager.inst.ManualySave();
+    }
+
+    /// <summary>The periodic save: as <see cref="SaveData"/> with true, but the file is written in the background; unchanged data costs nothing.</summary>
+    public static void SaveDataInBackground()
+    {
+        if (Instance.StoreRecord()) PrefsManager.inst.SaveInBackground();
+    }
+
+    /// <summary>Puts the record's text in the store when it changed; false before <see cref="Init"/>.</summary>
+    private bool StoreRecord()
+    {
+        if (!_hasInit || _prefs is null) return false;
+        const string key = KeyPrefix + PrefsKeys.GamePrefs;
+        var store = PrefsManager.inst;
+        if (_recordJson.TextIfChanged(_prefs, store.GetString(key, string.Empty)) is { } text) store.SetString(key, text);
+        return true;
     }
 
     /// <summary>A value stored under "user_" + <paramref name="key"/>.</summary>

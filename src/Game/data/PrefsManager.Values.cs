@@ -71,16 +71,18 @@ public sealed partial class PrefsManager
     {
         ArgumentNullException.ThrowIfNull(key);
         int index = IndexOf(items, key);
-        if (index >= 0)
-        {
-            items[index].Value = value;
-        }
-        else
+        if (index < 0)
         {
             var grown = new TItem[items.Length + 1];
             Array.Copy(items, grown, items.Length);
             grown[^1] = new TItem { Key = key, Value = value };
             items = grown;
+            _changes++;
+        }
+        else if (!EqualityComparer<TValue>.Default.Equals(items[index].Value, value))
+        {
+            items[index].Value = value;
+            _changes++;
         }
         if (hasInit && AutoSaveData) ManualySave();
     }
@@ -93,6 +95,7 @@ public sealed partial class PrefsManager
         Array.Copy(items, 0, shrunk, 0, index);
         Array.Copy(items, index + 1, shrunk, index, items.Length - index - 1);
         items = shrunk;
+        _changes++;
         if (hasInit && AutoSaveData) ManualySave();
     }
 }

@@ -1,10 +1,14 @@
+using System.Text;
 using System.Text.Json;
+using Blokari.Engine.Platform;
 
 namespace Vexel.Prefs;
 
 /// <summary>
 /// The game's own typed key–value store (text, int, unsigned int, float, bool, long), kept in memory and
-/// written as one enciphered file "prefsData.txt" in the data directory when asked. Main thread only.
+/// written as one enciphered file "prefsData.txt" in the data directory when asked, by the background writer:
+/// <see cref="ManualySave"/> waits until the file is on the disk, <see cref="SaveInBackground"/> does not. A save
+/// of a model unchanged since the last one writes nothing. Main thread only.
 /// </summary>
 public sealed partial class PrefsManager
 {
@@ -37,7 +41,24 @@ public sealed partial class PrefsManager
     /// <summary>The file on disk could not be read and could not be moved aside: it is not written over until it is.</summary>
     private bool _keepUnreadableFile;
 
-    internal PrefsManager(string? saveDirectory = null) => SaveDirectory = saveDirectory;
+    private readonly BackgroundFileWriter _writer;
+    private readonly Action _reportWriteFailure;
+
+    /// <summary>Counts the changes of the model; a save compares it with <see cref="_savedChanges"/>, the count it last wrote.</summary>
+    private int _changes;
+    private int _savedChanges = -1;
+    private string? _savedJson;
+
+    /// <summary>A background write that failed, left by the writing thread for the main thread.</summary>
+    private (string Path, string Why)? _writeFailure;
+    private readonly object _writeFailureGate = new();
+
+    internal PrefsManager(string? saveDirectory = null, BackgroundFileWriter? writer = null)
+    {
+        SaveDirectory = saveDirectory;
+        _writer = writer ?? BackgroundFileWriter.Shared;
+        _reportWriteFailure = ReportWriteFailure;
+    }
 
     /// <summary>The folder of the save file; none means the data directory of the engine world.</summary>
     public string? SaveDirectory { get; set; }
@@ -45,6 +66,13 @@ public sealed partial class PrefsManager
     public string SavePath => Path.Combine(SaveDirectory ?? GameSettings.DataDirectory, SaveFileName);
 
     private PrefsModel Model => _model ??= GetSaveFile();
+
+    /// <summary>Puts <paramref name="model"/> in place of the model (none: read the file at the next access).</summary>
+    private void ReplaceModel(PrefsModel? model)
+    {
+        _model = model;
+        _changes++;
+    }
 
     /// <summary>The folder the store could not write to, once a save has failed; null while saving works.</summary>
     public string? CannotSaveIn { get; private set; }
@@ -70,13 +98,28 @@ public sealed partial class PrefsManager
     private void PrepareFile()
     {
         if (!TryGetSavePath(out var path)) return;
-        if (!Path.Exists(path)) WriteFile(jsonHelper.ToJson(new PrefsModel()));
+        if (!Path.Exists(path) && WriteFile(jsonHelper.ToJson(new PrefsModel()))) WaitForWrites();
         _ = Model;
     }
 
-    /// <summary>Writes the model to the file now and returns its JSON text (empty when it could not be made).</summary>
+    /// <summary>Writes the model to the file now, waiting until it is on the disk, and returns its JSON text (empty when it could not be made).</summary>
     public string ManualySave()
     {
+        var json = Save();
+        WaitForWrites();
+        return json;
+    }
+
+    /// <summary>
+    /// The periodic save: a model changed since the last save is serialised now and written by the background
+    /// writer; an unchanged one costs nothing. A failed write is reported as <see cref="CannotSave"/> on the main thread.
+    /// </summary>
+    public void SaveInBackground() => Save();
+
+    private string Save()
+    {
+        ReportWriteFailure();
+        if (_savedChanges == _changes && _savedJson is not null) return _savedJson;
         string json;
         try
         {
@@ -88,13 +131,46 @@ public sealed partial class PrefsManager
             GameLog.Error($"PrefsManager: the store cannot be written as JSON, nothing saved: {e.Message}");
             return string.Empty;
         }
-        WriteFile(json);
+        if (WriteFile(json))
+        {
+            _savedChanges = _changes;
+            _savedJson = json;
+        }
         return json;
+    }
+
+    /// <summary>Waits for the writes asked so far, then reports one that failed.</summary>
+    private void WaitForWrites()
+    {
+        _writer.Flush();
+        ReportWriteFailure();
+    }
+
+    // Runs on the writing thread: the failure is left for the main thread, which hears of it at once through the
+    // main-thread queue (where there is one) and at the latest at the next save.
+    private void WriteFailed(string path, Exception error)
+    {
+        lock (_writeFailureGate) _writeFailure = (path, error.Message);
+        Loom.QueueOnMainThread(_reportWriteFailure);
+    }
+
+    private void ReportWriteFailure()
+    {
+        (string Path, string Why)? failure;
+        lock (_writeFailureGate)
+        {
+            failure = _writeFailure;
+            _writeFailure = null;
+        }
+        if (failure is not { } f) return;
+        // The file does not hold the model: the next save writes it again.
+        _savedChanges = -1;
+        Failed(f.Path, f.Why);
     }
 
     public void DeleteAll()
     {
-        _model = new PrefsModel();
+        ReplaceModel(new PrefsModel());
         ManualySave();
     }
 
@@ -109,7 +185,7 @@ public sealed partial class PrefsManager
             GameLog.Error("PrefsManager.SyncData: the data is not a preferences model, nothing changed: " + error);
             return;
         }
-        _model = model;
+        ReplaceModel(model);
         ManualySave();
     }
 
@@ -119,8 +195,8 @@ public sealed partial class PrefsManager
     /// <summary>Writes <paramref name="data"/> as the file's content and forgets the model, so that the next access reads the file.</summary>
     public void OverwriteLocalSaveFile(string data)
     {
-        WriteFile(data ?? string.Empty);
-        _model = null;
+        if (WriteFile(data ?? string.Empty)) WaitForWrites();
+        ReplaceModel(null);
     }
 
     private PrefsModel GetSaveFile()
@@ -193,33 +269,38 @@ public sealed partial class PrefsManager
         }
     }
 
-    private void WriteFile(string text)
+    /// <summary>Hands <paramref name="text"/> to the writer as the file's content; false when it cannot be written (reported).</summary>
+    private bool WriteFile(string text)
     {
         string path = string.Empty;
         try
         {
-            if (!TryGetSavePath(out path)) return;
+            if (!TryGetSavePath(out path)) return false;
             // A file that could not be read is the player's data in a form we do not understand: it is set aside, never written over.
             if (_keepUnreadableFile)
             {
                 if (!TryMoveAside(path))
                 {
                     Failed(path, "the unreadable save file there could not be moved aside yet");
-                    return;
+                    return false;
                 }
                 _keepUnreadableFile = false;
             }
             if (Directory.Exists(path) && !TryMoveAside(path))
             {
                 Failed(path, "a folder stands where the save file belongs");
-                return;
+                return false;
             }
-            PrefsFile.Write(path, encryptionHelper is null ? text : encryptionHelper.Encode(text));
+            var content = Encoding.UTF8.GetBytes(encryptionHelper is null ? text : encryptionHelper.Encode(text));
+            string target = path;
+            _writer.Write(target, content, e => WriteFailed(target, e));
+            return true;
         }
         catch (Exception e)
         {
             // The model in memory stays as it is and the file keeps its last complete save.
             Failed(path, e.Message);
+            return false;
         }
     }
 

@@ -1,3 +1,4 @@
+using Blokari.Engine.Platform;
 using Blokari.Game.Tests.util;
 using Vexel;
 using Vexel.Ads;
@@ -72,7 +73,16 @@ public sealed class LifeCycleTests : IDisposable
         Assert.False(File.Exists(store.FilePath));
         _w.Advance(10);
         Assert.Equal(1, _w.Count("AD_UNLOCK_Interstitial"));
-        Assert.True(File.Exists(store.FilePath));
-        Assert.InRange(store.GetFloat(SettingsKeys.KEY_GAME_PLAY_TIME), 29.9f, 31f);
+        BackgroundFileWriter.Shared.Flush();
+        Assert.InRange(Reread(store).GetFloat(SettingsKeys.KEY_GAME_PLAY_TIME), 29.9f, 31f);
+
+        // The quit writes the play time counted since, before it returns.
+        _w.Advance(5);
+        float played = UserLifeCycleMgr.Instance!.gameplayTime;
+        Assert.True(played > 35f);
+        _w.World.NotifyQuit();
+        Assert.Equal(played, Reread(store).GetFloat(SettingsKeys.KEY_GAME_PLAY_TIME));
     }
+
+    private static SettingsStore Reread(SettingsStore store) => new(store.FilePath, new EngineLog { ToConsole = false });
 }

@@ -14,7 +14,7 @@ public sealed class IdleFrameTests
     // Past every cell's first shimmer, which makes the cell's effect once.
     private const int SettleFrames = 1500;
 
-    // Forty seconds: one round of the periodic saves (every 30 s) falls inside.
+    // Forty seconds: a round of the periodic saves (every 30 s) falls inside.
     private const int MeasuredFrames = 2400;
 
     private static readonly Dictionary<string, string?> ShortVideos = new()
@@ -25,7 +25,7 @@ public sealed class IdleFrameTests
     };
 
     [Fact]
-    public void NoFrameOfTheIdleGameScreenAllocatesButThoseThatSave()
+    public void NoFrameOfTheIdleGameScreenAllocatesButThoseThatSerialiseAChangedSave()
     {
         using var kit = new LaunchKit(ShortVideos, shipped: true);
         kit.Until(() => LaunchKit.LanguageWindow is not null || kit.App.hasInit, 60f, "the language window or the end of the launch");
@@ -37,20 +37,24 @@ public sealed class IdleFrameTests
         for (int i = 0; i < SettleFrames; i++) kit.StepCountingBytes();
         Assert.IsType<GameViewContext>(ContextManager.Instance.PeekOrNull());
 
-        // A frame that allocates must be one that wrote a save file.
-        string[] saves = [PrefsManager.inst.SavePath, Path.Combine(kit.DataDirectory, EngineServices.SettingsFileName)];
+        // Every save hands what it serialised to the writer: a frame that allocates must be one that did.
+        var writer = BackgroundFileWriter.Shared;
+        writer.Flush();
+        var gameDataWritten = File.GetLastWriteTimeUtc(PrefsManager.inst.SavePath);
         var unexplained = new List<string>();
-        int saving = 0;
+        int serialising = 0;
         for (int frame = 0; frame < MeasuredFrames; frame++)
         {
-            var written = Array.ConvertAll(saves, File.GetLastWriteTimeUtc);
+            long asked = writer.Requested;
             long bytes = kit.StepCountingBytes();
-            if (bytes == 0) continue;
-            if (saves.Where((path, i) => File.GetLastWriteTimeUtc(path) != written[i]).Any()) saving++;
-            else unexplained.Add($"frame {frame}: {bytes} B");
+            if (writer.Requested != asked) serialising++;
+            else if (bytes != 0) unexplained.Add($"frame {frame}: {bytes} B");
         }
+        writer.Flush();
         Assert.Empty(unexplained);
-        Assert.InRange(saving, 1, 4);
+        // The periodic saves (one or two rounds fall inside): the play time changed and is written; the game data did not and is not.
+        Assert.InRange(serialising, 1, 2);
+        Assert.Equal(gameDataWritten, File.GetLastWriteTimeUtc(PrefsManager.inst.SavePath));
         Assert.DoesNotContain(kit.Lines, l => l.Level is LogLevel.Error or LogLevel.Exception);
     }
 

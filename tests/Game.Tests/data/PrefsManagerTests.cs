@@ -205,13 +205,13 @@ public sealed class PrefsManagerTests : IDisposable
         store.Initialize();
         store.SetInt("a", 1);
         store.ManualySave();
-        Directory.CreateDirectory(SavePath + PrefsFile.TempSuffix); // the temporary file cannot be made
+        Directory.CreateDirectory(SavePath + FileDurability.TempSuffix); // the temporary file cannot be made
 
         store.SetInt("a", 2);
         store.ManualySave();
         Assert.Equal(2, store.GetInt("a", 0));
         Assert.True(_main.Logged(LogLevel.Error, "cannot write the save file"));
-        Directory.Delete(SavePath + PrefsFile.TempSuffix);
+        Directory.Delete(SavePath + FileDurability.TempSuffix);
         Assert.Equal(1, Reopen().GetInt("a", 0));
     }
 

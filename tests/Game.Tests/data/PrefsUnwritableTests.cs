@@ -40,7 +40,7 @@ public sealed class PrefsUnwritableTests : IDisposable
 
         Assert.Equal("cannot save in " + _directory, SaveOnce(beforeSaving: () => { }));
         Assert.Equal("unreadable, but the player's", File.ReadAllText(SavePath));
-        Assert.Empty(Directory.GetFiles(_directory, "*" + PrefsFile.TempSuffix));
+        Assert.Empty(Directory.GetFiles(_directory, "*" + FileDurability.TempSuffix));
     }
 
     [Fact]
