@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Blokari.Core;
 using Blokari.Engine;
 using Blokari.Engine.Hosting.Headless;
@@ -79,17 +80,23 @@ public sealed class GameScreenWorkload : IDisposable
         _clock.Advance(_frameSpan);
     }
 
-    /// <summary>How many of the next <paramref name="frames"/> frames allocate anything on this thread.</summary>
-    public int AllocatingFrames(int frames)
+    /// <summary>
+    /// Of the next <paramref name="frames"/> frames: how many allocate anything on this thread, and the wall time of
+    /// the slowest (wall time, since a save that waits on the disk spends no CPU time).
+    /// </summary>
+    public (int Allocating, double SlowestMicros) MeasureFrames(int frames)
     {
         int allocating = 0;
+        long slowest = 0;
         for (int i = 0; i < frames; i++)
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
+            long started = Stopwatch.GetTimestamp();
             Frame();
+            slowest = Math.Max(slowest, Stopwatch.GetTimestamp() - started);
             if (GC.GetAllocatedBytesForCurrentThread() != before) allocating++;
         }
-        return allocating;
+        return (allocating, slowest * 1e6 / Stopwatch.Frequency);
     }
 
     /// <summary>
