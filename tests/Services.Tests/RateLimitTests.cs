@@ -30,5 +30,12 @@ public sealed class RateLimitTests(TightLimitServices fixture) : IClassFixture<T
         ReplyEnvelope limited = await fixture.Client.PostAsync(OPERATION.SYNC_DATA, BasePostInfo.NewInstance(), token);
         Assert.Equal(Reply.RateLimitedCode, limited.code);
         Assert.Equal(200, (await fixture.Client.PostAsync(OPERATION.SYNC_DATA, BasePostInfo.NewInstance(), other)).code);
+
+        // The bucket refills on the services' clock: one request a minute (62.5 s at this rate).
+        fixture.Clock.Advance(TimeSpan.FromSeconds(60));
+        Assert.Equal(Reply.RateLimitedCode, (await fixture.Client.PostAsync(OPERATION.SYNC_DATA, BasePostInfo.NewInstance(), token)).code);
+        fixture.Clock.Advance(TimeSpan.FromSeconds(3));
+        Assert.Equal(200, (await fixture.Client.PostAsync(OPERATION.SYNC_DATA, BasePostInfo.NewInstance(), token)).code);
+        Assert.Equal(Reply.RateLimitedCode, (await fixture.Client.PostAsync(OPERATION.SYNC_DATA, BasePostInfo.NewInstance(), token)).code);
     }
 }

@@ -69,7 +69,7 @@ public static class ServiceHost
         services.AddSingleton<WriteQueue>();
         services.AddSingleton(new EnvelopeCodec(crypto));
         services.AddSingleton<OperationTable>();
-        services.AddSingleton(new RequestLimits(limits));
+        services.AddSingleton(sp => new RequestLimits(limits, sp.GetRequiredService<TimeProvider>()));
         services.AddSingleton(new ReplySeal(ReplySecret(settings, storage, shards, defaultDataDirectory)));
         services.AddSingleton<AccountIds>();
         services.AddSingleton<AbuseSignals>();

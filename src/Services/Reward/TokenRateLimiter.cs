@@ -28,12 +28,15 @@ public sealed class RateLimitOptions
     }
 }
 
-/// <summary>The three buckets of the reward exchange: per live token, per address for new sessions, per address for unknown tokens.</summary>
-public sealed class RequestLimits(RateLimitOptions options)
+/// <summary>
+/// The three buckets of the reward exchange: per live token, per address for new sessions, per address for unknown
+/// tokens. They refill on the services' clock.
+/// </summary>
+public sealed class RequestLimits(RateLimitOptions options, TimeProvider clock)
 {
-    public TokenRateLimiter PerToken { get; } = new(options.RequestsPerSecond, options.Burst);
-    public TokenRateLimiter NewSessions { get; } = new(options.NewSessionsPerMinute / 60, options.NewSessionBurst);
-    public TokenRateLimiter UnknownTokens { get; } = new(options.UnknownTokensPerMinute / 60, options.UnknownTokenBurst);
+    public TokenRateLimiter PerToken { get; } = new(options.RequestsPerSecond, options.Burst, clock);
+    public TokenRateLimiter NewSessions { get; } = new(options.NewSessionsPerMinute / 60, options.NewSessionBurst, clock);
+    public TokenRateLimiter UnknownTokens { get; } = new(options.UnknownTokensPerMinute / 60, options.UnknownTokenBurst, clock);
 }
 
 /// <summary>
