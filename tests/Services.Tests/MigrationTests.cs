@@ -67,7 +67,7 @@ public sealed class MigrationTests : IDisposable
     public void Newcomer_credits_paid_before_the_lifetime_count_are_counted_by_the_migration(string provider)
     {
         Database database = Open(provider);
-        Migrations.Apply(database, Migrations.Latest - 1);
+        Migrations.Apply(database, NewcomerCountVersion - 1);
         (long paid, long other) = database.Write(s =>
         {
             Account a = AccountStore.Create(s, AccountStore.HashToken("newcomer"), "newcomer-device", "US", "test", 1000);
@@ -83,6 +83,9 @@ public sealed class MigrationTests : IDisposable
         Assert.Equal((0, 0L), database.Read(s => AccountStore.DailyCount(s, paid, 0, 10000)));
         Assert.Equal((0, 0L), database.Read(s => AccountStore.DailyCount(s, other, 0, 10006)));
     }
+
+    // The schema version that counts the newcomer credits paid before it.
+    private const int NewcomerCountVersion = 5;
 
     private Database Open(string provider)
     {

@@ -56,6 +56,9 @@ public sealed class SettingsValidationTests
     [InlineData("Services:ReplySecret", "short", "\"Services:ReplySecret\" must be at least 16")]
     [InlineData("Console:AllowedNetworks", "10.0.0.0/33", "\"Console:AllowedNetworks\" holds \"10.0.0.0/33\"")]
     [InlineData("Console:SessionIdleMinutes", "0", "\"Console:SessionIdleMinutes\"")]
+    [InlineData("AdNetwork:CompletionBurst", "0", "\"AdNetwork\" rates")]
+    [InlineData("AdNetwork:ImpressionsPerSecond", "-1", "\"AdNetwork\" rates")]
+    [InlineData("AdNetwork:MaxOpenImpressions", "0", "\"AdNetwork:MaxOpenImpressions\" must be positive")]
     public void A_faulty_service_setting_stops_the_start_with_the_setting_named(string key, string value, string expected)
     {
         string directory = Directory.CreateTempSubdirectory("blokari-settings-test-").FullName;

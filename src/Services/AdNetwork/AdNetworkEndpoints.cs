@@ -15,7 +15,8 @@ namespace Blokari.Services.AdNetwork;
 /// The ad network's server side, beside the services: the game's ad SDK books an impression when it loads an ad
 /// (POST /adnet/v1/impressions {"format", "placement"} → {"impression", "expiresMs"}) and exchanges a completed view
 /// for a signed receipt (POST /adnet/v1/impressions/{id}/complete {"account", "rewarded"} → {"receipt"}), which the game
-/// sends as the ad's sign and the reward services verify. The signing key never leaves the server.
+/// sends as the ad's sign and the reward services verify. The signing key never leaves the server. Both are limited
+/// per client address (429).
 /// </summary>
 public static class AdNetworkEndpoints
 {
@@ -23,18 +24,18 @@ public static class AdNetworkEndpoints
     private const int MaxBodyBytes = 4096;
     private const int MaxText = 128;
 
-    /// <summary>The network's keys and impressions, and the receipt check of the reward services.</summary>
+    /// <summary>The network's keys, impressions and limits, and the receipt check of the reward services.</summary>
     public static void AddAdNetwork(this IServiceCollection services, AdNetworkOptions options, StorageOptions storage, Shards shards, string defaultDataDirectory)
     {
         string? directory = shards.Dialect is SqliteDialect
             ? (string.IsNullOrWhiteSpace(storage.DataDirectory) ? defaultDataDirectory : storage.DataDirectory)
             : null;
-        if (options.ImpressionSeconds <= 0 || options.ReceiptSeconds <= 0 || options.MaxOpenImpressions <= 0)
-            throw new InvalidOperationException("\"AdNetwork:ImpressionSeconds\", \"AdNetwork:ReceiptSeconds\" and \"AdNetwork:MaxOpenImpressions\" must be positive.");
+        options.Check();
         var keys = AdNetworkKeys.Load(options, directory);
         services.AddSingleton(options);
         services.AddSingleton(keys);
         services.AddSingleton<ImpressionBook>();
+        services.AddSingleton<AdNetworkLimits>();
         services.AddSingleton(sp => new AdReceipts(sp.GetRequiredService<ResolvedPolicy>(), keys));
     }
 
@@ -42,30 +43,38 @@ public static class AdNetworkEndpoints
     {
         if (app.ServiceProvider.GetRequiredService<AdNetworkKeys>().Signing is null) return;
 
-        app.MapPost(Prefix, async (HttpContext http, ImpressionBook book) =>
+        app.MapPost(Prefix, async (HttpContext http, ImpressionBook book, AdNetworkLimits limits) =>
         {
+            if (limits.BookingRefusal(http) is { } refusal)
+                return refusal;
             using JsonDocument? doc = await ReadAsync(http).ConfigureAwait(false);
             if (doc is null || Text(doc, "format") is not { } format || Text(doc, "placement") is not { } placement)
                 return Results.BadRequest(new { error = "expected {\"format\": text, \"placement\": text}, each at most 128 characters" });
-            (string id, long expires) = book.Book(format, placement);
+            if (await book.BookAsync(format, placement).ConfigureAwait(false) is not (string id, long expires))
+                return Unavailable();
             return Results.Ok(new { impression = id, expiresMs = expires });
         });
 
-        app.MapPost(Prefix + "/{id}/complete", async (HttpContext http, string id, ImpressionBook book) =>
+        app.MapPost(Prefix + "/{id}/complete", async (HttpContext http, string id, ImpressionBook book, AdNetworkLimits limits) =>
         {
+            if (limits.CompletionRefusal(http) is { } refusal)
+                return refusal;
             using JsonDocument? doc = await ReadAsync(http).ConfigureAwait(false);
             if (doc is null || Text(doc, "account") is not { Length: 64 } account || !account.All(Uri.IsHexDigit)
                 || !doc.RootElement.TryGetProperty("rewarded", out var rewarded) || rewarded.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
                 return Results.BadRequest(new { error = "expected {\"account\": the SHA-256 hex of the player's token, \"rewarded\": true or false}" });
-            (ImpressionBook.Outcome outcome, string? receipt) = book.Complete(id, account.ToLowerInvariant(), rewarded.GetBoolean());
+            (ImpressionBook.Outcome outcome, string? receipt) = await book.CompleteAsync(id, account.ToLowerInvariant(), rewarded.GetBoolean()).ConfigureAwait(false);
             return outcome switch
             {
                 ImpressionBook.Outcome.Issued => Results.Ok(new { receipt }),
                 ImpressionBook.Outcome.OtherAccount => Results.Conflict(new { error = "this impression was completed by another account" }),
+                ImpressionBook.Outcome.Unavailable => Unavailable(),
                 _ => Results.NotFound(new { error = "no such impression, or it has expired" }),
             };
         });
     }
+
+    private static IResult Unavailable() => Results.Problem("The ad network cannot reach its storage; try again shortly.", statusCode: StatusCodes.Status503ServiceUnavailable);
 
     private static async Task<JsonDocument?> ReadAsync(HttpContext http)
     {

@@ -21,6 +21,22 @@ public sealed class AdNetworkOptions
     /// <summary>How long a receipt pays after it was issued.</summary>
     public int ReceiptSeconds { get; set; } = 3600;
 
-    /// <summary>Most impressions kept waiting at once; the oldest go first.</summary>
+    /// <summary>Most impressions kept at once; the housekeeping drops the oldest past it.</summary>
     public int MaxOpenImpressions { get; set; } = 200_000;
+
+    /// <summary>Impressions one client address may book per second (each ad load books one); 0 switches the limit off.</summary>
+    public double ImpressionsPerSecond { get; set; } = 2;
+    public double ImpressionBurst { get; set; } = 60;
+
+    /// <summary>Completed views one client address may exchange for receipts per second; 0 switches the limit off.</summary>
+    public double CompletionsPerSecond { get; set; } = 1;
+    public double CompletionBurst { get; set; } = 30;
+
+    internal void Check()
+    {
+        if (ImpressionSeconds <= 0 || ReceiptSeconds <= 0 || MaxOpenImpressions <= 0)
+            throw new InvalidOperationException("\"AdNetwork:ImpressionSeconds\", \"AdNetwork:ReceiptSeconds\" and \"AdNetwork:MaxOpenImpressions\" must be positive.");
+        if (ImpressionsPerSecond < 0 || CompletionsPerSecond < 0 || (ImpressionsPerSecond > 0 && ImpressionBurst < 1) || (CompletionsPerSecond > 0 && CompletionBurst < 1))
+            throw new InvalidOperationException("The \"AdNetwork\" rates must be 0 (off) or more, with a burst of 1 or more.");
+    }
 }

@@ -1,64 +1,89 @@
-using System.Collections.Concurrent;
 using System.Security.Cryptography;
+using Blokari.Services.Hosting;
+using Blokari.Services.Storage;
+using Microsoft.Extensions.Logging;
 
 namespace Blokari.Services.AdNetwork;
 
 /// <summary>
-/// The impressions handed out and not yet expired, in memory: each can be completed once, and a repeated completion
-/// by the same account answers the same receipt. Bounded: past the cap the oldest are dropped.
+/// The impressions handed out, kept in the services' storage (the shard their id leads to), so that an impression
+/// booked on one instance can be completed on another, and across a restart. Each can be completed once; a
+/// repeated completion by the same account answers the same receipt. Never throws: a storage failure is an outcome.
 /// </summary>
-public sealed class ImpressionBook(AdNetworkOptions options, AdNetworkKeys keys, TimeProvider clock)
+public sealed class ImpressionBook(AdNetworkOptions options, AdNetworkKeys keys, Shards shards, WriteQueue writes, TimeProvider clock, ILogger<ImpressionBook> log)
 {
-    private sealed class Impression(string format, string placement, long createdMs)
-    {
-        public readonly string Format = format;
-        public readonly string Placement = placement;
-        public readonly long CreatedMs = createdMs;
-        public string? Account;
-        public string? Receipt;
-    }
+    private readonly QuietLog _log = new(log, clock);
 
-    private readonly ConcurrentDictionary<string, Impression> _open = new(StringComparer.Ordinal);
-    private readonly ConcurrentQueue<(string Id, long CreatedMs)> _order = new();
+    public enum Outcome { Issued, Unknown, OtherAccount, Unavailable }
 
-    public enum Outcome { Issued, Unknown, OtherAccount }
-
-    public int Count => _open.Count;
-
-    public (string Id, long ExpiresMs) Book(string format, string placement)
+    /// <summary>A new impression and its expiry; null when the storage is out of reach.</summary>
+    public async Task<(string Id, long ExpiresMs)?> BookAsync(string format, string placement)
     {
         long now = clock.GetUtcNow().ToUnixTimeMilliseconds();
-        Sweep(now);
         string id = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
-        _open[id] = new Impression(format, placement, now);
-        _order.Enqueue((id, now));
-        return (id, now + options.ImpressionSeconds * 1000L);
+        long expires = now + options.ImpressionSeconds * 1000L;
+        try
+        {
+            await writes.Submit(shards.OfText(id), id, s =>
+            {
+                ImpressionStore.Insert(s, id, format, placement, now, expires);
+                return 0;
+            }).ConfigureAwait(false);
+            return (id, expires);
+        }
+        catch (Exception e)
+        {
+            _log.Note(LogLevel.Error, "An impression could not be booked", e.GetType().Name + ": " + e.Message);
+            return null;
+        }
     }
 
     /// <summary>The signed receipt of a completed view of <paramref name="id"/> for <paramref name="account"/>.</summary>
-    public (Outcome Outcome, string? Receipt) Complete(string id, string account, bool rewarded)
+    public async Task<(Outcome Outcome, string? Receipt)> CompleteAsync(string id, string account, bool rewarded)
     {
-        long now = clock.GetUtcNow().ToUnixTimeMilliseconds();
-        if (!_open.TryGetValue(id, out var impression) || now - impression.CreatedMs > options.ImpressionSeconds * 1000L)
+        // Ids are 32 lower-case hex digits: anything else names no impression and costs no read.
+        if (id.Length != 32 || !id.All(char.IsAsciiHexDigitLower))
             return (Outcome.Unknown, null);
-        lock (impression)
+        long now = clock.GetUtcNow().ToUnixTimeMilliseconds();
+        int shard = shards.OfText(id);
+        try
         {
-            if (impression.Receipt is not null)
-                return impression.Account == account ? (Outcome.Issued, impression.Receipt) : (Outcome.OtherAccount, null);
-            impression.Account = account;
-            impression.Receipt = new AdReceipt(id, account, impression.Placement, impression.Format, rewarded, now,
-                now + options.ReceiptSeconds * 1000L).Sign(keys.Signing!);
-            return (Outcome.Issued, impression.Receipt);
+            StoredImpression? found = shards[shard].Read(s => ImpressionStore.Find(s, id));
+            if (found is null || found.ExpiresMs < now || found.Receipt is not null)
+                return Answer(found, account, now);
+            // Signed off the writer; of two completions at once only the one that records first is kept.
+            string receipt = new AdReceipt(id, account, found.Placement, found.Format, rewarded, now, now + options.ReceiptSeconds * 1000L)
+                .Sign(keys.Signing!);
+            StoredImpression? after = await writes.Submit(shard, id, s => ImpressionStore.Complete(s, id, account, receipt, now)
+                ? found with { Account = account, Receipt = receipt }
+                : ImpressionStore.Find(s, id)).ConfigureAwait(false);
+            return Answer(after, account, now);
+        }
+        catch (Exception e)
+        {
+            _log.Note(LogLevel.Error, "An impression could not be completed", e.GetType().Name + ": " + e.Message);
+            return (Outcome.Unavailable, null);
         }
     }
 
-    private void Sweep(long now)
+    /// <summary>
+    /// Drops the impressions past their expiry from every shard, and the oldest past "AdNetwork:MaxOpenImpressions"
+    /// (shared out among the shards). Run by the housekeeping.
+    /// </summary>
+    public async Task<int> DropExpiredAsync()
     {
-        long cutoff = now - Math.Max(options.ImpressionSeconds, options.ReceiptSeconds) * 1000L;
-        while (_order.TryPeek(out var oldest) && (oldest.CreatedMs < cutoff || _open.Count >= options.MaxOpenImpressions))
-        {
-            if (!_order.TryDequeue(out oldest)) break;
-            _open.TryRemove(oldest.Id, out _);
-        }
+        long now = clock.GetUtcNow().ToUnixTimeMilliseconds();
+        int keep = (options.MaxOpenImpressions + shards.Count - 1) / shards.Count;
+        int dropped = 0;
+        for (int shard = 0; shard < shards.Count; shard++)
+            dropped += await writes.Submit(shard, "housekeeping", s => ImpressionStore.DropExpired(s, now, keep)).ConfigureAwait(false);
+        return dropped;
+    }
+
+    private static (Outcome, string?) Answer(StoredImpression? impression, string account, long now)
+    {
+        if (impression is null || impression.ExpiresMs < now || impression.Receipt is null)
+            return (Outcome.Unknown, null);
+        return impression.Account == account ? (Outcome.Issued, impression.Receipt) : (Outcome.OtherAccount, null);
     }
 }

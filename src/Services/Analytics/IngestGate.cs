@@ -59,11 +59,7 @@ public sealed class IngestGate(IngestOptions options, Shards shards, AccountIds 
         return refusal;
     }
 
-    private static IResult TooMany(HttpContext http)
-    {
-        http.Response.Headers.RetryAfter = "10";
-        return Results.Problem("Too many event batches; send them again later.", statusCode: StatusCodes.Status429TooManyRequests);
-    }
+    private static IResult TooMany(HttpContext http) => TooManyRequests.Answer(http, "Too many event batches; send them again later.");
 
     /// <summary>The sender's bucket key, or null when it is no live account and holds no key.</summary>
     private string? Sender(HttpRequest request)

@@ -1,3 +1,4 @@
+using Blokari.Services.AdNetwork;
 using Blokari.Services.Analytics;
 using Blokari.Services.Storage;
 using Microsoft.Extensions.Hosting;
@@ -5,8 +6,12 @@ using Microsoft.Extensions.Logging;
 
 namespace Blokari.Services.Hosting;
 
-/// <summary>Once an hour: drops retry keys long past any retry in every shard, and events past their retention window.</summary>
-internal sealed class Housekeeping(Shards shards, WriteQueue writes, EventLog events, ServiceSettings settings, TimeProvider clock, ILogger<Housekeeping> log) : BackgroundService
+/// <summary>
+/// Once an hour: drops retry keys long past any retry in every shard, the ad network's expired impressions, and
+/// events past their retention window.
+/// </summary>
+internal sealed class Housekeeping(Shards shards, WriteQueue writes, EventLog events, ImpressionBook impressions, ServiceSettings settings, TimeProvider clock,
+    ILogger<Housekeeping> log) : BackgroundService
 {
     protected override async Task ExecuteAsync(CancellationToken stoppingToken)
     {
@@ -25,6 +30,16 @@ internal sealed class Housekeeping(Shards shards, WriteQueue writes, EventLog ev
             catch (Exception e) when (e is not OperationCanceledException)
             {
                 log.LogWarning("Dropping old retry keys failed: {Error}", e.Message);
+            }
+            try
+            {
+                int dropped = await impressions.DropExpiredAsync().ConfigureAwait(false);
+                if (dropped > 0)
+                    log.LogInformation("Dropped {Count} expired ad impressions", dropped);
+            }
+            catch (Exception e) when (e is not OperationCanceledException)
+            {
+                log.LogWarning("Dropping expired ad impressions failed: {Error}", e.Message);
             }
             try
             {

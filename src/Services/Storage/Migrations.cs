@@ -177,6 +177,17 @@ internal static class Migrations
             "SELECT account_id, 0, source, COUNT(*), SUM(amount) FROM ledger WHERE kind = 'coins' AND source IN (10006, 10020, 10021) " +
             "GROUP BY account_id, source ON CONFLICT (account_id, day, source) DO NOTHING",
         ],
+        // The ad network's impressions, in the shard their id leads to, so that any instance can complete what
+        // another booked and a restart forgets none. Expired rows are dropped by the housekeeping.
+        d =>
+        [
+            $"""
+            CREATE TABLE ad_impressions (
+                id TEXT PRIMARY KEY, format TEXT NOT NULL, placement TEXT NOT NULL, created_ms BIGINT NOT NULL,
+                expires_ms BIGINT NOT NULL, account TEXT NULL, receipt TEXT NULL){d.KeyOnlyTableSuffix}
+            """,
+            "CREATE INDEX ad_impressions_expiry ON ad_impressions(expires_ms)",
+        ],
     ];
 
     public static int Latest => Steps.Length;

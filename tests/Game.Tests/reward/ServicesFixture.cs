@@ -21,6 +21,8 @@ public class ServicesFixture : IAsyncLifetime
         var settings = new ConfigurationBuilder().AddInMemoryCollection(new Dictionary<string, string?>
         {
             ["RateLimit:RequestsPerSecond"] = "0",
+            ["AdNetwork:ImpressionsPerSecond"] = "0",
+            ["AdNetwork:CompletionsPerSecond"] = "0",
             ["Logging:LogLevel:Default"] = "Warning",
             ["Admin:PasswordHash"] = Blokari.Services.Admin.AdminPassword.Hash(AdminPasswordText, 1000),
             ["Attribution:Devices:paid-device:Network"] = "unity",

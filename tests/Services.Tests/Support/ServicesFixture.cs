@@ -18,6 +18,7 @@ public abstract class ServicesFixture : IAsyncLifetime
 
     private EmbeddedServices? _services;
     private string? _directory;
+    private Microsoft.Extensions.Configuration.IConfiguration? _configuration;
 
     public ManualClock Clock { get; } = new();
     public LogCapture Logs { get; } = new();
@@ -38,6 +39,8 @@ public abstract class ServicesFixture : IAsyncLifetime
         new("RateLimit:UnknownTokensPerMinute", "0"),
         new("Ingest:RequestsPerSecond", "0"),
         new("Ingest:AddressRequestsPerSecond", "0"),
+        new("AdNetwork:ImpressionsPerSecond", "0"),
+        new("AdNetwork:CompletionsPerSecond", "0"),
         new("Ingest:Key", IngestKey),
         // Refusals are answered at once: the hold is a wall-clock timer.
         new("Ingest:RefusalDelaySeconds", "0"),
@@ -61,8 +64,8 @@ public abstract class ServicesFixture : IAsyncLifetime
         if (!Available)
             return;
         _directory = Directory.CreateTempSubdirectory("blokari-services-test-").FullName;
-        var configuration = ServiceConfiguration.WithDefaults(Settings().Concat(StorageSettings(_directory)));
-        _services = await EmbeddedServices.StartAsync(configuration, _directory, clock: Clock);
+        _configuration = ServiceConfiguration.WithDefaults(Settings().Concat(StorageSettings(_directory)));
+        _services = await EmbeddedServices.StartAsync(_configuration, _directory, clock: Clock);
         Service<Microsoft.Extensions.Logging.ILoggerFactory>().AddProvider(Logs);
         Client = new RewardClient(_services.BaseUrl, Clock);
     }
@@ -81,6 +84,12 @@ public abstract class ServicesFixture : IAsyncLifetime
     }
 
     protected virtual Task DropDatabaseAsync() => Task.CompletedTask;
+
+    /// <summary>
+    /// Another instance of the same services on the same database, keys and clock: a second server beside the
+    /// first, or (once the first is gone) the same server after a restart. The caller disposes it.
+    /// </summary>
+    public Task<EmbeddedServices> StartTwinAsync() => EmbeddedServices.StartAsync(_configuration!, _directory!, clock: Clock);
 
     /// <summary>Gives an account coins through the ledger, as a credit would.</summary>
     public Task GrantCoinsAsync(string token, long coins) =>
