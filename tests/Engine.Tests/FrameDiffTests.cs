@@ -137,6 +137,55 @@ public class FrameDiffTests
         Frame().Replay(replayed);
         Assert.Equal(4, replayed.Calls.Count);
         Assert.Equal(direct.Calls, replayed.Calls);
+        Assert.Equal(Color.black, replayed.Clear);
+    }
+
+    private static readonly Texture Opaque = new("opaque", 2, 2, Enumerable.Repeat((byte)255, 16).ToArray());
+
+    [Theory]
+    [InlineData("covering", true)]
+    [InlineData("see-through picture", false)]
+    [InlineData("faded", false)]
+    [InlineData("rotated", false)]
+    [InlineData("clipped inside the part", false)]
+    [InlineData("smaller than the part", false)]
+    public void A_part_replays_only_from_the_last_opaque_picture_that_covers_it_whole(string cover, bool skips)
+    {
+        // A panel over the left half of the view, a block on it; the part is a rect around the block.
+        var panelTexture = cover == "see-through picture" ? Block : Opaque;
+        var panelColor = cover == "faded" ? Color.white.WithAlpha(0.99f) : Color.white;
+        var panelWorld = cover == "rotated" ? Matrix3x2.CreateRotation(0.01f, new Vector2(135, 480)) : Matrix3x2.Identity;
+        var panelLocal = cover == "smaller than the part" ? new Rect(0, 0, 120, 960) : new Rect(0, 0, 270, 960);
+        var frame = new FrameRecording(new HeadlessFontMetrics());
+        frame.Begin(540, 960, Color.black);
+        frame.DrawTexture(Board, new Rect(0, 0, 4, 4), new Rect(0, 0, 540, 960), Matrix3x2.Identity, Color.white);
+        if (cover == "clipped inside the part") frame.PushClip(new Rect(0, 0, 100, 960));
+        frame.DrawTexture(panelTexture, new Rect(0, 0, 2, 2), panelLocal, panelWorld, panelColor);
+        if (cover == "clipped inside the part") frame.PopClip();
+        frame.DrawTexture(Block, new Rect(0, 0, 2, 2), new Rect(0, 0, 50, 50), Matrix3x2.CreateTranslation(100, 100), Color.white);
+        frame.End();
+
+        var replayed = new RecordingRenderer();
+        frame.Replay(replayed, Rect.MinMax(99, 99, 151, 151));
+        Assert.Equal(skips ? 2 : 3, replayed.Calls.Count);
+        Assert.Equal(skips ? Opaque : Board, replayed.Calls[0].Texture);
+        Assert.Equal(skips ? 0f : 1f, replayed.Clear.a);
+
+        // The whole view is covered by none of them: drawn in full, on the clear.
+        frame.Replay(replayed);
+        Assert.Equal(3, replayed.Calls.Count);
+        Assert.Equal(Color.black, replayed.Clear);
+    }
+
+    [Fact]
+    public void A_texture_is_opaque_while_every_pixel_is()
+    {
+        var pixels = Enumerable.Repeat((byte)255, 16).ToArray();
+        var texture = new Texture("t", 2, 2, pixels);
+        Assert.True(texture.IsOpaque);
+        pixels[7] = 254;
+        texture.MarkPixelsChanged();
+        Assert.False(texture.IsOpaque);
     }
 }
 
@@ -174,24 +223,31 @@ public class FrameRecordingAllocationTests
 
 public class DirtyRegionTests
 {
-    [Fact]
-    public void Near_or_overlapping_parts_join_and_far_ones_stay_apart_up_to_a_limit()
+    [Theory]
+    [InlineData("0 0 50 50|60 0 110 50", "0 0 110 50")]                 // near: joined
+    [InlineData("0 0 50 50|1 1 51 51", "0 0 51 51")]                    // a draw's old and new place: joined
+    [InlineData("0 0 300 50|0 0 50 300", "0 0 300 50|0 0 50 300")]     // an L: two strips, overlapping at the corner
+    [InlineData("0 0 50 50|40 40 90 90", "0 0 50 50|40 40 90 90")]     // corners overlapping: the union would repaint more
+    [InlineData("0 0 50 50|0 0 0 10", "0 0 50 50")]                     // empty: ignored
+    [InlineData("0 0 50 50|400 400 450 450", "0 0 50 50|400 400 450 450")] // far: apart
+    public void Parts_join_where_one_rect_repaints_less_than_two(string added, string expected)
     {
         var region = new DirtyRegion();
-        region.Add(new Rect(0, 0, 50, 50));
-        region.Add(new Rect(40, 40, 50, 50));   // overlaps: joined
-        region.Add(new Rect(400, 400, 50, 50)); // far: its own
-        region.Add(new Rect(0, 0, 0, 10));      // empty: ignored
-        Assert.Equal(2, region.Count);
-        Assert.Equal(Rect.MinMax(0, 0, 90, 90), region[0]);
+        foreach (var r in Rects(added)) region.Add(r);
+        Assert.Equal(Rects(expected).OrderBy(r => (r.x, r.width)), Enumerable.Range(0, region.Count).Select(i => region[i]).OrderBy(r => (r.x, r.width)));
+    }
 
-        var many = Enumerable.Range(0, 20).Select(i => new Rect(i % 5 * 200, 1000 + i / 5 * 200, 10, 10)).ToList();
+    [Fact]
+    public void Too_many_parts_are_joined_down_to_the_limit_and_cover_every_change()
+    {
+        var region = new DirtyRegion();
+        var many = Enumerable.Range(0, 40).Select(i => new Rect(i % 8 * 200, 1000 + i / 8 * 200, 50, 50)).ToList();
         foreach (var r in many) region.Add(r);
-        Assert.InRange(region.Count, 2, DirtyRegion.MaxRects);
+        Assert.Equal(DirtyRegion.MaxRects, region.Count);
         var rects = Enumerable.Range(0, region.Count).Select(i => region[i]).ToList();
         Assert.All(many, r => Assert.Contains(rects, k => k.Intersect(r) == r));
-        for (int a = 0; a < region.Count; a++)
-            for (int b = a + 1; b < region.Count; b++)
-                Assert.False(region[a].Overlaps(region[b]));
     }
+
+    private static IEnumerable<Rect> Rects(string text) =>
+        text.Split('|').Select(p => p.Split(' ').Select(float.Parse).ToArray()).Select(v => Rect.MinMax(v[0], v[1], v[2], v[3]));
 }

@@ -119,15 +119,18 @@ public sealed class FrameRecording : IRenderer
 
     /// <summary>
     /// Plays the frame into <paramref name="target"/> as it was submitted; with <paramref name="only"/>, only the
-    /// draws that reach into that rect (the target is expected to clip to it).
+    /// draws that reach into that rect (the target is expected to clip to it). What an opaque draw covers
+    /// whole is not drawn below it: neither the draws before it nor the clear.
     /// </summary>
     public void Replay(IRenderer target, Rect? only = null)
     {
-        target.Begin(ViewWidth, ViewHeight, Clear);
+        var part = only ?? View;
+        int cover = LastCover(part);
+        target.Begin(ViewWidth, ViewHeight, cover < 0 ? Clear : default);
         for (int i = 0; i < _count; i++)
         {
             ref var e = ref _entries[i];
-            if (only is { } part && e.Kind is Kind.Texture or Kind.Text && !BoundsOf(i).Overlaps(part)) continue;
+            if (e.Kind is Kind.Texture or Kind.Text && (i < cover || (only is not null && !BoundsOf(i).Overlaps(part)))) continue;
             switch (e.Kind)
             {
                 case Kind.Texture: target.DrawTexture(e.Texture!, e.Source, e.Local, e.World, e.Color); break;
@@ -138,6 +141,25 @@ public sealed class FrameRecording : IRenderer
         }
         target.End();
     }
+
+    /// <summary>
+    /// The last draw that paints every pixel of <paramref name="part"/> opaquely (an opaque picture at full
+    /// alpha, not rotated, its quad and clip around the part), or -1.
+    /// </summary>
+    private int LastCover(Rect part)
+    {
+        for (int i = _count - 1; i >= 0; i--)
+        {
+            ref var e = ref _entries[i];
+            if (e.Kind != Kind.Texture || e.Color.a < 1f || e.World.M12 != 0f || e.World.M21 != 0f) continue;
+            if (!Encloses(e.Clip, part) || !Encloses(Rect.Bounds(e.Local, e.World), part) || !e.Texture!.IsOpaque) continue;
+            return i;
+        }
+        return -1;
+    }
+
+    private static bool Encloses(Rect outer, Rect inner) =>
+        outer.xMin <= inner.xMin && outer.yMin <= inner.yMin && outer.xMax >= inner.xMax && outer.yMax >= inner.yMax;
 
     /// <summary>The draws' fingerprints in ascending order, with the index of the draw each belongs to.</summary>
     internal (ulong[] Hashes, int[] Draws) Sorted()

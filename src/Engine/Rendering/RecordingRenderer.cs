@@ -32,6 +32,9 @@ public sealed class RecordingRenderer : IRenderer
     public int ViewHeight { get; private set; }
     public bool InFrame { get; private set; }
 
+    /// <summary>The colour the frame was cleared to (transparent: not cleared).</summary>
+    public Color Clear { get; private set; }
+
     public void Begin(int viewWidth, int viewHeight, Color clear)
     {
         if (InFrame) throw new InvalidOperationException("Begin called twice without End.");
@@ -39,6 +42,7 @@ public sealed class RecordingRenderer : IRenderer
         _clips.Clear();
         ViewWidth = viewWidth;
         ViewHeight = viewHeight;
+        Clear = clear;
         InFrame = true;
     }
 

@@ -34,6 +34,22 @@ public sealed class Texture
 
     public void MarkPixelsChanged() => Revision++;
 
+    private int _opacityRevision = -1;
+    private bool _opaque;
+
+    /// <summary>True when every pixel is fully opaque (worked out once per <see cref="Revision"/>).</summary>
+    public bool IsOpaque
+    {
+        get
+        {
+            if (_opacityRevision == Revision) return _opaque;
+            _opaque = true;
+            for (int i = 3; i < Pixels.Length && _opaque; i += 4) _opaque = Pixels[i] == 255;
+            _opacityRevision = Revision;
+            return _opaque;
+        }
+    }
+
     /// <summary>A 1×1 white texture for plain coloured shapes.</summary>
     public static Texture CreateWhite() => new("white", 1, 1, [255, 255, 255, 255]);
 }
