@@ -53,6 +53,9 @@ internal sealed class HostGame : Game
     private bool _hidden;
     private bool _resizing;
     private int _frames;
+    private int _presents;
+    // Frames run out of sight since the window was hidden; -1 once the first frame after has been drawn.
+    private int _hiddenFrames = -1;
     private int _readyFrames;
     private int _frameErrors;
     private volatile bool _exitRequested;
@@ -137,6 +140,7 @@ internal sealed class HostGame : Game
         _meter.BeginFrame();
         RefreshFit();
         WatchVisibility(world);
+        if (_hidden) _hiddenFrames++;
         _input!.Poll(_fit);
         try
         {
@@ -184,6 +188,7 @@ internal sealed class HostGame : Game
         _partial = _subPresent is not null && _backBufferHolds && _change != FrameChange.All;
         if (_partial) _view.CopyPartsToWindow(_fit, _change == FrameChange.Part ? _dirty : NoParts, _placed);
         else _view.CopyToWindow(_fit, pp.BackBufferWidth, pp.BackBufferHeight, ToXna(_options.LetterboxColor));
+        if (_hiddenFrames >= 0 && !_hidden) DrawingAgain();
         if (_frames++ == 0)
             _log.Log($"First frame drawn {(DateTime.Now - StartTime()).TotalMilliseconds:F0} ms after the process started " +
                      $"({GC.GetTotalAllocatedBytes() / 1048576.0:F1} MiB allocated, {GC.GetGCMemoryInfo().HeapSizeBytes / 1048576.0:F1} MiB managed heap).");
@@ -208,6 +213,7 @@ internal sealed class HostGame : Game
     /// </summary>
     protected override void EndDraw()
     {
+        _presents++;
         var present = _subPresent;
         if (present is { Usable: false })
         {
@@ -387,7 +393,18 @@ internal sealed class HostGame : Game
         _hidden = hidden;
         // What the window showed before may be gone; the first frame back paints it whole.
         _shown = null;
+        if (hidden)
+        {
+            _hiddenFrames = 0;
+            if (_log.IsDebugEnabled) _log.Debug($"The window is out of sight: drawing stops ({_frames} frames drawn, {_presents} shown so far).");
+        }
         Notify(world.NotifyPause, hidden);
+    }
+
+    private void DrawingAgain()
+    {
+        if (_log.IsDebugEnabled) _log.Debug($"Drawing again after {_hiddenFrames} frames out of sight ({_frames} frames drawn, {_presents} shown before).");
+        _hiddenFrames = -1;
     }
 
     private void HandleActivated(object? sender, EventArgs e)
