@@ -68,15 +68,18 @@ public sealed class ConfigAndPlayerTests(ConsoleBrowser browser)
         IPage page = await browser.FreshPageAsync();
         await browser.SignInAsync(page);
 
-        foreach (string query in new[] { account.gId!.ToLowerInvariant(), device, account.id.ToString(System.Globalization.CultureInfo.InvariantCulture) })
+        // The game id as the game's settings screen shows it.
+        string gameId = Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(account.token!)), 0, 6);
+        foreach (string query in new[] { account.gId!.ToLowerInvariant(), device, account.id.ToString(System.Globalization.CultureInfo.InvariantCulture), gameId })
         {
             await page.GotoAsync(browser.Url("/console/players"));
-            await page.GetByLabel("Player id, invite code or device").FillAsync(query);
+            await page.GetByLabel("Player id, game id, invite code or device").FillAsync(query);
             await page.GetByRole(AriaRole.Button, new() { Name = "Find" }).ClickAsync();
             await Expect(page.Locator("tbody tr")).ToHaveCountAsync(1);
         }
         await page.GetByRole(AriaRole.Link, new() { Name = "#" + account.id }).ClickAsync();
         await Expect(page.GetByRole(AriaRole.Heading, new() { Name = "Player #" + account.id })).ToBeVisibleAsync();
+        await Expect(page.GetByText(gameId + " (the id the game shows the player)")).ToBeVisibleAsync();
         await Expect(page.GetByText("465 (✓ equals the ledger's 465)")).ToBeVisibleAsync();
         Assert.DoesNotContain(account.token!, await page.ContentAsync(), StringComparison.Ordinal);
         Assert.DoesNotContain(Storage.AccountStore.HashToken(account.token!), await page.ContentAsync(), StringComparison.Ordinal);

@@ -4,10 +4,11 @@ using Blokari.Services.Storage;
 
 namespace Blokari.Services.Console.Data;
 
-/// <summary>An account as the console shows it: everything but its token hash.</summary>
+/// <summary>An account as the console shows it: everything but its token hash, of which only the game's player id (<see cref="Players.GameId"/>).</summary>
 public sealed record Player(
     long Id, string Region, string Channel, string InviteCode, long CreatedMs, long Coins, long Cash, long Bank, long BankToday,
-    int RedCount, int Day, long DayCoins, int GStage, int GRewardAd, int GLucky, bool Closed, string Device, string OpenedAddress, string? Nickname);
+    int RedCount, int Day, long DayCoins, int GStage, int GRewardAd, int GLucky, bool Closed, string Device, string OpenedAddress, string? Nickname,
+    string GameId);
 
 public sealed record LedgerLine(long Id, string Kind, long Amount, long BankAmount, int Source, string? AdSign, string RequestKey, long CreatedMs);
 
@@ -15,20 +16,37 @@ public static class Players
 {
     private const string Columns =
         "id, region, channel, invite_code, created_ms, coins, cash, bank, bank_today, red_count, day, day_coins, g_stage, g_reward_ad, g_lucky, " +
-        "deleted, opened_device, opened_address, wx_name, device_key";
+        "deleted, opened_device, opened_address, wx_name, device_key, token_hash";
 
-    /// <summary>Accounts whose id, invite code or device is <paramref name="text"/>, in every shard.</summary>
+    /// <summary>Hex digits of the game's player id.</summary>
+    public const int GameIdLength = 12;
+
+    /// <summary>
+    /// The id the game shows the player and the player quotes to support: the first six bytes of the SHA-256 of the
+    /// account token, in upper-case hex, which are the first digits of the stored token hash. Empty for a closed
+    /// account, whose token is gone.
+    /// </summary>
+    public static string GameId(string tokenHash) => tokenHash.Length == 64 ? tokenHash[..GameIdLength].ToUpperInvariant() : "";
+
+    /// <summary>Accounts whose id, game player id, invite code or device is <paramref name="text"/>, in every shard.</summary>
     public static List<Player> Search(Shards shards, string text)
     {
         text = text.Trim();
         if (text.Length is 0 or > 200)
             return [];
         long id = long.TryParse(text.TrimStart('#'), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out long n) ? n : -1;
+        // A game id is a prefix of the token hash: the hashes from it (inclusive) to it followed by "g" (past every
+        // hex digit), a range of the hash's index. Anything else asks for an empty range.
+        string from = IsGameId(text) ? text.ToLowerInvariant() : "";
+        string to = from.Length > 0 ? from + "g" : "";
         return shards.All.SelectMany(db => db.Read(s => s.List(
-                $"SELECT {Columns} FROM accounts WHERE id = @p0 OR invite_code = @p1 OR device_key = @p2 OR opened_device = @p2 ORDER BY id LIMIT 50",
-                Read, id, text.ToUpperInvariant(), text)))
+                $"SELECT {Columns} FROM accounts WHERE id = @p0 OR invite_code = @p1 OR device_key = @p2 OR opened_device = @p2 " +
+                "OR (token_hash >= @p3 AND token_hash < @p4) ORDER BY id LIMIT 50",
+                Read, id, text.ToUpperInvariant(), text, from, to)))
             .OrderBy(p => p.Id).ToList();
     }
+
+    private static bool IsGameId(string text) => text.Length == GameIdLength && text.All(char.IsAsciiHexDigit);
 
     public static Player? Find(Shards shards, long id)
         => shards[shards.OfId(id)].Read(s => s.List($"SELECT {Columns} FROM accounts WHERE id = @p0", Read, id)).FirstOrDefault();
@@ -69,5 +87,5 @@ public static class Players
     private static Player Read(DbDataReader r) => new(
         r.GetInt64(0), r.GetString(1), r.GetString(2), r.GetString(3), r.GetInt64(4), r.GetInt64(5), r.GetInt64(6), r.GetInt64(7), r.GetInt64(8),
         r.GetInt32(9), r.GetInt32(10), r.GetInt64(11), r.GetInt32(12), r.GetInt32(13), r.GetInt32(14), r.GetInt32(15) != 0,
-        r.GetString(16).Length > 0 ? r.GetString(16) : r.GetString(19), r.GetString(17), r.IsDBNull(18) ? null : r.GetString(18));
+        r.GetString(16).Length > 0 ? r.GetString(16) : r.GetString(19), r.GetString(17), r.IsDBNull(18) ? null : r.GetString(18), GameId(r.GetString(20)));
 }

@@ -11,7 +11,7 @@ using static Blokari.Services.Console.Html.Markup;
 
 namespace Blokari.Services.Console.Pages;
 
-/// <summary>Players found by id, invite code, device or opening address; a player's balance, counts, ledger, payouts, events and signals.</summary>
+/// <summary>Players found by id, the game's player id, invite code, device or opening address; a player's balance, counts, ledger, payouts, events and signals.</summary>
 internal static class PlayersPage
 {
     private const int LedgerPage = 25;
@@ -25,7 +25,7 @@ internal static class PlayersPage
             bool searched = !string.IsNullOrWhiteSpace(q) || !string.IsNullOrWhiteSpace(address);
             Markup body = H($"""
                 <form class="filters" method="get" action="/console/players" role="search">
-                <label>Player id, invite code or device<input name="q" value="{q}" size="36" autofocus></label>
+                <label>Player id, game id, invite code or device<input name="q" value="{q}" size="36" autofocus></label>
                 <button type="submit">Find</button></form>
                 {Markup.When(!string.IsNullOrWhiteSpace(address), H($"<p>Accounts opened from the address {address}:</p>"))}
                 {(searched ? Table(found) : Empty)}
@@ -44,8 +44,8 @@ internal static class PlayersPage
     }
 
     internal static Markup Table(List<Player> players) => players.Count == 0 ? H($"<p>No player found.</p>") : H($"""
-        <div class="scroll"><table><thead><tr><th>Player</th><th>Invite code</th><th>Device</th><th>Region</th><th>Opened</th><th class="num">Coins</th><th>State</th></tr></thead>
-        <tbody>{Join(players, p => H($"""<tr><td><a href="/console/players/{p.Id}">#{p.Id}</a></td><td>{p.InviteCode}</td><td>{p.Device}</td><td>{p.Region}</td><td>{Layout.Time(p.CreatedMs)}</td><td class="num">{Layout.Number(p.Coins)}</td><td>{(p.Closed ? "closed" : "open")}</td></tr>"""))}</tbody></table></div>
+        <div class="scroll"><table><thead><tr><th>Player</th><th>Game id</th><th>Invite code</th><th>Device</th><th>Region</th><th>Opened</th><th class="num">Coins</th><th>State</th></tr></thead>
+        <tbody>{Join(players, p => H($"""<tr><td><a href="/console/players/{p.Id}">#{p.Id}</a></td><td>{p.GameId}</td><td>{p.InviteCode}</td><td>{p.Device}</td><td>{p.Region}</td><td>{Layout.Time(p.CreatedMs)}</td><td class="num">{Layout.Number(p.Coins)}</td><td>{(p.Closed ? "closed" : "open")}</td></tr>"""))}</tbody></table></div>
         """);
 
     private static Markup Detail(ConsoleServices services, Player p, long? before)
@@ -57,6 +57,7 @@ internal static class PlayersPage
             <dl class="facts">
             <dt>Coins</dt><dd>{Layout.Number(p.Coins)} <span class="muted">({(agrees ? "✓ equals" : "✗ differs from")} the ledger's {Layout.Number(ledgerCoins)})</span></dd>
             <dt>Bank</dt><dd>{Layout.Number(p.Bank)} <span class="muted">(saved today {Layout.Number(p.BankToday)})</span></dd>
+            <dt>Game id</dt><dd>{(p.GameId.Length == 0 ? "—" : p.GameId)} <span class="muted">(the id the game shows the player)</span></dd>
             <dt>Invite code</dt><dd>{p.InviteCode}</dd><dt>Device</dt><dd><a href="/console/players{Layout.Query(("q", p.Device))}">{p.Device}</a></dd>
             <dt>Opened</dt><dd>{Layout.Time(p.CreatedMs)} from {(p.OpenedAddress.Length == 0 ? H($"an unrecorded address") : H($"""<a href="/console/players{Layout.Query(("address", p.OpenedAddress))}">{p.OpenedAddress}</a>"""))}</dd>
             <dt>Region, channel</dt><dd>{p.Region}, {(p.Channel.Length == 0 ? "—" : p.Channel)}</dd>
