@@ -1,5 +1,6 @@
 using Blokari.Services.Admin;
 using Blokari.Services.Analytics;
+using Blokari.Services.Console.Data;
 using Blokari.Services.Console.Sessions;
 using Blokari.Services.RemoteConfig;
 using Blokari.Services.Signals;
@@ -19,6 +20,7 @@ public sealed class ConsoleServices
     public required RemoteConfigDocuments Documents { get; init; }
     public required AbuseSignals Signals { get; init; }
     public required EventLog Events { get; init; }
+    public CreditTotals Credited { get; } = new();
 
     public long NowMs => Clock.GetUtcNow().ToUnixTimeMilliseconds();
 }

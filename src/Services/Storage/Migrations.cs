@@ -188,6 +188,13 @@ internal static class Migrations
             """,
             "CREATE INDEX ad_impressions_expiry ON ad_impressions(expires_ms)",
         ],
+        // The console's overview reads the ledger and the accounts by time (today, the last two weeks): through
+        // these it reads those rows, not the whole tables. Both grow at their end, where the inserts land anyway.
+        _ =>
+        [
+            "CREATE INDEX ledger_time ON ledger(created_ms)",
+            "CREATE INDEX accounts_created ON accounts(created_ms)",
+        ],
     ];
 
     public static int Latest => Steps.Length;

@@ -3,7 +3,10 @@ using Blokari.Services.Storage;
 
 namespace Blokari.Services.Console.Data;
 
-/// <summary>The overview's figures, each summed over every shard straight from the accounts, the ledger and the payouts.</summary>
+/// <summary>
+/// The overview's figures, each summed over every shard from the accounts, the ledger and the payouts; the ledger's
+/// through its time index, the all-time credits through <see cref="CreditTotals"/>.
+/// </summary>
 public sealed record Overview(
     long Players, long NewToday, long CreditsToday, long CoinsToday, long CoinsCredited, long CoinsPaid, long PayoutsWaiting, long CoinsWaiting, double EventsPerMinute);
 
@@ -12,7 +15,7 @@ public static class Stats
     public const long Day = 86_400_000;
     public const long Minute = 60_000;
 
-    public static Overview Overview(Shards shards, EventLog eventLog, long nowMs)
+    public static Overview Overview(Shards shards, CreditTotals credited, EventLog eventLog, long nowMs)
     {
         long today = nowMs / Day * Day;
         long[] totals = new long[8];
@@ -28,7 +31,7 @@ public static class Stats
                     totals[2] += r.GetInt64(0);
                     totals[3] += r.GetInt64(1);
                 }
-                totals[4] += s.ScalarLong("SELECT COALESCE(SUM(amount), 0) FROM ledger WHERE kind = 'coins' AND source > 0");
+                totals[4] += credited.Of(db, s, nowMs);
                 totals[5] += s.ScalarLong("SELECT COALESCE(SUM(amount), 0) FROM withdrawals WHERE status = @p0", PayoutStatus.Paid);
                 using (var r = s.Query("SELECT COUNT(*), COALESCE(SUM(amount), 0) FROM withdrawals WHERE status = @p0", PayoutStatus.Review))
                 {

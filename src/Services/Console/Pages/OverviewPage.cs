@@ -17,7 +17,7 @@ internal static class OverviewPage
         {
             int window = days is 7 or 30 ? days.Value : 1;
             long now = services.NowMs;
-            Overview o = Stats.Overview(services.Shards, services.Events, now);
+            Overview o = Stats.Overview(services.Shards, services.Credited, services.Events, now);
             Markup cards = H($"""
                 <div class="cards">
                 {Card("Players", Layout.Number(o.Players))}{Card("New players today", Layout.Number(o.NewToday))}
