@@ -105,22 +105,39 @@ public sealed partial class TemplatesScreenshotTests : IDisposable
     }
 
     [Fact]
-    public void The_withdrawal_screen_shows_the_balance_the_channel_tabs_the_slot_grid_and_the_withdraw_button()
+    public void The_withdrawal_screen_shows_the_balance_the_region_the_channel_tabs_the_slot_grid_and_the_withdraw_button()
     {
         var image = Shoot(RedMainViewTemplate.Path, frames: 60);
         AssertCream(image, Centre + new Vector2(-440, -300), "the panel's body");
         Assert.True(WhitePixels(image, Centre + new Vector2(0, RedMainViewTemplate.PanelSize.Y / 2 - 28), new Vector2(500, 60)) > 40, "the title has no text");
-        Assert.True(DarkPixels(image, Centre + new Vector2(-60, 630), new Vector2(400, 60)) > 40, "the balance shows no coins");
-        var (r, g, b) = Pixel(image, Centre + new Vector2(-138 + 70, 430));
+        Assert.True(DarkPixels(image, Centre + RedMainViewTemplate.BalanceAt + new Vector2(-60, 26), new Vector2(400, 60)) > 40, "the balance shows no coins");
+
+        // The region bar: the flag's blue corner, "United States:USD", the first channel ticked, the change mark.
+        var region = Centre + RedMainViewTemplate.RegionAt;
+        var (r, g, b) = Pixel(image, region + MyRegionTemplate.FlagAt + new Vector2(-30, 18));
+        Assert.True(b > r + 40 && b > g + 20, $"no flag with its blue corner: #{r:X2}{g:X2}{b:X2}");
+        Assert.True(DarkPixels(image, region + new Vector2(-136, 2), new Vector2(360, 50)) > 60, "the region has no text");
+        var firstChannel = region + MyRegionTemplate.ChannelsAt + new Vector2(-MyRegionTemplate.ChannelsWidth / 2 + MyRegionTemplate.ChannelSize.X / 2, 0);
+        (r, g, b) = Pixel(image, firstChannel + new Vector2(-26, -5)); // beside the letter
+        Assert.True(b > 150 && r < 120, $"the first channel has no icon: #{r:X2}{g:X2}{b:X2}");
+        (r, g, b) = Pixel(image, firstChannel + new Vector2(16, -35));
+        Assert.True(g > r + 60 && g > b + 60, $"the first channel is not ticked (green): #{r:X2}{g:X2}{b:X2}");
+        (r, g, b) = Pixel(image, region + MyRegionTemplate.ChangeAt + new Vector2(-22, 5));
+        Assert.True(b > 200 && r < 150, $"no round change mark (blue): #{r:X2}{g:X2}{b:X2}");
+
+        var tabs = Centre + RedMainViewTemplate.TabsAt;
+        (r, g, b) = Pixel(image, tabs + new Vector2(-138 + 70, -10));
         Assert.True(b > 180 && r < 150, $"the first channel's tab is not selected (blue): #{r:X2}{g:X2}{b:X2}");
-        (r, g, b) = Pixel(image, Centre + new Vector2(138 + 70, 430));
+        (r, g, b) = Pixel(image, tabs + new Vector2(138 + 70, -10));
         Assert.True(Math.Abs(r - b) < 40, $"the second channel's tab is not grey: #{r:X2}{g:X2}{b:X2}");
         // The slot cards: "$ 10" and "$ 50" on the second row, with their counts.
-        Assert.True(DarkPixels(image, Centre + new Vector2(-304, 275 - 274 + 10), new Vector2(160, 50)) > 30, "the $ 10 card has no amount");
-        Assert.True(DarkPixels(image, Centre + new Vector2(0, 275 - 274 + 10), new Vector2(160, 50)) > 30, "the $ 50 card has no amount");
-        (r, g, b) = Pixel(image, Centre + new Vector2(-410, 275));
+        float firstRow = RedMainViewTemplate.PagesAt.Y + RedMainViewTemplate.PageSize.Y / 2 - RedrawItemTemplate.CellSize.Y / 2;
+        float secondRow = firstRow - RedrawItemTemplate.CellSize.Y - RedMainViewTemplate.CellSpacing.Y;
+        Assert.True(DarkPixels(image, Centre + new Vector2(-304, secondRow + 10), new Vector2(160, 50)) > 30, "the $ 10 card has no amount");
+        Assert.True(DarkPixels(image, Centre + new Vector2(0, secondRow + 10), new Vector2(160, 50)) > 30, "the $ 50 card has no amount");
+        (r, g, b) = Pixel(image, Centre + new Vector2(-410, firstRow));
         Assert.True(g > r && g > b, $"the custom amount, the first slot with payouts left, is not selected (green): #{r:X2}{g:X2}{b:X2}");
-        (r, g, b) = Pixel(image, Centre + new Vector2(-180, -600));
+        (r, g, b) = Pixel(image, Centre + RedMainViewTemplate.RedrawAt + new Vector2(-180, -20));
         Assert.True(g > 150 && r < 120 && b < 140, $"the withdraw button is not green: #{r:X2}{g:X2}{b:X2}");
     }
 

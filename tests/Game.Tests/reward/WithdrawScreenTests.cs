@@ -14,7 +14,7 @@ public sealed class WithdrawScreenTests : IDisposable
 {
     private static readonly PaymentInfo Region = new()
     {
-        region = "US", currency = "USD", unit = "$", rate = 10000, bigCash = 1000000, payment = ["Venmo", "PayPal", "Amazon"],
+        region = "US", countryName = "United States", currency = "USD", unit = "$", rate = 10000, bigCash = 1000000, payment = ["Venmo", "PayPal", "Amazon"],
     };
 
     private readonly RewardKit _kit = new();
@@ -75,6 +75,32 @@ public sealed class WithdrawScreenTests : IDisposable
         Assert.False(view.pageList[1].gameObject.activeSelf);
         view.ShowPage(1);
         Assert.True(view.pageList[1].gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void The_main_screen_shows_the_players_region_whose_window_changes_it_and_the_pages_with_it()
+    {
+        var view = OpenMain();
+        var region = view.region!;
+        Assert.Equal("United States:USD", region.txtRegion!.text);
+        Assert.Equal(["Venmo", "PayPal", "Amazon"], region.channels.Select(c => c.gameObject.name));
+        Assert.True(region.channels[0].isOn);
+
+        var philippines = new PaymentInfo { region = "PH", countryName = "Philippines", currency = "PHP", unit = "₱", rate = 178.5, payment = ["GCash", "Amazon"] };
+        PayRegionMgr.Instance.OnPaymentList(new[] { Region, philippines });
+        _kit.Dialogs.Tap(region);
+        _kit.Wait(1f);
+        var window = _kit.Dialogs.View<SelectRegionWindow>(SelectRegionContext.uiType);
+        Assert.True(window.hasEntered);
+        _kit.Dialogs.Tap(window.items[1].transform);
+        _kit.Step();
+        _kit.Dialogs.Tap(window.btnOk!);
+        _kit.Wait(1f);
+        Assert.Equal("Philippines:PHP", region.txtRegion.text);
+        Assert.Equal(["GCash", "Amazon"], region.channels.Select(c => c.gameObject.name));
+        Assert.True(region.channels[0].isOn);
+        Assert.Equal(["Amazon"], view.pageList.Select(p => p.payment));
+        Assert.Equal("₱ 280.112", view.pageList[0].redrawItems[50000].txtCash!.text);
     }
 
     [Theory]

@@ -10,7 +10,8 @@ namespace Vexel.UI;
 /// <summary>
 /// The withdrawal main screen: one page per payment channel of the region (in the region's order), each a grid
 /// of slots, with a tab per channel; the withdraw, history and help buttons; the balance panel. It shows the last
-/// slot table at once and rebuilds when the services' table arrives and after every change of region.
+/// slot table at once and rebuilds when the services' table arrives and after every change of region. The region
+/// bar above the tabs shows the player's region and opens the region window.
 /// </summary>
 public sealed class RedMainView : DialogBase
 {
@@ -18,6 +19,7 @@ public sealed class RedMainView : DialogBase
 
     public RectTransform? pages;
     public RectTransform? tabs;
+    public MyRegion? region;
     public Template? pageTemplate;
     public Template? tabTemplate;
     public Button? btnRedraw;

@@ -48,6 +48,19 @@ public static class WithdrawLayout
         return content;
     }
 
+    /// <summary>Lays the children of <paramref name="t"/> out side by side at their own sizes.</summary>
+    public static HorizontalLayoutGroup HorizontalRow(RectTransform t, float spacing, TextAnchor alignment)
+    {
+        var row = t.gameObject.AddComponent<HorizontalLayoutGroup>();
+        row.spacing = spacing;
+        row.childAlignment = alignment;
+        row.childControlWidth = false;
+        row.childControlHeight = false;
+        row.childForceExpandWidth = false;
+        row.childForceExpandHeight = false;
+        return row;
+    }
+
     /// <summary>A row of <paramref name="size"/> on a soft well, for list items.</summary>
     public static (GameObject Row, RectTransform T) Row(World world, string name, Vector2 size)
     {
