@@ -21,7 +21,7 @@ public static class TemplateShowcase
         RedRewardViewTemplate.Path, GetRewardViewTemplate.Path, FlyViewTemplate.Path, SelectLanguageWindowTemplate.Path,
         TurntableViewTemplate.Path, SignInViewTemplate.Path, SettingViewTemplate.Path,
         RedMainViewTemplate.Path, RedrawInfoDialogTemplate.Path, CoinPayHistoryViewTemplate.Path,
-        CoinPayDetailViewTemplate.Path, CodeViewTemplate.Path, CoinHistoryViewTemplate.Path,
+        CoinPayDetailViewTemplate.Path, CodeViewTemplate.Path, CoinHistoryViewTemplate.Path, SelectRegionWindowTemplate.Path,
     ];
 
     /// <summary>The wheel's sample spins to this slot and is held this far into its turn.</summary>
@@ -33,6 +33,15 @@ public static class TemplateShowcase
     {
         region = "US", countryName = "United States", currency = "USD", unit = "$", rate = 10000, bigCash = 1000000, payment = ["PayPal"],
     };
+
+    /// <summary>The regions the region window's sample lists, the first one selected.</summary>
+    private static readonly Blokari.Protocol.PaymentInfo[] SampleRegions =
+    [
+        SampleRegion,
+        new() { region = "PH", countryName = "Philippines", currency = "PHP", unit = "₱", rate = 178.5, payment = ["GCash", "Maya"] },
+        new() { region = "ID", countryName = "Indonesia", currency = "IDR", unit = "Rp", rate = 0.65, payment = ["DANA", "OVO"] },
+        new() { region = "BR", countryName = "Brasil", currency = "BRL", unit = "R$", rate = 1800, payment = ["PIX"] },
+    ];
 
     /// <summary>The credited amount the reward dialog shows.</summary>
     public const int SampleReward = 1500;
@@ -162,6 +171,11 @@ public static class TemplateShowcase
             case CodeViewTemplate.Path:
             case CoinHistoryViewTemplate.Path:
                 WithdrawShowcase.Show(path, SampleRegion);
+                break;
+            case SelectRegionWindowTemplate.Path:
+                Vexel.Payment.PayRegionMgr.Instance.OnPaymentList(SampleRegions);
+                Vexel.Payment.PayRegionMgr.Instance.ChangeRegion(SampleRegion.region!);
+                SelectRegionContext.Push();
                 break;
             default:
                 InputDialogContext.Push("txt_email", "tip_invalid_email", null);

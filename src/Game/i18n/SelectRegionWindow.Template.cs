@@ -14,6 +14,12 @@ public static class SelectRegionWindowTemplate
     public const string ItemPath = "UI/SelectRegionWindow/Item";
     public static readonly Vector2 PanelSize = new(900 + 2 * PanelShadowMargin, 1200 + 2 * PanelShadowMargin);
     public static readonly Vector2 ItemSize = new(780, 150);
+    public static readonly Vector2 ListAt = new(0, 60);
+    public const float ListHeight = 900;
+    public const float ItemSpacing = 16;
+    public static readonly Vector2 FlagAt = new(-300, 0);
+    public static readonly Vector2 TickAt = new(ItemSize.X / 2 - 60, 0);
+    public static readonly Vector2 OkAt = new(0, -500);
 
     public static Template Register()
     {
@@ -37,9 +43,9 @@ public static class SelectRegionWindowTemplate
         Stroke(title, TextOutline, 6);
         title.gameObject.AddComponent<LocalizedText>().SetupTextID("txt_select_region");
 
-        var list = Node("list", panel, new Vector2(0, 60), new Vector2(ItemSize.X, 900));
+        var list = Node("list", panel, ListAt, new Vector2(ItemSize.X, ListHeight));
         var layout = list.gameObject.AddComponent<VerticalLayoutGroup>();
-        layout.spacing = 16;
+        layout.spacing = ItemSpacing;
         layout.childAlignment = TextAnchor.UpperCenter;
         layout.childControlWidth = false;
         layout.childControlHeight = false;
@@ -47,7 +53,7 @@ public static class SelectRegionWindowTemplate
         layout.childForceExpandHeight = false;
         var group = list.gameObject.AddComponent<ToggleGroup>();
 
-        var ok = Button("btnOk", panel, new Vector2(0, -500), 480, ButtonKind.Primary, out var okText);
+        var ok = Button("btnOk", panel, OkAt, 480, ButtonKind.Primary, out var okText);
         okText.gameObject.AddComponent<LocalizedText>().SetupTextID("LB_YES");
         var close = CloseButton(panel, new Vector2(-PanelShadowMargin - 22, -PanelShadowMargin - 22));
 
@@ -67,7 +73,7 @@ public static class SelectRegionWindowTemplate
         var t = go.transform;
         t.sizeDelta = ItemSize;
         Picture(t, "panel_inner", sliced: true, raycast: true);
-        var flag = Node("flag", t, new Vector2(-300, 0), new Vector2(120, 84)).gameObject.AddComponent<Image>();
+        var flag = Node("flag", t, FlagAt, new Vector2(120, 84)).gameObject.AddComponent<Image>();
         flag.raycastTarget = false;
         var currency = Label(Node("txtCurrency", t, new Vector2(-120, 26), new Vector2(200, 60)), bold: true, 44, TextDark, TextAnchor.MiddleLeft);
         var country = Label(Node("txtCountry", t, new Vector2(80, 26), new Vector2(340, 60)), bold: false, 36, TextDark, TextAnchor.MiddleLeft);
@@ -75,7 +81,7 @@ public static class SelectRegionWindowTemplate
         country.resizeTextMinSize = 24;
         country.resizeTextMaxSize = 36;
         var channels = Label(Node("txtChannels", t, new Vector2(-20, -34), new Vector2(440, 50)), bold: false, 30, TextDark.WithAlpha(0.75f), TextAnchor.MiddleLeft);
-        var tick = Node("tick", t, new Vector2(ItemSize.X / 2 - 60, 0), new Vector2(72, 72));
+        var tick = Node("tick", t, TickAt, new Vector2(72, 72));
         var toggle = go.AddComponent<Toggle>();
         toggle.graphic = Picture(tick, "check_mark");
         var item = go.AddComponent<RegionItem>();

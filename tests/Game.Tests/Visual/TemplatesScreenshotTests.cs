@@ -142,6 +142,29 @@ public sealed partial class TemplatesScreenshotTests : IDisposable
     }
 
     [Fact]
+    public void The_region_window_lists_each_region_with_its_flag_and_texts_and_ticks_the_selected_one()
+    {
+        var image = Shoot(SelectRegionWindowTemplate.Path, frames: 60);
+        var step = SelectRegionWindowTemplate.ItemSize.Y + SelectRegionWindowTemplate.ItemSpacing;
+        Vector2 Item(int i) => Centre + SelectRegionWindowTemplate.ListAt
+            + new Vector2(0, SelectRegionWindowTemplate.ListHeight / 2 - SelectRegionWindowTemplate.ItemSize.Y / 2 - i * step);
+        // The sample's second region is the Philippines: blue over red.
+        var flag = Item(1) + SelectRegionWindowTemplate.FlagAt + new Vector2(20, 0);
+        var (r, g, b) = Pixel(image, flag + new Vector2(0, 20));
+        Assert.True(b > r + 60, $"the second region's flag has no blue half: #{r:X2}{g:X2}{b:X2}");
+        (r, g, b) = Pixel(image, flag + new Vector2(0, -20));
+        Assert.True(r > b + 100, $"the second region's flag has no red half: #{r:X2}{g:X2}{b:X2}");
+        for (int i = 0; i < 4; i++)
+            Assert.True(DarkPixels(image, Item(i) + new Vector2(-120, 26), new Vector2(160, 50)) > 30, $"region {i} shows no currency");
+        (r, g, b) = Pixel(image, Item(0) + SelectRegionWindowTemplate.TickAt + new Vector2(0, -10));
+        Assert.True(g > r + 60 && g > b + 60, $"the selected region is not ticked (green): #{r:X2}{g:X2}{b:X2}");
+        (r, g, b) = Pixel(image, Item(1) + SelectRegionWindowTemplate.TickAt + new Vector2(0, -10));
+        Assert.False(g > r + 60 && g > b + 60, $"another region is ticked: #{r:X2}{g:X2}{b:X2}");
+        (r, g, b) = Pixel(image, Centre + SelectRegionWindowTemplate.OkAt + new Vector2(-180, -10));
+        Assert.True(g > 150 && r < 120 && b < 140, $"the OK button is not green: #{r:X2}{g:X2}{b:X2}");
+    }
+
+    [Fact]
     public void The_payee_dialog_shows_the_amount_the_stored_payee_and_the_confirm_button()
     {
         var image = Shoot(RedrawInfoDialogTemplate.Path, frames: 60);
