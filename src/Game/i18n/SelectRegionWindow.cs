@@ -10,6 +10,9 @@ namespace Vexel.UI;
 /// <summary>One payment region of the region window: its flag, currency, country and payment channels; switching it on selects it.</summary>
 public sealed class RegionItem : Behaviour
 {
+    /// <summary>Region flags: this folder and the region code.</summary>
+    public const string FlagFolder = "Sprites/Icon/flag/";
+
     public Toggle? toggle;
     public Text? txtCurrency;
     public Text? txtCountry;
@@ -25,7 +28,7 @@ public sealed class RegionItem : Behaviour
         if (txtCountry is not null) txtCountry.text = info.countryName ?? string.Empty;
         if (txtChannels is not null) txtChannels.text = string.Join("  ·  ", info.payment ?? []);
         // A region without a picture shows no flag.
-        var sprite = World.Resources.Load<Sprite>("Sprites/Icon/flag/" + region);
+        var sprite = World.Resources.Load<Sprite>(FlagFolder + region);
         if (flag is not null)
         {
             flag.sprite = sprite;

@@ -13,8 +13,6 @@ namespace Vexel.UI;
 /// </summary>
 public sealed class MyRegion : Behaviour
 {
-    public const string FlagFolder = "Sprites/Icon/flag/";
-
     public Button? button;
     public Image? flag;
     public Text? txtRegion;
@@ -66,7 +64,7 @@ public sealed class MyRegion : Behaviour
     {
         var region = PayRegionMgr.Instance.GetRegion();
         // A region without a picture shows no flag.
-        var sprite = region?.region is { Length: > 0 } code ? World.Resources.Load<Sprite>(FlagFolder + code) : null;
+        var sprite = region?.region is { Length: > 0 } code ? World.Resources.Load<Sprite>(RegionItem.FlagFolder + code) : null;
         if (flag is not null)
         {
             flag.sprite = sprite;
