@@ -1,3 +1,4 @@
+using System.Collections;
 using Blokari.Core;
 using Blokari.Engine;
 using Microsoft.Extensions.Configuration;
@@ -94,10 +95,24 @@ public static class TemplateShowcase
         {
             if (view is not GameView) return;
             Message.RemoveListener(UIMsgType.OnEnter, onEnter!);
-            Show(path);
+            world.Routines.Start(null, ShowOnceLaunched(world, path));
         };
         Message.AddListener(UIMsgType.OnEnter, onEnter);
         Blokari.GameScene.Load(world);
+    }
+
+    /// <summary>A login that does not answer within this many seconds after the launch leaves the sample to show without it.</summary>
+    public const float LoginWaitSeconds = 10f;
+
+    // As in play, the sample shows once the launch is over and the client has logged in: the login's reply would
+    // overwrite the sample's balance, and the withdrawal screens would ask the services about an account not made yet.
+    private static IEnumerator ShowOnceLaunched(World world, string path)
+    {
+        yield return new WaitUntil(static () => GameMain.Common.Scripts.AppMgr.Launched);
+        var client = Vexel.Net.BlockManager.inst;
+        float deadline = world.Time.unscaledTime + LoginWaitSeconds;
+        if (client.isWorking()) yield return new WaitUntil(() => client.isLogin || world.Time.unscaledTime >= deadline);
+        Show(path);
     }
 
     private static void Show(string path)
