@@ -142,7 +142,7 @@ public sealed partial class TemplatesScreenshotTests : IDisposable
     }
 
     [Fact]
-    public void The_region_window_lists_each_region_with_its_flag_and_texts_and_ticks_the_selected_one()
+    public void The_region_window_lists_each_region_with_its_flag_currency_and_channel_icons_and_ticks_the_selected_one()
     {
         var image = Shoot(SelectRegionWindowTemplate.Path, frames: 60);
         var step = SelectRegionWindowTemplate.ItemSize.Y + SelectRegionWindowTemplate.ItemSpacing;
@@ -156,6 +156,15 @@ public sealed partial class TemplatesScreenshotTests : IDisposable
         Assert.True(r > b + 100, $"the second region's flag has no red half: #{r:X2}{g:X2}{b:X2}");
         for (int i = 0; i < 4; i++)
             Assert.True(DarkPixels(image, Item(i) + new Vector2(-120, 26), new Vector2(160, 50)) > 30, $"region {i} shows no currency");
+        // Channel icons side by side under the currency, on their tiles' upper left: GCash blue, then Maya green, then nothing.
+        var slot = SelectRegionWindowTemplate.ChannelSize + SelectRegionWindowTemplate.ChannelSpacing;
+        Vector2 Channel(int item, int i) => Item(item) + SelectRegionWindowTemplate.ChannelsAt + new Vector2(SelectRegionWindowTemplate.ChannelSize / 2 - 14 + i * slot, 14);
+        (r, g, b) = Pixel(image, Channel(1, 0));
+        Assert.True(b > r + 60 && b > g, $"the Philippines' first channel has no GCash icon (blue): #{r:X2}{g:X2}{b:X2}");
+        (r, g, b) = Pixel(image, Channel(1, 1));
+        Assert.True(g > r + 60 && g > b + 30, $"the Philippines' second channel has no Maya icon (green): #{r:X2}{g:X2}{b:X2}");
+        AssertCream(image, Channel(1, 2), "the place after the Philippines' last channel");
+        AssertCream(image, Channel(0, 1), "the place after the single channel of the United States");
         (r, g, b) = Pixel(image, Item(0) + SelectRegionWindowTemplate.TickAt + new Vector2(0, -10));
         Assert.True(g > r + 60 && g > b + 60, $"the selected region is not ticked (green): #{r:X2}{g:X2}{b:X2}");
         (r, g, b) = Pixel(image, Item(1) + SelectRegionWindowTemplate.TickAt + new Vector2(0, -10));

@@ -10,10 +10,12 @@ namespace Blokari.Game.Tests.reward;
 public sealed class RegionWindowTests : IDisposable
 {
     private static readonly PaymentInfo Philippines = new() { region = "PH", countryName = "Philippines", currency = "PHP", unit = "₱", rate = 178.5, payment = ["GCash", "Maya"] };
+    // No flag picture, and a channel without an icon.
+    private static readonly PaymentInfo Thailand = new() { region = "TH", countryName = "Thailand", currency = "THB", unit = "฿", rate = 350, payment = ["TrueMoney", "PayPal"] };
 
     private readonly RewardKit _kit = new();
 
-    public RegionWindowTests() => PayRegionMgr.Instance.OnPaymentList(new[] { RewardKit.Dollars, Philippines });
+    public RegionWindowTests() => PayRegionMgr.Instance.OnPaymentList(new[] { RewardKit.Dollars, Philippines, Thailand });
 
     public void Dispose() => _kit.Dispose();
 
@@ -28,14 +30,28 @@ public sealed class RegionWindowTests : IDisposable
     public void EveryOfferedRegionIsListedWithTheSelectedOneOnAndOkWithoutAChangeKeepsIt()
     {
         var window = Open();
-        Assert.Equal(["US", "PH"], window.items.Select(i => i.region));
-        Assert.True(window.items[0].toggle!.isOn);
-        Assert.False(window.items[1].toggle!.isOn);
-        Assert.Equal("GCash  ·  Maya", window.items[1].txtChannels!.text);
-        Assert.True(window.items[1].flag!.gameObject.activeSelf);
+        Assert.Equal(["US", "PH", "TH"], window.items.Select(i => i.region));
+        Assert.Equal([true, false, false], window.items.Select(i => i.toggle!.isOn));
         _kit.Dialogs.Tap(window.btnOk!);
         _kit.Step(2);
         Assert.Equal("US", PayRegionMgr.Instance.SelectedCurency);
+    }
+
+    [Theory]
+    [InlineData(1, "PHP", "Philippines", true, new[] { "GCash", "Maya" }, new[] { "GCash_S", "Maya_S" })]
+    [InlineData(2, "THB", "Thailand", false, new[] { "TrueMoney", "PayPal" }, new[] { null, "PayPal_S" })]
+    public void EachItemShowsItsRegionAndARowOfSmallChannelIconsHidingTheMissingOnes(int index, string currency, string country, bool flag, string[] channels, string?[] icons)
+    {
+        var item = Open().items[index];
+        Assert.Equal(currency, item.txtCurrency!.text);
+        Assert.Equal(country, item.txtCountry!.text);
+        Assert.Equal(flag, item.flag!.gameObject.activeSelf);
+        Assert.Equal(channels, item.channelList!.Children.Select(c => c.gameObject.name));
+        Assert.Equal(icons, item.channels.Select(c => c.image!.sprite?.name));
+        Assert.Equal(icons.Select(i => i is not null), item.channels.Select(c => c.image!.enabled));
+        // Side by side, a missing icon keeping its place.
+        var xs = item.channelList.Children.Select(c => c.localPosition.X).ToArray();
+        Assert.Equal(SelectRegionWindowTemplate.ChannelSize + SelectRegionWindowTemplate.ChannelSpacing, xs[1] - xs[0], 3);
     }
 
     [Fact]

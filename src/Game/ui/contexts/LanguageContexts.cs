@@ -18,7 +18,7 @@ public partial class SelectLanguageContext : BaseContext
     public SelectLanguageContext() : base(viewType) { }
 }
 
-/// <summary>The payment-region window; empty until the region window arrives.</summary>
+/// <summary>The payment-region window; its template and Push sit with the window in reward/ui/withdraw.</summary>
 public partial class SelectRegionContext : BaseContext
 {
     public static readonly UIType uiType = new("UI/SelectRegionWindow", CanvansConfig.DIALOG_CANVANS_CONFIG);

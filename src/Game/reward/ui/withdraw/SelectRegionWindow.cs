@@ -7,7 +7,7 @@ using Vexel.Payment;
 
 namespace Vexel.UI;
 
-/// <summary>One payment region of the region window: its flag, currency, country and payment channels; switching it on selects it.</summary>
+/// <summary>One payment region of the region window: its flag, currency, country and a row of its payment channels' icons; switching it on selects it.</summary>
 public sealed class RegionItem : Behaviour
 {
     /// <summary>Region flags: this folder and the region code.</summary>
@@ -16,9 +16,13 @@ public sealed class RegionItem : Behaviour
     public Toggle? toggle;
     public Text? txtCurrency;
     public Text? txtCountry;
-    public Text? txtChannels;
     public Image? flag;
+    public RectTransform? channelList;
+    public Template? channelTemplate;
     public string region = string.Empty;
+
+    /// <summary>The channel icons of the last build, in the region's order.</summary>
+    public readonly List<CashIcon> channels = new();
 
     public void Init(PaymentInfo info, ToggleGroup group, Action<string> onSelected)
     {
@@ -26,7 +30,6 @@ public sealed class RegionItem : Behaviour
         gameObject.name = region;
         if (txtCurrency is not null) txtCurrency.text = info.currency ?? string.Empty;
         if (txtCountry is not null) txtCountry.text = info.countryName ?? string.Empty;
-        if (txtChannels is not null) txtChannels.text = string.Join("  ·  ", info.payment ?? []);
         // A region without a picture shows no flag.
         var sprite = World.Resources.Load<Sprite>(FlagFolder + region);
         if (flag is not null)
@@ -34,6 +37,7 @@ public sealed class RegionItem : Behaviour
             flag.sprite = sprite;
             flag.gameObject.SetActive(sprite is not null);
         }
+        BuildChannels(info.payment ?? []);
         if (toggle is null) return;
         toggle.group = group;
         toggle.onValueChanged.RemoveAllListeners();
@@ -41,6 +45,21 @@ public sealed class RegionItem : Behaviour
         {
             if (on) onSelected(region);
         });
+    }
+
+    private void BuildChannels(IReadOnlyList<string> payments)
+    {
+        channels.Clear();
+        if (channelList is null || channelTemplate is null) return;
+        WithdrawLayout.ClearChildren(channelList);
+        foreach (var payment in payments)
+        {
+            var tile = channelTemplate.Instantiate(World, channelList, worldPositionStays: false);
+            tile.name = payment;
+            if (tile.GetComponentInChildren<CashIcon>() is not { } icon) continue;
+            icon.UpdateIcon(payment);
+            channels.Add(icon);
+        }
     }
 }
 

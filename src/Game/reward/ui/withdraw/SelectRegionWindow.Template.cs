@@ -4,25 +4,32 @@ using Blokari.Engine.Rendering;
 using Blokari.Engine.Resources;
 using Blokari.Engine.UI;
 using static Vexel.UI.TemplateKit;
+using static Vexel.UI.WithdrawLayout;
 
 namespace Vexel.UI;
 
-/// <summary>"UI/SelectRegionWindow": the title ribbon, a list of the regions (flag, currency, country, channels, a tick on the chosen one) and OK.</summary>
+/// <summary>"UI/SelectRegionWindow": the title ribbon, a list of the regions (flag, currency, country, a row of channel icons, a tick on the chosen one) and OK.</summary>
 public static class SelectRegionWindowTemplate
 {
     public const string Path = "UI/SelectRegionWindow";
     public const string ItemPath = "UI/SelectRegionWindow/Item";
+    public const string ChannelPath = "UI/SelectRegionWindow/Channel";
     public static readonly Vector2 PanelSize = new(900 + 2 * PanelShadowMargin, 1200 + 2 * PanelShadowMargin);
     public static readonly Vector2 ItemSize = new(780, 150);
     public static readonly Vector2 ListAt = new(0, 60);
     public const float ListHeight = 900;
     public const float ItemSpacing = 16;
     public static readonly Vector2 FlagAt = new(-300, 0);
+    /// <summary>The left end of the channel row, under the currency.</summary>
+    public static readonly Vector2 ChannelsAt = new(-220, -36);
+    public const float ChannelSize = 52;
+    public const float ChannelSpacing = 12;
     public static readonly Vector2 TickAt = new(ItemSize.X / 2 - 60, 0);
     public static readonly Vector2 OkAt = new(0, -500);
 
     public static Template Register()
     {
+        if (!Templates.IsRegistered(ChannelPath)) Templates.Register(ChannelPath, BuildChannel);
         if (!Templates.IsRegistered(ItemPath)) Templates.Register(ItemPath, BuildItem);
         return Templates.Find(Path) ?? Templates.Register(Path, Build);
     }
@@ -80,7 +87,10 @@ public static class SelectRegionWindowTemplate
         country.resizeTextForBestFit = true;
         country.resizeTextMinSize = 24;
         country.resizeTextMaxSize = 36;
-        var channels = Label(Node("txtChannels", t, new Vector2(-20, -34), new Vector2(440, 50)), bold: false, 30, TextDark.WithAlpha(0.75f), TextAnchor.MiddleLeft);
+        var channels = Node("channels", t, ChannelsAt, new Vector2(0, ChannelSize));
+        channels.pivot = new Vector2(0, 0.5f);
+        HorizontalRow(channels, ChannelSpacing, TextAnchor.MiddleLeft);
+        channels.gameObject.AddComponent<ContentSizeFitter>().horizontalFit = FitMode.PreferredSize;
         var tick = Node("tick", t, TickAt, new Vector2(72, 72));
         var toggle = go.AddComponent<Toggle>();
         toggle.graphic = Picture(tick, "check_mark");
@@ -89,7 +99,17 @@ public static class SelectRegionWindowTemplate
         item.flag = flag;
         item.txtCurrency = currency;
         item.txtCountry = country;
-        item.txtChannels = channels;
+        item.channelList = channels;
+        item.channelTemplate = Templates.Find(ChannelPath);
+        return go;
+    }
+
+    /// <summary>A channel's small icon.</summary>
+    private static GameObject BuildChannel(World world)
+    {
+        var go = new GameObject(world, "RegionChannel");
+        go.transform.sizeDelta = new Vector2(ChannelSize, ChannelSize);
+        Icon(go.transform, Vector2.Zero, ChannelSize, small: true);
         return go;
     }
 }
