@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Blokari.Tooling;
 using Microsoft.Extensions.Configuration;
 using UtilTool.Runtime;
 using Vexel;

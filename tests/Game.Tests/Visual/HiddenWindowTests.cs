@@ -1,7 +1,8 @@
 using System.Diagnostics;
-using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.RegularExpressions;
+
+using Blokari.Tooling;
 
 namespace Blokari.Game.Tests.Visual;
 
@@ -19,7 +20,7 @@ public sealed partial class HiddenWindowTests
     {
         var dir = Directory.CreateTempSubdirectory("blokari-hidden-");
         var existing = Environment.GetEnvironmentVariable("DISPLAY");
-        using var ownServer = string.IsNullOrEmpty(existing) ? OwnXvfb.Start() : null;
+        using var ownServer = string.IsNullOrEmpty(existing) ? VirtualDisplay.Start() : null;
         var displayName = ownServer?.Name ?? existing!;
         try
         {
@@ -139,7 +140,7 @@ public sealed partial class HiddenWindowTests
         public void Stop()
         {
             if (_process.HasExited) return;
-            kill(_process.Id, SigTerm);
+            Signals.Terminate(_process.Id);
             if (!_process.WaitForExit(TimeSpan.FromSeconds(30))) Assert.Fail("The game did not exit after SIGTERM.\n" + Output);
             _process.WaitForExit();
             Assert.True(_process.ExitCode == 0, $"The game exited with {_process.ExitCode}.\n{Output}");
@@ -150,10 +151,5 @@ public sealed partial class HiddenWindowTests
             if (!_process.HasExited) _process.Kill(entireProcessTree: true);
             _process.Dispose();
         }
-
-        private const int SigTerm = 15;
-
-        [DllImport("libc", SetLastError = true)]
-        private static extern int kill(int pid, int signal);
     }
 }

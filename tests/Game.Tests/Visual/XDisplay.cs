@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Runtime.InteropServices;
 
 namespace Blokari.Game.Tests.Visual;
@@ -116,54 +115,4 @@ internal sealed class XDisplay : IDisposable
 
     [DllImport(X11)]
     private static extern int XFree(IntPtr data);
-}
-
-/// <summary>An Xvfb server of the test's own on a free display number, for machines without a display.</summary>
-internal sealed class OwnXvfb : IDisposable
-{
-    private readonly Process _server;
-
-    private OwnXvfb(Process server, string name)
-    {
-        _server = server;
-        Name = name;
-    }
-
-    public string Name { get; }
-
-    public static OwnXvfb Start()
-    {
-        // -displayfd: the server picks a free number and writes it to standard output.
-        var start = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var arg in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) start.ArgumentList.Add(arg);
-        Process server;
-        try
-        {
-            server = Process.Start(start)!;
-        }
-        catch (System.ComponentModel.Win32Exception e)
-        {
-            throw new InvalidOperationException("No display for the window test and no Xvfb to make one (apt-get install xvfb).", e);
-        }
-        server.ErrorDataReceived += (_, _) => { };
-        server.BeginErrorReadLine();
-        var line = server.StandardOutput.ReadLine();
-        if (line is null || !int.TryParse(line.Trim(), out int number))
-        {
-            server.Kill();
-            server.Dispose();
-            throw new InvalidOperationException("Xvfb did not start.");
-        }
-        return new OwnXvfb(server, ":" + number);
-    }
-
-    public void Dispose()
-    {
-        if (!_server.HasExited)
-        {
-            _server.Kill();
-            _server.WaitForExit(5000);
-        }
-        _server.Dispose();
-    }
 }

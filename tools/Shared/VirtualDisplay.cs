@@ -1,9 +1,9 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 
-namespace Blokari.Benchmarks;
+namespace Blokari.Tooling;
 
-/// <summary>An Xvfb server of the benchmark's own on a free display number, ended when disposed.</summary>
+/// <summary>An Xvfb server of a tool's or test's own on a free display number, ended when disposed.</summary>
 internal sealed class VirtualDisplay : IDisposable
 {
     private readonly Process _server;
@@ -30,7 +30,7 @@ internal sealed class VirtualDisplay : IDisposable
         }
         catch (System.ComponentModel.Win32Exception e)
         {
-            throw new InvalidOperationException("Xvfb is needed for this benchmark (apt-get install xvfb): " + e.Message, e);
+            throw new InvalidOperationException("No display, and no Xvfb to make one (apt-get install xvfb): " + e.Message, e);
         }
         server.ErrorDataReceived += (_, _) => { };
         server.BeginErrorReadLine();
