@@ -61,6 +61,9 @@ public sealed class BlockItem : Behaviour, IPointerClickHandler
     private Action _onShimmerTimer = null!;
     private Action _onShimmerPlayed = null!;
     private Action _snapPicture = null!;
+    private Func<float> _getHintPulse = null!;
+    private Action<float> _setHintPulse = null!;
+    private float _hintPulse = 1f;
 
     protected override void Awake()
     {
@@ -69,6 +72,8 @@ public sealed class BlockItem : Behaviour, IPointerClickHandler
         _onShimmerTimer = OnShimmerTimer;
         _onShimmerPlayed = OnShimmerPlayed;
         _snapPicture = SnapPicture;
+        _getHintPulse = () => _hintPulse;
+        _setHintPulse = SetHintPulse;
     }
 
     public bool IsEmpty => info.spriteIndex < 0;
@@ -153,8 +158,23 @@ public sealed class BlockItem : Behaviour, IPointerClickHandler
         var pic = blockImg.transform;
         World.Tweens.Kill(HintId(), complete: false);
         pic.localScale = Vector3.One;
+        _hintPulse = 1f;
         if (!isPlay) return;
-        pic.DOScale(HintScale, HintHalfCycleSeconds).SetEase(Ease.OutQuad).SetLoops(-1, LoopType.Yoyo).SetId(HintId());
+        World.Tweens.To(_getHintPulse, _setHintPulse, HintScale, HintHalfCycleSeconds).SetTarget(pic)
+            .SetEase(Ease.OutQuad).SetLoops(-1, LoopType.Yoyo).SetId(HintId());
+    }
+
+    /// <summary>
+    /// Sets the pulse's scale so that the picture's size on screen changes in steps of half a pixel (a quarter
+    /// at each edge): finer steps look the same, and every step repaints the picture and all that lies under it.
+    /// </summary>
+    private void SetHintPulse(float scale)
+    {
+        _hintPulse = scale;
+        var pic = blockImg.transform;
+        float halfPixels = 2f * pic.rect.width * MathF.Abs(pic.parent?.lossyScale.X ?? 1f);
+        float stepped = halfPixels > 0f ? MathF.Round(scale * halfPixels) / halfPixels : scale;
+        pic.localScale = new Vector3(stepped, stepped, stepped);
     }
 
     /// <summary>The landing shake: along x after a sideways move, along y after a fall.</summary>
