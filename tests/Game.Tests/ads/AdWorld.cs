@@ -28,7 +28,10 @@ public sealed class AdWorld : IDisposable
 
     public AdWorld(IDictionary<string, string?>? settings = null) : this(new MainThread(WithQuick(settings)), ownsMain: true) { }
 
-    /// <summary>The native side on a world made by another kit (which keeps it); its settings are that world's.</summary>
+    /// <summary>
+    /// The native side on a world made by another kit (which keeps it); its settings are that world's, so a kit that
+    /// needs fixed ad prices makes its world with <see cref="Quick"/>.
+    /// </summary>
     public AdWorld(MainThread main) : this(main, ownsMain: false) { }
 
     private static Dictionary<string, string?> WithQuick(IDictionary<string, string?>? settings)

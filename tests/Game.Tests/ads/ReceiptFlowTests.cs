@@ -29,6 +29,7 @@ public sealed class ReceiptFlowTests(ServicesFixture services) : IClassFixture<S
         _kit!.Main.PumpUntil(() => _ads!.Ads.isVideoReady());
         Assert.True(_ads!.Ads.showVideo("red", (_, p) => price = p));
         _ads.Advance(toTheEnd ? 16f : 6f);
+        Assert.True(_ads.Card.Ad is { Rewarded: true }, "showVideo showed an interstitial");
         _ads.Card.Close();
         _kit.Main.PumpUntil(() => price is not null);
         return price!;
@@ -52,7 +53,9 @@ public sealed class ReceiptFlowTests(ServicesFixture services) : IClassFixture<S
     [Fact]
     public void A_watched_video_pays_its_receipt_once_and_a_skipped_one_pays_nothing()
     {
-        _kit = new ClientKit(services.BaseUrl);
+        // Fixed prices: a video that paid less than the interstitial would make showVideo show the interstitial,
+        // whose close counts as completed and carries a receipt.
+        _kit = new ClientKit(services.BaseUrl, settings: AdWorld.Quick);
         string token = _kit.Login();
         _ads = new AdWorld(_kit.Main);
         _ads.Platform.Ads.UseServer(services.BaseUrl);

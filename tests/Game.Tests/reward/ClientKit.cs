@@ -16,9 +16,10 @@ public sealed class ClientKit : IDisposable
 {
     private readonly List<(string Key, object? Payload)> _messages = new();
 
-    public ClientKit(string rootUrl, bool start = true)
+    /// <param name="settings">The world's settings over the defaults; the ad tests give the ad network fixed prices.</param>
+    public ClientKit(string rootUrl, bool start = true, IDictionary<string, string?>? settings = null)
     {
-        Dialogs = new DialogKit();
+        Dialogs = new DialogKit(settings);
         MainThread.ConfigureAes();
         Handler = new FaultyHandler();
         WebRequestUtil.BackendExchange = new RewardExchange(new HttpClient(Handler), EnvelopeCodec.Default);

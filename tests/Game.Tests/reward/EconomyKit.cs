@@ -14,7 +14,8 @@ public sealed class EconomyKit : IDisposable
 {
     public EconomyKit(string servicesUrl)
     {
-        Client = new ClientKit(servicesUrl);
+        // Fixed prices: a video that paid less than the interstitial would make showVideo show the interstitial.
+        Client = new ClientKit(servicesUrl, settings: AdWorld.Quick);
         GameData.Init();
         GameData.IsShowCoin = true;
         ProductManager.Config.EnableRed = true;

@@ -72,9 +72,10 @@ public sealed class UiKit : IDisposable
 
     [ThreadStatic] private static List<string>? _journal;
 
-    public UiKit()
+    /// <param name="settings">The world's settings (e.g. the ad network's) over the defaults.</param>
+    public UiKit(IDictionary<string, string?>? settings = null)
     {
-        Main = new MainThread();
+        Main = new MainThread(settings);
         _journal = new List<string>();
         World.Screen.Set(1080, 1920);
         Root = new GameObject(World, UIManager.RootName).transform;

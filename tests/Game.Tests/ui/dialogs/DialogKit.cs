@@ -8,9 +8,9 @@ namespace Blokari.Game.Tests.ui.dialogs;
 /// <summary>The UI kit's world with the shipped language tables loaded and the real view templates.</summary>
 public sealed class DialogKit : IDisposable
 {
-    public DialogKit()
+    public DialogKit(IDictionary<string, string?>? settings = null)
     {
-        Kit = new UiKit();
+        Kit = new UiKit(settings);
         // Resources decode on the main thread, so a load completes on the next frame.
         Host.World.Resources.DecodeOnWorker = false;
         bool loaded = false;
