@@ -13,7 +13,6 @@ namespace Blokari.Game.Tests.reward;
 [Collection(MainThreadCollection.Name)]
 public sealed class MyRegionTests : IDisposable
 {
-    private static readonly PaymentInfo Philippines = new() { region = "PH", countryName = "Philippines", currency = "PHP", unit = "₱", rate = 178.5, payment = ["GCash", "Maya"] };
     // No flag picture, a channel without an icon and more tiles than the list shows at once.
     private static readonly string[] ThaiChannels = ["TrueMoney", "PayPal", "Amazon", "GCash"];
     private static readonly PaymentInfo Thailand = new() { region = "TH", countryName = "Thailand", currency = "THB", unit = "฿", rate = 350, payment = [.. ThaiChannels] };
@@ -22,7 +21,7 @@ public sealed class MyRegionTests : IDisposable
 
     public MyRegionTests()
     {
-        PayRegionMgr.Instance.OnPaymentList(new[] { RewardKit.Dollars, Philippines, Thailand });
+        PayRegionMgr.Instance.OnPaymentList(new[] { RewardKit.Dollars, RewardKit.Philippines, Thailand });
         PayRegionMgr.Instance.ChangeRegion("PH");
     }
 

@@ -9,13 +9,12 @@ namespace Blokari.Game.Tests.reward;
 [Collection(MainThreadCollection.Name)]
 public sealed class RegionWindowTests : IDisposable
 {
-    private static readonly PaymentInfo Philippines = new() { region = "PH", countryName = "Philippines", currency = "PHP", unit = "₱", rate = 178.5, payment = ["GCash", "Maya"] };
     // No flag picture, and a channel without an icon.
     private static readonly PaymentInfo Thailand = new() { region = "TH", countryName = "Thailand", currency = "THB", unit = "฿", rate = 350, payment = ["TrueMoney", "PayPal"] };
 
     private readonly RewardKit _kit = new();
 
-    public RegionWindowTests() => PayRegionMgr.Instance.OnPaymentList(new[] { RewardKit.Dollars, Philippines, Thailand });
+    public RegionWindowTests() => PayRegionMgr.Instance.OnPaymentList(new[] { RewardKit.Dollars, RewardKit.Philippines, Thailand });
 
     public void Dispose() => _kit.Dispose();
 

@@ -19,6 +19,9 @@ internal sealed class RewardKit : IDisposable
 {
     public static readonly PaymentInfo Dollars = new() { region = "US", currency = "USD", unit = "$", rate = 10000, bigCash = 1000000, payment = ["PayPal"] };
 
+    /// <summary>A region with a flag picture and two channels, for the region bar and the region window.</summary>
+    public static readonly PaymentInfo Philippines = new() { region = "PH", countryName = "Philippines", currency = "PHP", unit = "₱", rate = 178.5, payment = ["GCash", "Maya"] };
+
     public RewardKit()
     {
         MainThread.ConfigureAes();

@@ -1,6 +1,5 @@
 using System.Collections;
 using Blokari.Engine;
-using Blokari.Engine.Rendering;
 using Blokari.Engine.Resources;
 using Blokari.Engine.UI;
 using Vexel.Payment;
@@ -63,13 +62,7 @@ public sealed class MyRegion : Behaviour
     private void ShowRegion()
     {
         var region = PayRegionMgr.Instance.GetRegion();
-        // A region without a picture shows no flag.
-        var sprite = region?.region is { Length: > 0 } code ? World.Resources.Load<Sprite>(RegionItem.FlagFolder + code) : null;
-        if (flag is not null)
-        {
-            flag.sprite = sprite;
-            flag.gameObject.SetActive(sprite is not null);
-        }
+        RegionItem.ShowFlag(World, flag, region?.region);
         if (txtRegion is not null) txtRegion.text = region is null ? string.Empty : region.countryName + ":" + region.currency;
     }
 

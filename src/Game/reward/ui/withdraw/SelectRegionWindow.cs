@@ -30,13 +30,7 @@ public sealed class RegionItem : Behaviour
         gameObject.name = region;
         if (txtCurrency is not null) txtCurrency.text = info.currency ?? string.Empty;
         if (txtCountry is not null) txtCountry.text = info.countryName ?? string.Empty;
-        // A region without a picture shows no flag.
-        var sprite = World.Resources.Load<Sprite>(FlagFolder + region);
-        if (flag is not null)
-        {
-            flag.sprite = sprite;
-            flag.gameObject.SetActive(sprite is not null);
-        }
+        ShowFlag(World, flag, region);
         BuildChannels(info.payment ?? []);
         if (toggle is null) return;
         toggle.group = group;
@@ -45,6 +39,15 @@ public sealed class RegionItem : Behaviour
         {
             if (on) onSelected(region);
         });
+    }
+
+    /// <summary>Shows the flag of <paramref name="regionCode"/> in <paramref name="flag"/>; a region without a picture shows none.</summary>
+    public static void ShowFlag(World world, Image? flag, string? regionCode)
+    {
+        var sprite = string.IsNullOrEmpty(regionCode) ? null : world.Resources.Load<Sprite>(FlagFolder + regionCode);
+        if (flag is null) return;
+        flag.sprite = sprite;
+        flag.gameObject.SetActive(sprite is not null);
     }
 
     private void BuildChannels(IReadOnlyList<string> payments)
