@@ -115,3 +115,4 @@ public abstract class AdReceiptTests<TFixture>(TFixture fixture) : StorageSuite<
 public sealed class SqliteAdReceiptTests(SqliteServices fixture) : AdReceiptTests<SqliteServices>(fixture), IClassFixture<SqliteServices>;
 public sealed class ShardedSqliteAdReceiptTests(ShardedSqliteServices fixture) : AdReceiptTests<ShardedSqliteServices>(fixture), IClassFixture<ShardedSqliteServices>;
 public sealed class PostgresAdReceiptTests(PostgresServices fixture) : AdReceiptTests<PostgresServices>(fixture), IClassFixture<PostgresServices>;
+public sealed class ShardedPostgresAdReceiptTests(ShardedPostgresServices fixture) : AdReceiptTests<ShardedPostgresServices>(fixture), IClassFixture<ShardedPostgresServices>;

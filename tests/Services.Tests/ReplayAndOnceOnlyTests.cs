@@ -81,3 +81,4 @@ public sealed class SqliteReplayAndOnceOnlyTests(SqliteServices fixture) : Repla
 public sealed class ShardedSqliteReplayAndOnceOnlyTests(ShardedSqliteServices fixture) : ReplayAndOnceOnlyTests<ShardedSqliteServices>(fixture), IClassFixture<ShardedSqliteServices>;
 
 public sealed class PostgresReplayAndOnceOnlyTests(PostgresServices fixture) : ReplayAndOnceOnlyTests<PostgresServices>(fixture), IClassFixture<PostgresServices>;
+public sealed class ShardedPostgresReplayAndOnceOnlyTests(ShardedPostgresServices fixture) : ReplayAndOnceOnlyTests<ShardedPostgresServices>(fixture), IClassFixture<ShardedPostgresServices>;

@@ -213,3 +213,4 @@ public sealed class SqliteRewardExchangeTests(SqliteServices fixture) : RewardEx
 public sealed class ShardedSqliteRewardExchangeTests(ShardedSqliteServices fixture) : RewardExchangeTests<ShardedSqliteServices>(fixture), IClassFixture<ShardedSqliteServices>;
 
 public sealed class PostgresRewardExchangeTests(PostgresServices fixture) : RewardExchangeTests<PostgresServices>(fixture), IClassFixture<PostgresServices>;
+public sealed class ShardedPostgresRewardExchangeTests(ShardedPostgresServices fixture) : RewardExchangeTests<ShardedPostgresServices>(fixture), IClassFixture<ShardedPostgresServices>;

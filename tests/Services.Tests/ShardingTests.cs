@@ -9,21 +9,22 @@ using Blokari.Services.Tests.Support;
 namespace Blokari.Services.Tests;
 
 /// <summary>
-/// SQLite over several files: accounts, their payouts and invites find their shard, and an ad signature pays one
-/// account once, whichever shards the accounts live in.
+/// Accounts over several databases (SQLite files or PostgreSQL servers): accounts, their payouts and invites find
+/// their shard, and an ad signature pays one account once, whichever shards the accounts live in.
 /// </summary>
-public sealed class ShardingTests(ShardedSqliteServices fixture) : StorageSuite<ShardedSqliteServices>(fixture), IClassFixture<ShardedSqliteServices>
+public abstract class ShardingTests<TFixture>(TFixture fixture) : StorageSuite<TFixture>(fixture) where TFixture : ServicesFixture, IShardedServices
 {
     [Fact]
     public async Task Accounts_of_every_shard_keep_ids_codes_and_payouts_that_lead_back_to_it()
     {
+        RequireDatabase();
         var byShard = new Dictionary<int, UserAccountSettings>();
-        for (int i = 0; i < 200 && byShard.Count < ShardedSqliteServices.ShardCount; i++)
+        for (int i = 0; i < 200 && byShard.Count < Fixture.Count; i++)
         {
             UserAccountSettings account = await Client.StartAsync();
             byShard.TryAdd(Fixture.ShardOf(account.token!), account);
         }
-        Assert.Equal(ShardedSqliteServices.ShardCount, byShard.Count);
+        Assert.Equal(Fixture.Count, byShard.Count);
 
         var payouts = new Dictionary<int, long>();
         foreach ((int shard, UserAccountSettings account) in byShard)
@@ -61,6 +62,7 @@ public sealed class ShardingTests(ShardedSqliteServices fixture) : StorageSuite<
     [Fact]
     public async Task A_signature_pays_one_account_once_whatever_the_shards()
     {
+        RequireDatabase();
         (UserAccountSettings a, UserAccountSettings b) = await TwoAccountsInDifferentShardsAsync();
         string sign = await Client.ReceiptAsync(a.token!);
         string body = Client.Codec.EncodeRequest(RewardClient.Reward(COIN_FROM.过关红包, sign));
@@ -82,6 +84,7 @@ public sealed class ShardingTests(ShardedSqliteServices fixture) : StorageSuite<
     [Fact]
     public async Task Accounts_racing_for_the_same_signatures_are_paid_once_per_signature()
     {
+        RequireDatabase();
         var accounts = new List<string>();
         for (int i = 0; i < 8; i++)
             accounts.Add((await Client.StartAsync()).token!);
@@ -104,6 +107,7 @@ public sealed class ShardingTests(ShardedSqliteServices fixture) : StorageSuite<
     [Fact]
     public async Task A_claim_whose_credit_never_committed_still_pays_its_own_account_only()
     {
+        RequireDatabase();
         (UserAccountSettings a, UserAccountSettings b) = await TwoAccountsInDifferentShardsAsync();
         string sign = await Client.ReceiptAsync(a.token!);
         string key = Blokari.Services.AdNetwork.AdReceipt.ClaimKey(sign);
@@ -120,6 +124,7 @@ public sealed class ShardingTests(ShardedSqliteServices fixture) : StorageSuite<
     [Fact]
     public async Task A_replaced_token_pays_nothing_and_leaves_the_signature_to_its_account()
     {
+        RequireDatabase();
         string device = Guid.NewGuid().ToString();
         string old = (await Client.StartAsync(device)).token!;
         Assert.Equal(200, (await Client.PostAsync(OPERATION.PERFORM_COIN, await Client.PaidRewardAsync(COIN_FROM.过关红包, old), old)).code);
@@ -133,6 +138,7 @@ public sealed class ShardingTests(ShardedSqliteServices fixture) : StorageSuite<
     [Fact]
     public async Task Invites_and_lost_tokens_cross_shards()
     {
+        RequireDatabase();
         (UserAccountSettings inviter, UserAccountSettings invitee) = await TwoAccountsInDifferentShardsAsync();
         Assert.Equal(200, (await Client.PostAsync(OPERATION.INVITE_REPORT, PostFriendInfo.NewInstance(inviter.gId), invitee.token)).code);
         InviteFriendInfo friend = Assert.Single((await Client.PostAsync(OPERATION.INVITE_LIST, BasePostInfo.NewInstance(), inviter.token)).ReadData<InviteFriendInfo[]>()!);
@@ -148,6 +154,21 @@ public sealed class ShardingTests(ShardedSqliteServices fixture) : StorageSuite<
         Assert.Equal((opened.id, opened.id), (restarted.id, withDeadToken.id));
     }
 
+    private async Task<(UserAccountSettings, UserAccountSettings)> TwoAccountsInDifferentShardsAsync()
+    {
+        UserAccountSettings first = await Client.StartAsync();
+        for (int i = 0; i < 100; i++)
+        {
+            UserAccountSettings other = await Client.StartAsync();
+            if (Fixture.ShardOf(other.token!) != Fixture.ShardOf(first.token!))
+                return (first, other);
+        }
+        throw new InvalidOperationException("A hundred new accounts all landed in one shard.");
+    }
+}
+
+public sealed class SqliteShardingTests(ShardedSqliteServices fixture) : ShardingTests<ShardedSqliteServices>(fixture), IClassFixture<ShardedSqliteServices>
+{
     [Theory]
     [InlineData(4, 2)]
     [InlineData(1, 4)]
@@ -180,16 +201,27 @@ public sealed class ShardingTests(ShardedSqliteServices fixture) : StorageSuite<
         new("Storage:SqliteShards", shards.ToString(System.Globalization.CultureInfo.InvariantCulture)),
         new("Logging:LogLevel:Default", "Warning"),
     ]), directory);
+}
 
-    private async Task<(UserAccountSettings, UserAccountSettings)> TwoAccountsInDifferentShardsAsync()
+public sealed class PostgresShardingTests(ShardedPostgresServices fixture) : ShardingTests<ShardedPostgresServices>(fixture), IClassFixture<ShardedPostgresServices>
+{
+    [Fact]
+    public async Task Servers_listed_in_another_order_or_number_are_refused()
     {
-        UserAccountSettings first = await Client.StartAsync();
-        for (int i = 0; i < 100; i++)
-        {
-            UserAccountSettings other = await Client.StartAsync();
-            if (Fixture.ShardOf(other.token!) != Fixture.ShardOf(first.token!))
-                return (first, other);
-        }
-        throw new InvalidOperationException("A hundred new accounts all landed in one shard.");
+        RequireDatabase();
+        string[] servers = [.. Fixture.ShardConnections];
+        var refused = await Assert.ThrowsAsync<InvalidOperationException>(() => StartOnAsync([servers[1], servers[0], .. servers[2..]]));
+        Assert.Contains("\"Storage:Postgres:Shards\"", refused.Message);
+        refused = await Assert.ThrowsAsync<InvalidOperationException>(() => StartOnAsync(servers[..2]));
+        Assert.Contains("is shard 0 of 3", refused.Message);
+        await using EmbeddedServices again = await StartOnAsync(servers);
     }
+
+    private Task<EmbeddedServices> StartOnAsync(string[] servers) => EmbeddedServices.StartAsync(ServiceConfiguration.WithDefaults(
+    [
+        new("Storage:Provider", "Postgres"),
+        .. servers.Select((c, k) => new KeyValuePair<string, string?>($"Storage:Postgres:Shards:{k}", c)),
+        .. Fixture.SharedInstanceSettings(),
+        new("Logging:LogLevel:Default", "Warning"),
+    ]), Path.GetTempPath());
 }

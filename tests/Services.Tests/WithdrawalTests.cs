@@ -85,3 +85,4 @@ public sealed class SqliteWithdrawalTests(SqliteServices fixture) : WithdrawalTe
 public sealed class ShardedSqliteWithdrawalTests(ShardedSqliteServices fixture) : WithdrawalTests<ShardedSqliteServices>(fixture), IClassFixture<ShardedSqliteServices>;
 
 public sealed class PostgresWithdrawalTests(PostgresServices fixture) : WithdrawalTests<PostgresServices>(fixture), IClassFixture<PostgresServices>;
+public sealed class ShardedPostgresWithdrawalTests(ShardedPostgresServices fixture) : WithdrawalTests<ShardedPostgresServices>(fixture), IClassFixture<ShardedPostgresServices>;

@@ -14,8 +14,11 @@ public sealed class StorageOptions
     /// <summary>Directory of the SQLite file; empty means the program's data directory.</summary>
     public string DataDirectory { get; set; } = "";
 
-    /// <summary>Postgres: an Npgsql connection string.</summary>
+    /// <summary>Postgres: an Npgsql connection string (a deployment of one database server).</summary>
     public string PostgresConnection { get; set; } = "";
+
+    /// <summary>Postgres over several servers ("Storage:Postgres:Shards").</summary>
+    public PostgresShardOptions Postgres { get; set; } = new();
 
     /// <summary>
     /// SQLite: how many database files the accounts are spread over. Each file has its own writer, so commits of
@@ -44,6 +47,16 @@ public sealed class StorageOptions
     }
 }
 
+/// <summary>The "Storage:Postgres" settings.</summary>
+public sealed class PostgresShardOptions
+{
+    /// <summary>
+    /// One Npgsql connection string per shard, in a fixed order: the accounts are spread over them as over SQLite
+    /// shard files. A shard with a standby names both hosts ("Host=a,b;Target Session Attributes=read-write").
+    /// </summary>
+    public string[] Shards { get; set; } = [];
+}
+
 /// <summary>Opens connections of the configured database and creates or migrates its schema at start.</summary>
 public sealed class Database
 {
@@ -68,6 +81,9 @@ public sealed class Database
 
     /// <summary>The SQLite file; null on PostgreSQL.</summary>
     public string? File { get; init; }
+
+    /// <summary>PostgreSQL: the schema of a signature store kept on a shard's server; null elsewhere.</summary>
+    public string? Schema { get; init; }
 
     public SqlSession Open()
     {

@@ -195,6 +195,9 @@ internal static class Migrations
             "CREATE INDEX ledger_time ON ledger(created_ms)",
             "CREATE INDEX accounts_created ON accounts(created_ms)",
         ],
+        // PostgreSQL over several servers keeps an invite in the invitee's shard too, where the inviter may not
+        // be: the reference to the inviter goes, as it went on SQLite.
+        d => d is SqliteDialect ? [] : ["ALTER TABLE invites DROP CONSTRAINT IF EXISTS invites_inviter_id_fkey"],
     ];
 
     public static int Latest => Steps.Length;

@@ -6,7 +6,7 @@ namespace Blokari.Services.Storage;
 /// <summary>
 /// The databases the accounts are spread over, and where each thing lives. SQLite has one writer per file, so
 /// a busy server spreads its accounts over several files (Storage:SqliteShards), each committing on its own;
-/// PostgreSQL is always one database. An account and everything of it (ledger, counters, payouts, retry keys)
+/// PostgreSQL spreads them the same way over the servers of "Storage:Postgres:Shards" (one server is one shard). An account and everything of it (ledger, counters, payouts, retry keys)
 /// live in one shard, found from its token hash, its device key or its id. Tokens and invite codes are made so
 /// that they lead to their account's shard. Among several shards, an ad signature is first claimed for its
 /// account in a signature store, found from the signature: a small file with a writer of its own, so a claim
@@ -48,6 +48,7 @@ public sealed class Shards
     public string Description => _all.Length == 1 ? _all[0].Description
         : $"{_all[0].Description}, {_all.Length - 1} more shard file(s) and {_signStores.Length} signature store(s) beside it";
 
+    /// <summary>The most shards: SQLite files or PostgreSQL servers.</summary>
     public const int MaxSqliteShards = 64;
 
     public static Shards FromOptions(StorageOptions options, string defaultDataDirectory)
@@ -67,12 +68,55 @@ public sealed class Shards
             Database[] signs = count == 1 ? [] : Enumerable.Range(0, count).Select(k => Open(ShardFile(first, k, "signs"), k)).ToArray();
             return new Shards(shards, signs);
         }
-        if (string.IsNullOrWhiteSpace(options.PostgresConnection))
-            throw new InvalidOperationException("Storage:Provider is Postgres but \"Storage:PostgresConnection\" is empty.");
-        var pg = new NpgsqlConnectionStringBuilder(options.PostgresConnection);
-        if (pg.MaxAutoPrepare == 0)
-            pg.MaxAutoPrepare = 64;
-        return new Shards([new Database(dialect, pg.ConnectionString) { Description = $"PostgreSQL {pg.Host}:{pg.Port}/{pg.Database}" }]);
+        string[] servers = PostgresShardConnections(options);
+        Database OpenPostgres(string connection, int k, string? schema)
+        {
+            var pg = new NpgsqlConnectionStringBuilder(connection);
+            if (pg.MaxAutoPrepare == 0)
+                pg.MaxAutoPrepare = 64;
+            if (schema is not null)
+                pg.SearchPath = schema;
+            string place = $"PostgreSQL {pg.Host}:{pg.Port}/{pg.Database}";
+            return new Database(dialect, pg.ConnectionString, k, servers.Length)
+            {
+                Description = schema is null ? place : $"{place} ({schema})",
+                Schema = schema,
+            };
+        }
+        Database[] databases = servers.Select((c, k) => OpenPostgres(c, k, null)).ToArray();
+        // Each server also keeps the signature claims of its share of signatures, in a schema of their own: the
+        // shard's own ad_signs table records what the shard paid, the claims which account a signature belongs to.
+        Database[] claims = servers.Length == 1 ? [] : servers.Select((c, k) => OpenPostgres(c, k, SignSchema)).ToArray();
+        return new Shards(databases, claims);
+    }
+
+    /// <summary>The schema of a PostgreSQL shard server that holds its signature store.</summary>
+    public const string SignSchema = "blokari_signs";
+
+    private static string[] PostgresShardConnections(StorageOptions options)
+    {
+        string[] listed = options.Postgres.Shards;
+        bool single = !string.IsNullOrWhiteSpace(options.PostgresConnection);
+        if (listed.Length > 0 && single)
+            throw new InvalidOperationException("Set either \"Storage:PostgresConnection\" (one server) or \"Storage:Postgres:Shards\" (several), not both.");
+        if (listed.Length == 0 && !single)
+            throw new InvalidOperationException("Storage:Provider is Postgres but neither \"Storage:PostgresConnection\" nor \"Storage:Postgres:Shards\" is set.");
+        if (listed.Length > MaxSqliteShards)
+            throw new InvalidOperationException($"\"Storage:Postgres:Shards\" lists {listed.Length} servers; at most {MaxSqliteShards} are supported.");
+        for (int k = 0; k < listed.Length; k++)
+        {
+            if (string.IsNullOrWhiteSpace(listed[k]))
+                throw new InvalidOperationException($"\"Storage:Postgres:Shards:{k}\" is empty.");
+            try
+            {
+                _ = new NpgsqlConnectionStringBuilder(listed[k]);
+            }
+            catch (ArgumentException e)
+            {
+                throw new InvalidOperationException($"\"Storage:Postgres:Shards:{k}\" is not a valid connection string: {e.Message}");
+            }
+        }
+        return single ? [options.PostgresConnection] : listed;
     }
 
     /// <summary>The configured SQLite file (shard 0), as a full path.</summary>
@@ -110,11 +154,14 @@ public sealed class Shards
         foreach (Database database in _all)
         {
             database.Migrate();
-            if (database.Dialect is SqliteDialect)
-                CheckLayout(database, "accounts");
+            CheckLayout(database, "accounts");
+            if (Count > 1)
+                database.Write(s => s.Dialect.PrepareShardIdentities(s, ["accounts", "withdrawals", "config_versions"]));
         }
         foreach (Database store in _signStores)
         {
+            if (store.Schema is { } schema)
+                store.Write(s => s.Execute($"CREATE SCHEMA IF NOT EXISTS {schema}"));
             store.Write(s => s.Execute(
                 $"CREATE TABLE IF NOT EXISTS ad_signs (sign TEXT PRIMARY KEY, account_id BIGINT NOT NULL, created_ms BIGINT NOT NULL){store.Dialect.KeyOnlyTableSuffix}"));
             CheckLayout(store, "ad_signs");
@@ -122,9 +169,9 @@ public sealed class Shards
     }
 
     /// <summary>
-    /// Each file records its place among how many shards. Another count would send accounts to the wrong files,
-    /// so the start stops. A file of an older version without the record counts as a single database when it
-    /// holds accounts.
+    /// Each database records its place among how many shards. Another count or order would send accounts to the
+    /// wrong database, so the start stops. A database of an older version without the record counts as a single
+    /// database when it holds accounts.
     /// </summary>
     private void CheckLayout(Database database, string dataTable)
     {
@@ -145,9 +192,11 @@ public sealed class Shards
             return null;
         });
         if (recorded is { } layout && (layout.Shard != database.Shard || layout.Count != Count))
-            throw new InvalidOperationException(
-                $"{database.Description} is shard {layout.Shard} of {layout.Count}, but \"Storage:SqliteShards\" is {Count}; " +
-                $"set it back to {layout.Count} (the accounts cannot move between files).");
+            throw new InvalidOperationException(database.Dialect is SqliteDialect
+                ? $"{database.Description} is shard {layout.Shard} of {layout.Count}, but \"Storage:SqliteShards\" is {Count}; " +
+                  $"set it back to {layout.Count} (the accounts cannot move between files)."
+                : $"{database.Description} is shard {layout.Shard} of {layout.Count}, but \"Storage:Postgres:Shards\" lists it " +
+                  $"as shard {database.Shard} of {Count}; list the servers in the order they were first started with.");
     }
 
     /// <summary>The shard of an account's token (by the token's hash, which is all the database keeps).</summary>

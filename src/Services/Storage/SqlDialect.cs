@@ -41,6 +41,15 @@ public abstract class SqlDialect
 
     public abstract bool IsUniqueViolation(Exception e);
 
+    /// <summary>
+    /// True when the database numbers the rows of a shard by itself so that their ids lead back to the shard (see
+    /// <see cref="SqlSession.InsertReturningId"/>); otherwise the insert picks the next such id from the table.
+    /// </summary>
+    public virtual bool NumbersShardIds => false;
+
+    /// <summary>Sets up the numbering of <see cref="NumbersShardIds"/> in the session's shard, once.</summary>
+    public virtual int PrepareShardIdentities(SqlSession session, string[] tables) => 0;
+
     public static SqlDialect For(string provider, StorageOptions? options = null) => provider.ToLowerInvariant() switch
     {
         "sqlite" => new SqliteDialect(options?.SqliteCheckpointPages ?? SqliteDialect.DefaultCheckpointPages,
@@ -124,4 +133,29 @@ public sealed class PostgresDialect : SqlDialect
     public override bool IsTransient(Exception e) => e is PostgresException { SqlState: "40001" or "40P01" or "55P03" };
 
     public override bool IsUniqueViolation(Exception e) => e is PostgresException { SqlState: "23505" };
+
+    // Several writer lanes insert side by side, so a MAX(id)-based id would collide; the identity's own sequence
+    // steps by the shard count from the shard's residue instead.
+    public override bool NumbersShardIds => true;
+
+    public override int PrepareShardIdentities(SqlSession session, string[] tables)
+    {
+        int changed = 0;
+        foreach (string table in tables)
+        {
+            long step = session.ScalarLong(
+                $"SELECT s.seqincrement FROM pg_sequence s WHERE s.seqrelid = pg_get_serial_sequence('{table}', 'id')::regclass");
+            if (step == session.ShardCount)
+                continue;
+            // Inserts of other instances wait until the sequence restarts above every id there is.
+            session.Execute($"LOCK TABLE {table} IN EXCLUSIVE MODE");
+            long max = session.ScalarLong($"SELECT COALESCE(MAX(id), 0) FROM {table}");
+            long next = max + 1;
+            while ((next - 1) % session.ShardCount != session.Shard)
+                next++;
+            session.Execute($"ALTER TABLE {table} ALTER COLUMN id SET INCREMENT BY {session.ShardCount} RESTART WITH {next}");
+            changed++;
+        }
+        return changed;
+    }
 }

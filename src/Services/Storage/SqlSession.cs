@@ -90,13 +90,14 @@ public sealed class SqlSession : IDisposable
 
     /// <summary>
     /// Inserts one row and answers its id. Among several shards, ids are dealt out so that each shard's ids leave
-    /// the same remainder (see <see cref="Shards.OfId"/>) and no two shards hand out the same one; the one writer
-    /// of a SQLite file makes MAX(id) safe. A single database numbers rows itself.
+    /// the same remainder (see <see cref="Shards.OfId"/>) and no two shards hand out the same one: the one writer
+    /// of a SQLite file makes MAX(id) safe, a PostgreSQL shard's identity steps by the shard count
+    /// (<see cref="SqlDialect.PrepareShardIdentities"/>). A single database numbers rows itself.
     /// </summary>
     public long InsertReturningId(string table, string columns, params object?[] args)
     {
         string values = List(0, args.Length);
-        string sql = ShardCount > 1
+        string sql = ShardCount > 1 && !Dialect.NumbersShardIds
             ? $"INSERT INTO {table} (id, {columns}) VALUES ((SELECT COALESCE(MAX(id), {Shard + 1 - ShardCount}) + {ShardCount} FROM {table}), {values}) RETURNING id"
             : $"INSERT INTO {table} ({columns}) VALUES ({values}) RETURNING id";
         return ScalarLong(sql, args);

@@ -132,10 +132,21 @@ public sealed class SqliteServices : ServicesFixture
     ];
 }
 
+/// <summary>Services whose accounts are spread over several databases.</summary>
+public interface IShardedServices
+{
+    int Count { get; }
+
+    /// <summary>The shard an account of <paramref name="token"/> lives in.</summary>
+    int ShardOf(string token);
+}
+
 /// <summary>SQLite spread over four files and a signature store, as the standalone server runs.</summary>
-public sealed class ShardedSqliteServices : ServicesFixture
+public sealed class ShardedSqliteServices : ServicesFixture, IShardedServices
 {
     public const int ShardCount = 4;
+
+    public int Count => ShardCount;
 
     protected override IEnumerable<KeyValuePair<string, string?>> StorageSettings(string directory) =>
     [
@@ -150,36 +161,48 @@ public sealed class ShardedSqliteServices : ServicesFixture
 
 /// <summary>
 /// The same services on PostgreSQL, when BLOKARI_TEST_PG names a server ("Host=…;Username=…"). Each fixture
-/// makes its own database and drops it afterwards. With the variable set, a server that cannot be reached fails
+/// makes its own databases and drops them afterwards. With the variable set, a server that cannot be reached fails
 /// the tests; without it they are skipped.
 /// </summary>
-public sealed class PostgresServices : ServicesFixture
+public class PostgresServices : ServicesFixture
 {
     public const string Variable = "BLOKARI_TEST_PG";
     private readonly string? _server = Environment.GetEnvironmentVariable(Variable);
-    private readonly string _database = "blokari_test_" + Guid.NewGuid().ToString("N")[..12];
+    private readonly string _name = "blokari_test_" + Guid.NewGuid().ToString("N")[..12];
+    private readonly List<string> _databases = [];
+    private readonly string _signingKey = System.Security.Cryptography.ECDsa.Create(System.Security.Cryptography.ECCurve.NamedCurves.nistP256).ExportPkcs8PrivateKeyPem();
 
     public override bool Available => !string.IsNullOrWhiteSpace(_server);
     public override string UnavailableReason => $"{Variable} is not set: no PostgreSQL server to test against (.ci/postgres.sh starts one).";
 
-    protected override IEnumerable<KeyValuePair<string, string?>> StorageSettings(string directory)
+    protected override IEnumerable<KeyValuePair<string, string?>> StorageSettings(string directory) =>
+    [
+        new("Storage:Provider", "Postgres"),
+        new("Storage:PostgresConnection", CreateDatabase(_name)),
+        .. SharedInstanceSettings(),
+    ];
+
+    /// <summary>What every instance on one PostgreSQL deployment shares through its settings.</summary>
+    public IEnumerable<KeyValuePair<string, string?>> SharedInstanceSettings() =>
+    [
+        new("Services:ReplySecret", "test-reply-secret-" + _name),
+        new("AdNetwork:SigningKey", _signingKey),
+    ];
+
+    /// <summary>Makes a fresh database on the test server and answers its connection string.</summary>
+    public string CreateDatabase(string name)
     {
         using (var admin = new NpgsqlConnection(_server))
         {
             admin.Open();
-            using var create = new NpgsqlCommand($"CREATE DATABASE {_database}", admin);
+            using var create = new NpgsqlCommand($"CREATE DATABASE {name}", admin);
             create.ExecuteNonQuery();
         }
-        var builder = new NpgsqlConnectionStringBuilder(_server) { Database = _database };
-        return
-        [
-            new("Storage:Provider", "Postgres"),
-            new("Storage:PostgresConnection", builder.ConnectionString),
-            new("Services:ReplySecret", "test-reply-secret-" + _database),
-            // Instances on PostgreSQL share the ad network's key through the settings.
-            new("AdNetwork:SigningKey", System.Security.Cryptography.ECDsa.Create(System.Security.Cryptography.ECCurve.NamedCurves.nistP256).ExportPkcs8PrivateKeyPem()),
-        ];
+        _databases.Add(name);
+        return new NpgsqlConnectionStringBuilder(_server) { Database = name }.ConnectionString;
     }
+
+    protected string Name => _name;
 
     protected override async Task DropDatabaseAsync()
     {
@@ -188,7 +211,37 @@ public sealed class PostgresServices : ServicesFixture
         NpgsqlConnection.ClearAllPools();
         await using var admin = new NpgsqlConnection(_server);
         await admin.OpenAsync();
-        await using var drop = new NpgsqlCommand($"DROP DATABASE IF EXISTS {_database} WITH (FORCE)", admin);
-        await drop.ExecuteNonQueryAsync();
+        foreach (string name in _databases)
+        {
+            await using var drop = new NpgsqlCommand($"DROP DATABASE IF EXISTS {name} WITH (FORCE)", admin);
+            await drop.ExecuteNonQueryAsync();
+        }
     }
+}
+
+/// <summary>
+/// PostgreSQL spread over several databases, listed as the shard servers of a deployment ("Storage:Postgres:Shards").
+/// The databases share one test server; to the services each is a server of its own.
+/// </summary>
+public sealed class ShardedPostgresServices : PostgresServices, IShardedServices
+{
+    public const int ShardCount = 3;
+
+    public int Count => ShardCount;
+
+    /// <summary>The shards' connection strings, in the order the services list them.</summary>
+    public List<string> ShardConnections { get; } = [];
+
+    protected override IEnumerable<KeyValuePair<string, string?>> StorageSettings(string directory)
+    {
+        ShardConnections.AddRange(Enumerable.Range(0, ShardCount).Select(k => CreateDatabase($"{Name}_s{k}")));
+        return
+        [
+            new("Storage:Provider", "Postgres"),
+            .. ShardConnections.Select((c, k) => new KeyValuePair<string, string?>($"Storage:Postgres:Shards:{k}", c)),
+            .. SharedInstanceSettings(),
+        ];
+    }
+
+    public int ShardOf(string token) => Shards.OfToken(AccountStore.HashToken(token));
 }
