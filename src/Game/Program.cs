@@ -8,11 +8,19 @@ namespace Blokari;
 /// <summary>Starts the game in a desktop window: settings, then the window host with the game screen.</summary>
 public static class Program
 {
+    /// <summary>The game's settings shipped beside the program; named apart from the embedded services' own.</summary>
+    public const string SettingsFile = "game.appsettings.json";
+
     public static int Main(string[] args)
     {
         if (CommandLine.WantsHelp(args))
         {
             Console.Out.Write(CommandLine.Help());
+            return WindowHost.ExitOk;
+        }
+        if (CommandLine.WantsVersion(args))
+        {
+            Console.Out.WriteLine("Blokari " + Vexel.Config.AppIdentity.Version);
             return WindowHost.ExitOk;
         }
         if (CommandLine.Refusal(args) is { } refusal)
@@ -25,7 +33,7 @@ public static class Program
         var log = new EngineLog();
         try
         {
-            var settings = Vexel.UI.TemplateShowcase.Over(EngineConfiguration.Build(args));
+            var settings = Vexel.UI.TemplateShowcase.Over(EngineConfiguration.Build(args, SettingsFile));
             CommandLine.Validate(settings);
             log.MinimumLevel = LogLevelSetting.Parse(settings[LogLevelSetting.Key]);
             options = WindowOptions(settings);

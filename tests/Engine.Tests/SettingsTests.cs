@@ -145,7 +145,7 @@ public sealed class SettingsTests : IDisposable
         Environment.SetEnvironmentVariable($"BLOKARI_{section}__BaseUrl", "env");
         try
         {
-            var config = EngineConfiguration.Build([$"--{section}:BaseUrl=cli"], _dir);
+            var config = EngineConfiguration.Build([$"--{section}:BaseUrl=cli"], "appsettings.json", _dir);
             Assert.Equal("cli", config[$"{section}:BaseUrl"]);
             Assert.Equal("env", config[$"{section}:Key"]);
             Assert.Equal("file", config[$"{section}:Only"]);
@@ -156,7 +156,7 @@ public sealed class SettingsTests : IDisposable
             Environment.SetEnvironmentVariable($"BLOKARI_{section}__BaseUrl", null);
         }
         File.WriteAllText(Path.Combine(_dir, "appsettings.json"), "{broken");
-        var e = Assert.Throws<InvalidDataException>(() => EngineConfiguration.Build([], _dir));
+        var e = Assert.Throws<InvalidDataException>(() => EngineConfiguration.Build([], "appsettings.json", _dir));
         Assert.Contains("appsettings.json", e.Message);
     }
 

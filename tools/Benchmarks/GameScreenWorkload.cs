@@ -40,7 +40,7 @@ public sealed class GameScreenWorkload : IDisposable
         {
             // The settings shipped beside the program, as the game reads them; the videos kept short.
             Configuration = new ConfigurationBuilder()
-                .AddJsonFile(Path.Combine(AppContext.BaseDirectory, "appsettings.json"))
+                .AddJsonFile(Path.Combine(AppContext.BaseDirectory, Blokari.Program.SettingsFile))
                 .AddInMemoryCollection(new Dictionary<string, string?>
                 {
                     ["Ads:Seed"] = "7",

@@ -56,11 +56,14 @@ internal static class CommandLine
     /// <summary>True for "--help", "-h" or "-?" anywhere on the command line.</summary>
     public static bool WantsHelp(IEnumerable<string> args) => args.Any(a => a is "--help" or "-h" or "-?" or "/?");
 
+    /// <summary>True for "--version" anywhere on the command line.</summary>
+    public static bool WantsVersion(IEnumerable<string> args) => args.Any(a => a is "--version");
+
     public static string Help()
     {
         var text = new StringBuilder();
-        text.AppendLine("Usage: Blokari [--help] [--KEY VALUE | --KEY=VALUE] …");
-        text.AppendLine("Settings come from appsettings.json, then BLOKARI_ environment variables (BLOKARI_Window__Width=720), then switches.");
+        text.AppendLine("Usage: Blokari [--help] [--version] [--KEY VALUE | --KEY=VALUE] …");
+        text.AppendLine("Settings come from " + Program.SettingsFile + ", then BLOKARI_ environment variables (BLOKARI_Window__Width=720), then switches.");
         int width = Settings.Max(s => s.Key.Length) + 2;
         foreach (var s in Settings)
         {

@@ -2,7 +2,7 @@ using Blokari.Engine;
 
 namespace Vexel;
 
-/// <summary>Settings and the data directory of the current engine world (appsettings.json, BLOKARI_ variables, command line).</summary>
+/// <summary>Settings and the data directory of the current engine world (game.appsettings.json, BLOKARI_ variables, command line).</summary>
 internal static class GameSettings
 {
     /// <summary>The setting's value; none when it is missing or there is no world on this thread.</summary>

@@ -9,12 +9,15 @@ public static class ServiceConfiguration
 {
     public const string EnvironmentPrefix = "BLOKARI_";
 
+    /// <summary>The services' settings file, beside the program and built in; its own name, apart from the game's.</summary>
+    public const string SettingsFile = "services.appsettings.json";
+
     /// <summary>
-    /// Standalone: the built-in defaults, the shipped development cipher pair, appsettings.json beside the
+    /// Standalone: the built-in defaults, the shipped development cipher pair, services.appsettings.json beside the
     /// program, BLOKARI_ environment variables, then the command line.
     /// </summary>
     public static IConfiguration Standalone(string[] args) => Defaults()
-        .AddJsonFile(Path.Combine(AppContext.BaseDirectory, "appsettings.json"), optional: true, reloadOnChange: false)
+        .AddJsonFile(Path.Combine(AppContext.BaseDirectory, SettingsFile), optional: true, reloadOnChange: false)
         .AddEnvironmentVariables(EnvironmentPrefix)
         .AddCommandLine(args)
         .Build();
@@ -50,7 +53,7 @@ public static class ServiceConfiguration
     private static IConfigurationBuilder Defaults()
     {
         var builder = new ConfigurationBuilder();
-        builder.AddJsonStream(Resource("Blokari.Services.appsettings.json"));
+        builder.AddJsonStream(Resource("Blokari.Services." + SettingsFile));
         string crypto = Path.Combine(AppContext.BaseDirectory, CryptoSettings.FileName);
         builder.AddJsonFile(crypto, optional: true, reloadOnChange: false);
         return builder;

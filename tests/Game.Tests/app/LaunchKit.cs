@@ -23,7 +23,7 @@ internal sealed class LaunchKit : IDisposable
 
     private readonly SteppedNativeClock _clock = new();
 
-    /// <param name="shipped">Under the settings lie the ones shipped beside the program (appsettings.json).</param>
+    /// <param name="shipped">Under the settings lie the ones shipped beside the program (<see cref="Program.SettingsFile"/>).</param>
     public LaunchKit(Dictionary<string, string?> settings, string? dataDirectory = null, bool shipped = false)
     {
         ProcessStatics.ResetForTests();
@@ -110,7 +110,7 @@ internal sealed class LaunchKit : IDisposable
     private static IConfiguration Settings(Dictionary<string, string?> settings, bool shipped)
     {
         var builder = new ConfigurationBuilder();
-        if (shipped) builder.AddJsonFile(Path.Combine(AppContext.BaseDirectory, "appsettings.json"));
+        if (shipped) builder.AddJsonFile(Path.Combine(AppContext.BaseDirectory, Program.SettingsFile));
         return builder.AddInMemoryCollection(settings).Build();
     }
 

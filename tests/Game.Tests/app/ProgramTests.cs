@@ -8,7 +8,7 @@ public class ProgramTests
     [Fact]
     public void Window_settings_and_screenshot_switches_come_from_the_command_line()
     {
-        var settings = EngineConfiguration.Build(["--Window:Width=720", "--Window:Height=1280", "--screenshot", "shot.png", "--frames", "12"]);
+        var settings = EngineConfiguration.Build(["--Window:Width=720", "--Window:Height=1280", "--screenshot", "shot.png", "--frames", "12"], Program.SettingsFile);
         var options = Program.WindowOptions(settings);
         Assert.Equal((720, 1280), (options.Width, options.Height));
         Assert.Equal("shot.png", options.ScreenshotPath);
@@ -18,7 +18,7 @@ public class ProgramTests
     [Fact]
     public void The_shipped_settings_open_a_540_by_960_window_and_take_no_screenshot()
     {
-        var options = Program.WindowOptions(EngineConfiguration.Build([]));
+        var options = Program.WindowOptions(EngineConfiguration.Build([], Program.SettingsFile));
         Assert.Equal((540, 960, 60), (options.Width, options.Height, options.FramesPerSecond));
         Assert.Null(options.ScreenshotPath);
     }
@@ -29,7 +29,7 @@ public class ProgramTests
     [InlineData("--Window:Height", "tall", typeof(InvalidOperationException))]
     public void Bad_numbers_are_refused_with_the_setting_named(string key, string value, Type error)
     {
-        var settings = EngineConfiguration.Build([key, value]);
+        var settings = EngineConfiguration.Build([key, value], Program.SettingsFile);
         var e = Assert.Throws(error, () => Program.WindowOptions(settings));
         Assert.Contains(key.Split(':')[^1].TrimStart('-'), e.Message, StringComparison.OrdinalIgnoreCase);
     }
@@ -79,28 +79,43 @@ public class CommandLineTests
     [InlineData("--Ads:Seed", "abc", "Ads:Seed")]
     public void Every_setting_is_checked_before_the_window_opens(string key, string value, string named)
     {
-        var e = Assert.Throws<FormatException>(() => CommandLine.Validate(EngineConfiguration.Build([key, value])));
+        var e = Assert.Throws<FormatException>(() => CommandLine.Validate(EngineConfiguration.Build([key, value], Program.SettingsFile)));
         Assert.Contains(named, e.Message);
     }
 
     [Fact]
     public void The_shipped_settings_are_valid()
     {
-        CommandLine.Validate(EngineConfiguration.Build(["--Backend:Url", "off"]));
+        CommandLine.Validate(EngineConfiguration.Build(["--Backend:Url", "off"], Program.SettingsFile));
+    }
+
+    [Fact]
+    public void Version_prints_the_project_version_without_a_window()
+    {
+        Assert.Matches(@"^\d+\.\d+\.\d+$", Vexel.Config.AppIdentity.Version);
+        (int code, string output) = RunGame("--version", "--Crypto:Iv", "short");
+        Assert.Equal(0, code);
+        Assert.Equal("Blokari " + Vexel.Config.AppIdentity.Version, output.Trim());
     }
 
     [Fact]
     public void A_bad_setting_is_one_line_and_no_window_is_opened()
     {
+        (int code, string output) = RunGame("--Crypto:Iv", "short");
+        Assert.Equal(1, code);
+        Assert.Equal("Blokari: bad settings: The AES IV (setting \"Crypto:Iv\") must be exactly 16 bytes in UTF-8; it is 5.", output.Trim());
+    }
+
+    private static (int Code, string Output) RunGame(params string[] args)
+    {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Blokari.dll"), "--Crypto:Iv", "short" }) start.ArgumentList.Add(a);
+        foreach (var a in args.Prepend(Path.Combine(AppContext.BaseDirectory, "Blokari.dll"))) start.ArgumentList.Add(a);
         // No display: had the window been tried first, the answer would be the display's.
         start.Environment.Remove("DISPLAY");
         start.Environment.Remove("WAYLAND_DISPLAY");
         using var game = Process.Start(start)!;
         string output = game.StandardOutput.ReadToEnd() + game.StandardError.ReadToEnd();
         game.WaitForExit();
-        Assert.Equal(1, game.ExitCode);
-        Assert.Equal("Blokari: bad settings: The AES IV (setting \"Crypto:Iv\") must be exactly 16 bytes in UTF-8; it is 5.", output.Trim());
+        return (game.ExitCode, output);
     }
 }
