@@ -136,6 +136,7 @@ public static class ConsoleEndpoints
         PathString path = request.Path;
         return path.StartsWithSegments("/console", StringComparison.OrdinalIgnoreCase)
             || path.StartsWithSegments("/admin", StringComparison.OrdinalIgnoreCase)
+            || path.StartsWithSegments("/metrics", StringComparison.OrdinalIgnoreCase)
             || (path.StartsWithSegments("/v1/events", StringComparison.OrdinalIgnoreCase) && !HttpMethods.IsPost(request.Method));
     }
 

@@ -67,6 +67,8 @@ public static class ServiceHost
         services.AddSingleton(policy);
         services.AddSingleton(shards);
         services.AddSingleton<WriteQueue>();
+        services.AddSingleton(shards.Health);
+        services.AddSingleton<ServiceMetrics>();
         services.AddSingleton(new EnvelopeCodec(crypto));
         services.AddSingleton<OperationTable>();
         services.AddSingleton(sp => new RequestLimits(limits, sp.GetRequiredService<TimeProvider>()));
@@ -89,6 +91,7 @@ public static class ServiceHost
         WebApplication app = builder.Build();
         app.Logger.LogInformation("Storage: {Storage}; admin API {Admin}", shards.Description, admin is null ? "off" : "on");
         app.UseRewardApi(settings.MaxBodyBytes);
+        app.MapHealth();
         app.MapRemoteConfig();
         app.MapAnalytics();
         app.MapAttribution();

@@ -17,6 +17,7 @@ public static class RewardEndpoints
     public static void UseRewardApi(this WebApplication app, int maxBodyBytes)
     {
         RewardPipeline pipeline = app.Services.GetRequiredService<RewardPipeline>();
+        Hosting.ServiceMetrics metrics = app.Services.GetRequiredService<Hosting.ServiceMetrics>();
         app.Use(async (http, next) =>
         {
             string path = http.Request.Path.Value ?? "";
@@ -35,10 +36,12 @@ public static class RewardEndpoints
                 http.Response.StatusCode = StatusCodes.Status405MethodNotAllowed;
                 return;
             }
+            long started = System.Diagnostics.Stopwatch.GetTimestamp();
             string? body = await BodyReader.ReadTextAsync(http.Request, maxBodyBytes).ConfigureAwait(false);
             string stamp = http.Request.QueryString.HasValue ? http.Request.QueryString.Value![1..] : "";
             string reply = await pipeline.AnswerAsync(info, http.Request.Headers[ProtocolHeaders.Token], stamp, body ?? "",
                 http.Connection.RemoteIpAddress).ConfigureAwait(false);
+            metrics.Request(info.Path, System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalSeconds);
             http.Response.StatusCode = StatusCodes.Status200OK;
             http.Response.ContentType = "application/json; charset=utf-8";
             await http.Response.WriteAsync(reply).ConfigureAwait(false);

@@ -31,8 +31,12 @@ public sealed class AbuseSignals(TimeProvider clock)
 
     public static string Account(long id) => "account:" + id.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
+    /// <summary>Each signal as it is counted, for the metrics.</summary>
+    public event Action<string, string>? Counted;
+
     public void Count(string kind, string subject)
     {
+        Counted?.Invoke(kind, subject);
         long hour = clock.GetUtcNow().ToUnixTimeMilliseconds() / 3_600_000L * 3_600_000L;
         ConcurrentDictionary<(long, string, string), long> pending = _pending;
         if (pending.Count >= MaxPending && !pending.ContainsKey((hour, kind, subject)))

@@ -85,6 +85,9 @@ public sealed class Database
     /// <summary>PostgreSQL: the schema of a signature store kept on a shard's server; null elsewhere.</summary>
     public string? Schema { get; init; }
 
+    /// <summary>Told of every connection attempt of an account shard; null on a signature store or alone.</summary>
+    public ShardHealth? Health { get; set; }
+
     public SqlSession Open()
     {
         DbConnection connection = Dialect.CreateConnection(_connectionString);
@@ -96,8 +99,10 @@ public sealed class Database
         catch
         {
             connection.Dispose();
+            Health?.Lost(Shard);
             throw;
         }
+        Health?.Reached(Shard, connection);
         return new SqlSession(connection, Dialect, Shard, ShardCount);
     }
 

@@ -25,7 +25,13 @@ public sealed class Shards
         _all = databases;
         _signStores = signStores ?? [];
         _stores = [.. _all, .. _signStores];
+        Health = new ShardHealth(_all.Length);
+        foreach (Database database in _all)
+            database.Health = Health;
     }
+
+    /// <summary>Which shards answer, and on which server.</summary>
+    public ShardHealth Health { get; }
 
     public int Count => _all.Length;
     public Database this[int shard] => _all[shard];

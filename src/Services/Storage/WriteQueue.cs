@@ -32,13 +32,15 @@ public sealed class WriteQueue : IAsyncDisposable
         _lanes = new Channel<WorkItem>[lanes];
         _counters = new LaneCounters[lanes];
         _threads = new Thread[lanes];
+        _waiting = new int[shards.Stores.Count];
         for (int i = 0; i < lanes; i++)
         {
             _lanes[i] = Channel.CreateUnbounded<WorkItem>(new UnboundedChannelOptions { SingleReader = true });
             ChannelReader<WorkItem> reader = _lanes[i].Reader;
             Database database = shards.Stores[i / _lanesPerStore];
             LaneCounters counters = _counters[i] = new LaneCounters(database.Description);
-            _threads[i] = new Thread(() => Run(database, reader, counters)) { IsBackground = true, Name = "blokari-writer-" + i };
+            int store = i / _lanesPerStore;
+            _threads[i] = new Thread(() => Run(database, store, reader, counters)) { IsBackground = true, Name = "blokari-writer-" + i };
             _threads[i].Start();
         }
     }
@@ -49,6 +51,15 @@ public sealed class WriteQueue : IAsyncDisposable
 
     /// <summary>What each lane has done, in lane order (the load tool shows which store is the bottleneck).</summary>
     public IReadOnlyList<LaneCounters> Lanes => _counters;
+
+    /// <summary>After each batch, on the lane's thread: the store's index and the seconds the batch took.</summary>
+    public event Action<int, double>? BatchDone;
+
+    /// <summary>Writes queued for <paramref name="store"/> that no lane has taken yet.</summary>
+    public int Waiting(int store) => Volatile.Read(ref _waiting[store]);
+
+    // Per store; a single-reader channel cannot count what it holds.
+    private readonly int[] _waiting;
 
     /// <summary>
     /// Queues <paramref name="input"/> for <paramref name="applier"/>, which applies all such work of a batch
@@ -67,12 +78,16 @@ public sealed class WriteQueue : IAsyncDisposable
     private Task<T> Enqueue<T>(int store, ResultItem<T> item)
     {
         int lane = store * _lanesPerStore + (int)((uint)StringComparer.Ordinal.GetHashCode(item.PartitionKey) % (uint)_lanesPerStore);
+        Interlocked.Increment(ref _waiting[store]);
         if (!_lanes[lane].Writer.TryWrite(item))
+        {
+            Interlocked.Decrement(ref _waiting[store]);
             throw new ObjectDisposedException(nameof(WriteQueue), "The services are stopping.");
+        }
         return item.Task;
     }
 
-    private void Run(Database database, ChannelReader<WorkItem> reader, LaneCounters counters)
+    private void Run(Database database, int store, ChannelReader<WorkItem> reader, LaneCounters counters)
     {
         var batch = new List<WorkItem>(_maxBatch);
         SqlSession? session = null;
@@ -80,6 +95,7 @@ public sealed class WriteQueue : IAsyncDisposable
         {
             while (batch.Count < _maxBatch && reader.TryRead(out WorkItem? item))
                 batch.Add(item);
+            Interlocked.Add(ref _waiting[store], -batch.Count);
             long started = System.Diagnostics.Stopwatch.GetTimestamp();
             try
             {
@@ -101,7 +117,9 @@ public sealed class WriteQueue : IAsyncDisposable
                 session = null;
                 Thread.Sleep(100);
             }
-            counters.Add(batch.Count, System.Diagnostics.Stopwatch.GetTimestamp() - started);
+            long ticks = System.Diagnostics.Stopwatch.GetTimestamp() - started;
+            counters.Add(batch.Count, ticks);
+            BatchDone?.Invoke(store, (double)ticks / System.Diagnostics.Stopwatch.Frequency);
             batch.Clear();
         }
         session?.Dispose();
