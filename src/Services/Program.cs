@@ -15,6 +15,20 @@ if (args.Length > 0 && args[0] == "hash-password")
     return 0;
 }
 
+if (args.Length > 0 && args[0] == "first-start")
+{
+    // Run before the server by the installed unit, as the service user; it never prints a secret.
+    if (args.Length != 2)
+    {
+        Console.Error.WriteLine("Usage: first-start DIRECTORY");
+        return 2;
+    }
+    if (FirstStart.Run(args[1]))
+        Console.WriteLine($"First start: the operator password, its hash, the cipher pair, the attribution key and the reply secret are made in {args[1]} " +
+            $"({FirstStart.SettingsFileName}; the password in {FirstStart.PasswordFileName}, to read once and delete).");
+    return 0;
+}
+
 try
 {
     string dataDirectory = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Blokari", "services");

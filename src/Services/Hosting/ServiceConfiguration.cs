@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Text.Json;
 using Microsoft.Extensions.Configuration;
 using UtilTool.Runtime;
 
@@ -12,15 +13,43 @@ public static class ServiceConfiguration
     /// <summary>The services' settings file, beside the program and built in; its own name, apart from the game's.</summary>
     public const string SettingsFile = "services.appsettings.json";
 
+    /// <summary>The switch that names a further settings file (an installation's, in /etc); it may be given more than once.</summary>
+    public const string SettingsFileSwitch = "--settings-file";
+
     /// <summary>
     /// Standalone: the built-in defaults, the shipped development cipher pair, services.appsettings.json beside the
-    /// program, BLOKARI_ environment variables, then the command line.
+    /// program, each file named by <see cref="SettingsFileSwitch"/> in order, BLOKARI_ environment variables, then
+    /// the rest of the command line.
     /// </summary>
-    public static IConfiguration Standalone(string[] args) => Defaults()
-        .AddJsonFile(Path.Combine(AppContext.BaseDirectory, SettingsFile), optional: true, reloadOnChange: false)
-        .AddEnvironmentVariables(EnvironmentPrefix)
-        .AddCommandLine(args)
-        .Build();
+    public static IConfiguration Standalone(string[] args)
+    {
+        IConfigurationBuilder builder = Defaults()
+            .AddJsonFile(Path.Combine(AppContext.BaseDirectory, SettingsFile), optional: true, reloadOnChange: false);
+        var rest = new List<string>();
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (args[i] != SettingsFileSwitch)
+            {
+                rest.Add(args[i]);
+                continue;
+            }
+            if (++i == args.Length)
+                throw new InvalidOperationException($"{SettingsFileSwitch} needs a file.");
+            string file = Path.GetFullPath(args[i]);
+            if (!File.Exists(file))
+                throw new InvalidOperationException($"The settings file {file} does not exist.");
+            builder.AddJsonFile(file, optional: false, reloadOnChange: false);
+        }
+        builder.AddEnvironmentVariables(EnvironmentPrefix).AddCommandLine(rest.ToArray());
+        try
+        {
+            return builder.Build();
+        }
+        catch (Exception e) when (e is FormatException or InvalidDataException or JsonException)
+        {
+            throw new InvalidOperationException("A settings file does not read: " + e.Message, e);
+        }
+    }
 
     /// <summary>
     /// Embedded: the built-in defaults and the development pair, then the host's own configuration (so the game's
