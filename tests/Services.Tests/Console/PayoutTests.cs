@@ -21,17 +21,23 @@ public sealed class PayoutTests(ConsoleBrowser browser)
         await stale.GotoAsync(browser.Url("/console/payouts?status=review"));
 
         await Row(page, payout).GetByRole(AriaRole.Button, new() { Name = "Approve" }).ClickAsync();
-        await Expect(page.GetByRole(AriaRole.Heading, new() { Name = "Confirm settlement" })).ToBeVisibleAsync();
-        await Expect(page.GetByText("Approve 1 payout(s) totalling 100,000 coins")).ToBeVisibleAsync();
+        await Expect(page.GetByRole(AriaRole.Heading, new() { Name = "Approve 1 payout" })).ToBeVisibleAsync();
+        await Expect(page.GetByText("Approve 1 payout totalling 100,000 coins")).ToBeVisibleAsync();
+        // The payee and what they receive: 100,000 coins less the 2 % fee at 10,000 coins a dollar.
+        ILocator confirmRow = Row(page, payout);
+        await Expect(confirmRow).ToContainTextAsync("Test Payee");
+        await Expect(confirmRow).ToContainTextAsync("payee@example.org");
+        await Expect(confirmRow).ToContainTextAsync("9.80 USD");
         Assert.Equal(BaseConfig.STATUS_RED_REACH_ING, await StatusAsync(token)); // nothing settled before the confirmation
-        await page.GetByRole(AriaRole.Button, new() { Name = "Confirm: pay" }).ClickAsync();
+        await page.GetByRole(AriaRole.Button, new() { Name = "Approve 1 payout", Exact = true }).ClickAsync();
         await Expect(page.GetByRole(AriaRole.Status)).ToHaveTextAsync($"Paid: {payout}.");
         Assert.Equal(BaseConfig.STATUS_RED_REACH_FINISH, await StatusAsync(token));
         await Expect(Row(page, payout)).ToHaveCountAsync(0); // gone from the review queue
 
         await stale.GetByLabel("Reason (needed to refuse)").FillAsync("duplicate account");
         await Row(stale, payout).GetByRole(AriaRole.Button, new() { Name = "Refuse" }).ClickAsync();
-        await stale.GetByRole(AriaRole.Button, new() { Name = "Confirm: refuse" }).ClickAsync();
+        await Expect(stale.GetByRole(AriaRole.Heading, new() { Name = "Refuse 1 payout" })).ToBeVisibleAsync();
+        await stale.GetByRole(AriaRole.Button, new() { Name = "Refuse 1 payout", Exact = true }).ClickAsync();
         await Expect(stale.GetByRole(AriaRole.Alert)).ToContainTextAsync($"{payout} was already paid by Bob (session ");
         Assert.Equal(BaseConfig.STATUS_RED_REACH_FINISH, await StatusAsync(token));
         Assert.Equal(200_000, await BalanceAsync(token)); // no refund after the payment
@@ -57,8 +63,9 @@ public sealed class PayoutTests(ConsoleBrowser browser)
         await page.GetByLabel("Select " + second).CheckAsync();
         await page.GetByLabel("Reason (needed to refuse)").FillAsync("payee name does not match");
         await page.GetByRole(AriaRole.Button, new() { Name = "Refuse selected" }).ClickAsync();
-        await Expect(page.GetByText("Refuse 2 payout(s) totalling 200,000 coins")).ToBeVisibleAsync();
-        await page.GetByRole(AriaRole.Button, new() { Name = "Confirm: refuse" }).ClickAsync();
+        await Expect(page.GetByText("Refuse 2 payouts totalling 200,000 coins")).ToBeVisibleAsync();
+        await Expect(page.GetByText("Reason: “payee name does not match”")).ToBeVisibleAsync();
+        await page.GetByRole(AriaRole.Button, new() { Name = "Refuse 2 payouts", Exact = true }).ClickAsync();
         await Expect(page.GetByRole(AriaRole.Status)).ToHaveTextAsync($"Refused and refunded: {first}, {second}.");
         foreach (string token in new[] { firstToken, secondToken })
         {
@@ -68,6 +75,45 @@ public sealed class PayoutTests(ConsoleBrowser browser)
         await page.GotoAsync(browser.Url("/console/payouts?status=rejected"));
         await Expect(Row(page, first)).ToContainTextAsync("payee name does not match");
         browser.Services.AssertLedgerReconciles();
+    }
+
+    [SkippableFact]
+    public async Task Enter_in_any_field_of_the_queue_settles_nothing()
+    {
+        ConsoleBrowser.Require();
+        (string token, string payout) = await PayoutAsync();
+        IPage page = await browser.FreshPageAsync();
+        await browser.SignInAsync(page);
+        await page.GotoAsync(browser.Url("/console/payouts"));
+        // Every submission is recorded and held back, so each field's Enter is seen on the same page.
+        await page.EvaluateAsync("""
+            () => {
+              window.submits = [];
+              document.addEventListener("submit", e => {
+                e.preventDefault();
+                window.submits.push(e.target.getAttribute("action") + (e.submitter ? " by " + e.submitter.textContent : ""));
+              }, true);
+            }
+            """);
+        // The keystrokes of the fault: the payout ticked, a refusal reason typed, Enter.
+        await page.GetByLabel("Select " + payout).CheckAsync();
+        await page.GetByLabel("Reason (needed to refuse)").FillAsync("looks like a farm");
+        ILocator fields = page.Locator("main input:not([type=hidden]), main select");
+        int count = await fields.CountAsync();
+        Assert.True(count >= 6, $"the queue shows {count} fields"); // status, region, channel, reason, select all, the payout's box
+        for (int i = 0; i < count; i++)
+        {
+            ILocator field = fields.Nth(i);
+            string name = await field.EvaluateAsync<string>("e => e.name || e.getAttribute('aria-label')");
+            await field.FocusAsync();
+            await page.Keyboard.PressAsync("Enter");
+            string[] submitted = await page.EvaluateAsync<string[]>("() => window.submits.splice(0)");
+            Assert.True(submitted.All(s => s == "/console/payouts by Filter"), $"Enter in \"{name}\" submitted {string.Join(", ", submitted)}");
+        }
+        await page.GetByLabel("Region").FillAsync("US");
+        await page.GetByLabel("Region").PressAsync("Enter");
+        Assert.Equal(["/console/payouts by Filter"], await page.EvaluateAsync<string[]>("() => window.submits.splice(0)")); // the filter's Enter still filters
+        Assert.Equal(BaseConfig.STATUS_RED_REACH_ING, await StatusAsync(token));
     }
 
     [SkippableFact]

@@ -55,10 +55,16 @@ public static class Layout
 
     public static string Number(long value) => value.ToString("N0", CultureInfo.InvariantCulture);
 
-    public static string Money(double value) => value.ToString("0.##", CultureInfo.InvariantCulture);
+    /// <summary>An amount of money with two decimals and grouping, followed by its currency (e.g. "1,234.50 USD").</summary>
+    public static string Money(double value, string currency) => value.ToString("N2", CultureInfo.InvariantCulture) + " " + currency;
 
     /// <summary>A payout state as a word with its mark (the mark and the colour come from the style sheet).</summary>
     public static Markup Status(string status) => H($"""<span class="status {status}">{status}</span>""");
+
+    /// <summary>A console page to go back to, never another site: <paramref name="path"/> when it is one, else <paramref name="fallback"/>.</summary>
+    public static string ConsolePath(string? path, string fallback)
+        => path is not null && path.StartsWith("/console", StringComparison.Ordinal) && !path.Contains('\\', StringComparison.Ordinal)
+            && !path.Contains("//", StringComparison.Ordinal) ? path : fallback;
 
     /// <summary>Query text for a link: each value escaped, empty ones left out.</summary>
     public static string Query(params (string Key, string? Value)[] parts)

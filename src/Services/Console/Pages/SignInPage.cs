@@ -83,6 +83,5 @@ internal static class SignInPage
 
     /// <summary>Where to go after signing in: a console page, never another site.</summary>
     private static string SafeNext(string? next)
-        => next is not null && next.StartsWith("/console", StringComparison.Ordinal) && !next.StartsWith("/console/sign-", StringComparison.Ordinal)
-            && !next.Contains('\\', StringComparison.Ordinal) && !next.Contains("//", StringComparison.Ordinal) ? next : "/console";
+        => next is not null && !next.StartsWith("/console/sign-", StringComparison.Ordinal) ? Layout.ConsolePath(next, "/console") : "/console";
 }
