@@ -51,11 +51,11 @@ public sealed class BusinessEvent
         prefs.ManualySave();
     }
 
-    /// <summary>One event to the app-analytics service, under the player token; numbers stay numbers.</summary>
+    /// <summary>One event to the app-analytics service, under the player id; numbers stay numbers.</summary>
     public void ReportCloudEvent(string eventName, params object?[] eventParams)
     {
         var service = (ThirdSDK.Live?.Adapter(ThirdType.TST_HOSTED) as HostedAnalyticsSDK)?.Service;
-        var props = new Dictionary<string, object?> { ["sdk"] = CloudMarker, ["user_id"] = UserSetting.Token };
+        var props = new Dictionary<string, object?> { ["sdk"] = CloudMarker, ["user_id"] = UserSetting.PlayerId };
         if (eventParams.Length > 0 && eventParams.Length % 2 == 0)
             for (int i = 0; i < eventParams.Length; i += 2)
                 props[Convert.ToString(eventParams[i], System.Globalization.CultureInfo.InvariantCulture) ?? string.Empty] = eventParams[i + 1] switch

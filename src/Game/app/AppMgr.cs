@@ -136,7 +136,7 @@ public sealed partial class AppMgr : MonoSingleton<AppMgr>
         if (!newUser) return;
         newUser = false;
         var info = DeviceUtils.GetDeviceInfo();
-        AnalyticsTool.inst.EventBuild("GET_NEW_TOKEN", ["token", BlockManager.inst.UserData.token ?? string.Empty,
+        AnalyticsTool.inst.EventBuild("GET_NEW_TOKEN", ["token", Blokari.Protocol.PlayerIds.Of(BlockManager.inst.UserData.token),
             "deviceId", DeviceUtils.DeviceUniqueIdentifier, "anid", info.anid, "idfv", info.idfv,
             "idfa", info.idfa, "oaid", info.oaid, "imei", info.imei, "newToken", true]);
     }

@@ -1,5 +1,3 @@
-using System.Security.Cryptography;
-using System.Text;
 using Blokari.Engine;
 using Blokari.Engine.UI;
 using UtilTool.Runtime;
@@ -80,12 +78,7 @@ public sealed class SettingView : DialogBase
     /// The id the player quotes to support: a short digest of the account token, never the token itself (which
     /// signs the player's requests and so stays off the screen and the clipboard). "-" before the first login.
     /// </summary>
-    public static string PlayerId(string token)
-    {
-        if (string.IsNullOrEmpty(token)) return "-";
-        var digest = SHA256.HashData(Encoding.UTF8.GetBytes(token));
-        return Convert.ToHexString(digest, 0, 6);
-    }
+    public static string PlayerId(string token) => string.IsNullOrEmpty(token) ? "-" : Blokari.Protocol.PlayerIds.Of(token);
 
     private void OnMusic(bool on)
     {

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Blokari.Protocol;
 using Blokari.Services.Admin;
 using Blokari.Services.Reward;
 using Microsoft.AspNetCore.Builder;
@@ -23,7 +24,7 @@ public static class EventEndpoints
 
     public static void MapAnalytics(this IEndpointRouteBuilder app)
     {
-        app.MapPost("/v1/events", async (HttpContext http, EventLog events, IngestGate gate, TimeProvider clock) =>
+        app.MapPost("/v1/events", async (HttpContext http, EventLog events, IngestGate gate, EventTokens tokens, TimeProvider clock) =>
         {
             if (gate.Refusal(http) is { } refused)
                 return await gate.HoldAsync(http, refused).ConfigureAwait(false);
@@ -40,7 +41,7 @@ public static class EventEndpoints
                 return Results.BadRequest(new { error });
             if (parsed.Count == 0)
                 return Results.Ok(new { accepted = 0, dropped = 0 });
-            Task<IngestResult>? stored = events.Append(parsed);
+            Task<IngestResult>? stored = events.Append(tokens.Scrub(parsed, http.Request.Headers[ProtocolHeaders.Token].ToString().Trim()));
             if (stored is null)
                 return Busy(http);
             IngestResult result;

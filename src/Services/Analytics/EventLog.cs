@@ -43,6 +43,9 @@ public sealed class EventLog : IAsyncDisposable
     /// <summary>Where the events live, without credentials.</summary>
     public string Description => _database.Description;
 
+    /// <summary>The events' database (the start cleans events stored by older versions in it).</summary>
+    internal Database Store => _database;
+
     /// <summary>The SQLite file of the events, null on PostgreSQL.</summary>
     public string? File => _database.File;
 

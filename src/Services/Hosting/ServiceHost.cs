@@ -83,8 +83,22 @@ public static class ServiceHost
         services.AddSingleton(sp => new AdminAuth(admin, sp.GetRequiredService<SignInThrottle>(), adminOptions.SignIn));
         services.AddSingleton(documents);
         services.AddSingleton(ingest);
-        services.AddSingleton(sp => new EventLog(EventDatabase(storage, shards, defaultDataDirectory), ingest,
-            sp.GetRequiredService<TimeProvider>(), sp.GetRequiredService<ILogger<EventLog>>()));
+        services.AddSingleton<EventTokens>();
+        services.AddSingleton(sp =>
+        {
+            Database events = EventDatabase(storage, shards, defaultDataDirectory);
+            var log = new EventLog(events, ingest, sp.GetRequiredService<TimeProvider>(), sp.GetRequiredService<ILogger<EventLog>>());
+            try
+            {
+                sp.GetRequiredService<EventTokens>().CleanStored(events);
+            }
+            catch (Exception e)
+            {
+                // The events stay as they were; the next start tries again.
+                sp.GetRequiredService<ILogger<EventLog>>().LogError("Cleaning tokens out of stored events failed: {Error}", e.GetType().Name + ": " + e.Message);
+            }
+            return log;
+        });
         services.AddSingleton<IngestGate>();
         services.AddHostedService<Housekeeping>();
 

@@ -4,6 +4,7 @@ using Blokari.Protocol;
 using Vexel;
 using Vexel.Analytics;
 using Vexel.Config;
+using Vexel.Net;
 
 namespace Blokari.Game.Tests.reward;
 
@@ -57,17 +58,44 @@ public sealed class AnalyticsTests(ServicesFixture services) : IClassFixture<Ser
             Assert.Empty(File.ReadAllLines(Events(kit)));
         }
 
-        var stored = services.Events(token);
+        string playerId = PlayerIds.Of(token);
+        var stored = services.Events(playerId);
         var finish = Assert.Single(stored, e => e.GetProperty("event").GetString() == "Level_Finish");
         var props = finish.GetProperty("properties");
         Assert.Equal(3, props.GetProperty("level").GetInt32());
         Assert.Equal("première", props.GetProperty("name").GetString());
-        Assert.Equal(token, props.GetProperty("user_token").GetString());
+        Assert.Equal(playerId, props.GetProperty("user_token").GetString());
         Assert.Equal("blk", finish.GetProperty("superProperties").GetProperty("appcode").GetString());
-        Assert.Equal("blk@" + token, finish.GetProperty("superProperties").GetProperty("account_id").GetString());
+        Assert.Equal("blk@" + playerId, finish.GetProperty("superProperties").GetProperty("account_id").GetString());
         Assert.Single(stored, e => e.GetProperty("event").GetString() == "Level_Start");
         Assert.DoesNotContain(stored, e => e.GetProperty("event").GetString() == "Not_Admitted");
         Assert.Contains(stored, e => e.GetProperty("event").GetString() == "APP_Open");
+    }
+
+    [Fact]
+    public void The_games_events_reach_the_store_the_console_and_the_read_api_without_the_token()
+    {
+        using var kit = new ClientKit(services.BaseUrl);
+        string token = kit.Login();
+        ThirdSDK.Instance!.Init(KeyConfig(services.BaseUrl),
+            """{"hostedAnalyticsConfig":{"HOSTED_REPORT_EVENTS":["Level_","RED_","Red","ECPM_","GET_NEW_TOKEN"]}}""", kit.Client.GetPelliqDataJson(), null);
+        var adapter = Assert.IsType<HostedAnalyticsSDK>(ThirdSDK.Instance.Adapter(ThirdType.TST_HOSTED));
+        // The events the game sends with the player's identity, as their own code paths send them.
+        Vexel.Net.BlockManager.inst.SendRedInitEvent(12.5f, token);
+        AnalyticsTool.inst.EventBuild("RED_ADID_ISNULL", ["token", UserSetting.Token]);
+        AnalyticsTool.inst.EventBuild("Level_Finish", ["level", 5, "who", token]);
+        BusinessEvent.Instance.ReportCloudEvent("RedRecieveFirst", "red_ad_cnt", 1);
+        Assert.False(kit.Done(adapter.Flush()).Failed);
+
+        string playerId = PlayerIds.Of(token);
+        var stored = services.Events(playerId);
+        Assert.Contains(stored, e => e.GetProperty("event").GetString() == "RED_INIT");
+        Assert.Contains(stored, e => e.GetProperty("event").GetString() == "RedRecieveFirst");
+        Assert.All(stored, e => Assert.DoesNotContain(token, e.GetRawText(), StringComparison.OrdinalIgnoreCase));
+        Assert.Contains(playerId, Assert.Single(stored, e => e.GetProperty("event").GetString() == "RED_INIT").GetRawText(), StringComparison.Ordinal);
+        Assert.DoesNotContain(token, services.AdminGet("v1/events?limit=1000"), StringComparison.OrdinalIgnoreCase);
+        Assert.DoesNotContain(token, services.ConsolePage("/console/events"), StringComparison.OrdinalIgnoreCase);
+        Assert.DoesNotContain(token, services.StoredText(), StringComparison.OrdinalIgnoreCase);
     }
 
     [Fact]

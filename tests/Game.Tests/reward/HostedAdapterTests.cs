@@ -27,17 +27,20 @@ public sealed class HostedAdapterTests : IDisposable
     private static JsonElement Event(HostedAnalyticsSDK adapter, string name) => Queued(adapter).Single(e => e.GetProperty("event").GetString() == name);
 
     [Fact]
-    public void The_default_filter_admits_ad_events_and_identity_comes_from_the_token()
+    public void The_default_filter_admits_ad_events_and_identity_is_the_player_id_of_the_token()
     {
         var adapter = Start("u42_suffix", "{}");
         AnalyticsTool.inst.EventBuild("Level_Finish", ["level", 2]);
         AnalyticsTool.inst.EventBuild("AD_Show_Reward", ["ad", "x"]);
         var shown = Event(adapter, "AD_Show_Reward");
         Assert.DoesNotContain(Queued(adapter), e => e.GetProperty("event").GetString() == "Level_Finish");
-        Assert.Equal("u42", shown.GetProperty("distinctId").GetString());
-        Assert.Equal("blk@u42_suffix", shown.GetProperty("superProperties").GetProperty("account_id").GetString());
+        // The token signs the player's requests: events carry its player id, never the token itself.
+        string playerId = Blokari.Protocol.PlayerIds.Of("u42_suffix");
+        Assert.Equal(playerId, shown.GetProperty("distinctId").GetString());
+        Assert.Equal("blk@" + playerId, shown.GetProperty("superProperties").GetProperty("account_id").GetString());
         var props = shown.GetProperty("properties");
-        Assert.Equal("u42_suffix", props.GetProperty("user_token").GetString());
+        Assert.Equal(playerId, props.GetProperty("user_token").GetString());
+        Assert.DoesNotContain(Queued(adapter), e => e.GetRawText().Contains("u42", StringComparison.Ordinal));
         Assert.Equal(2, props.GetProperty("user_status").GetInt32());
         Assert.Equal(1, props.GetProperty("Red_Type").GetInt32());
         Assert.Single(Queued(adapter), e => e.GetProperty("event").GetString() == "APP_Active");

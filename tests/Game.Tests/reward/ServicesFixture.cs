@@ -47,6 +47,36 @@ public class ServicesFixture : IAsyncLifetime
             admin, "v1/events?limit=1000&distinctId=" + Uri.EscapeDataString(distinctId)).GetAwaiter().GetResult()!;
     }
 
+    /// <summary>The admin API's answer to a GET, as text.</summary>
+    public string AdminGet(string path)
+    {
+        using var admin = Admin();
+        return admin.GetStringAsync(path).GetAwaiter().GetResult();
+    }
+
+    /// <summary>A console page's HTML, read after signing in through the sign-in form as an operator would.</summary>
+    public string ConsolePage(string path)
+    {
+        using var handler = new HttpClientHandler { CookieContainer = new System.Net.CookieContainer(), AllowAutoRedirect = false };
+        using var http = new HttpClient(handler) { BaseAddress = new Uri(BaseUrl) };
+        string form = http.GetStringAsync("console/sign-in").GetAwaiter().GetResult();
+        string csrf = System.Text.RegularExpressions.Regex.Match(form, "name=\"csrf\" value=\"([^\"]+)\"").Groups[1].Value;
+        using var signIn = http.PostAsync("console/sign-in", new FormUrlEncodedContent(new Dictionary<string, string>
+        {
+            ["csrf"] = csrf, ["operator"] = "Tester", ["password"] = AdminPasswordText, ["next"] = "/console",
+        })).GetAwaiter().GetResult();
+        Assert.Equal(System.Net.HttpStatusCode.Redirect, signIn.StatusCode);
+        return http.GetStringAsync(path.TrimStart('/')).GetAwaiter().GetResult();
+    }
+
+    /// <summary>Every byte the services keep in their data directory (databases and their logs), as text.</summary>
+    public string StoredText() => string.Concat(Directory.EnumerateFiles(_directory, "*", SearchOption.AllDirectories).Select(file =>
+    {
+        using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        using var reader = new StreamReader(stream, System.Text.Encoding.Latin1);
+        return reader.ReadToEnd();
+    }));
+
     public async Task DisposeAsync()
     {
         await Services.DisposeAsync();

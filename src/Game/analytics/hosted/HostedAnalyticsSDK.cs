@@ -71,7 +71,8 @@ public sealed class HostedAnalyticsSDK : ISDKBase
         Service.Start(_define.HOSTED_APPID);
 
         string appCode = _define.HOSTED_APPCODE ?? string.Empty;
-        string account = (Config.HostedAccountUseToken ? _pelliqData.userToken : BlockManager.inst.Device.PhoneId) ?? string.Empty;
+        // The player id stands in for the token: an event is stored and shown, and must not carry a live secret.
+        string account = (Config.HostedAccountUseToken ? Blokari.Protocol.PlayerIds.Of(_pelliqData.userToken) : BlockManager.inst.Device.PhoneId) ?? string.Empty;
         account = account.Replace(appCode + "@", string.Empty, StringComparison.Ordinal);
         int cut = account.IndexOf('_');
         Service.Identify(cut >= 0 ? account[..cut] : account);
@@ -168,11 +169,14 @@ public sealed class HostedAnalyticsSDK : ISDKBase
             ["appcode"] = _define.HOSTED_APPCODE ?? string.Empty,
             ["user_channel"] = BlockManager.inst.Device.Channel,
             ["user_type"] = string.IsNullOrEmpty(data.userType) ? "null" : data.userType,
-            ["user_token"] = string.IsNullOrEmpty(data.userToken) ? "null" : data.userToken,
+            ["user_token"] = PlayerIdOrNull(data),
         };
         if (!Config.IsGlobal && data.isNewUser) once["first_active_time"] = TimeUtil.UtcNow;
         service.UserSetOnce(once);
     }
+
+    /// <summary>The "user_token" property: the player id of the token (never the token itself), "null" before the first login.</summary>
+    private static string PlayerIdOrNull(PelliqData data) => string.IsNullOrEmpty(data.userToken) ? "null" : Blokari.Protocol.PlayerIds.Of(data.userToken);
 
     public void UpdateProperties(IDictionary<string, object?> properties)
     {
@@ -232,8 +236,12 @@ public sealed class HostedAnalyticsSDK : ISDKBase
                     _ => Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture) ?? string.Empty,
                 };
         var data = _pelliqData;
+        // A caller that passes the token itself still sends only its player id.
+        if (!string.IsNullOrEmpty(data.userToken))
+            foreach (var (key, value) in props.ToList())
+                if (value is string text && text == data.userToken) props[key] = Blokari.Protocol.PlayerIds.Of(text);
         var device = BlockManager.inst.Device;
-        props["user_token"] = string.IsNullOrEmpty(data.userToken) ? "null" : data.userToken;
+        props["user_token"] = PlayerIdOrNull(data);
         props["user_channel"] = device.Channel;
         if (!Config.IsGlobal)
         {

@@ -32,7 +32,7 @@ public sealed partial class BlockManager
     private void OnPerformCoin(object? payload)
     {
         if (payload is not BaseResponseInfo r) return;
-        if (r.credit == Config.EcpmGetErrCoin) AnalyticsTool.inst.EventBuild("ECPM_GET_ERR", ["token", UserSetting.Token]);
+        if (r.credit == Config.EcpmGetErrCoin) AnalyticsTool.inst.EventBuild("ECPM_GET_ERR", ["token", UserSetting.PlayerId]);
         AddRedPkgCnt();
         SetCoinRes(r, isReward: true, isBank2: false);
         SendRedSaveCoinFinishEvent(UserData.curCoinCash, "OPEN_RED", "success");
@@ -93,8 +93,8 @@ public sealed partial class BlockManager
         u.redPkgCnt++;
         u.dailyRedPkgCnt++;
         SaveData();
-        if (u.redPkgCnt == 1) AnalyticsTool.inst.EventBuild("RedRecieveFirst", ["token", UserSetting.Token]);
-        else if (u.redPkgCnt == 51) AnalyticsTool.inst.EventBuild("RedRecieveFifty", ["token", UserSetting.Token]);
+        if (u.redPkgCnt == 1) AnalyticsTool.inst.EventBuild("RedRecieveFirst", ["token", UserSetting.PlayerId]);
+        else if (u.redPkgCnt == 51) AnalyticsTool.inst.EventBuild("RedRecieveFifty", ["token", UserSetting.PlayerId]);
     }
 
     private void SetRewardRes(BaseResponseInfo r)

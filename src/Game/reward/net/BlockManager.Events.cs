@@ -5,7 +5,7 @@ namespace Vexel.Net;
 // The analytics events the client reports around rewards.
 public sealed partial class BlockManager
 {
-    public void SendRedInitEvent(float total, string? token) => Event("RED_INIT", "token", token ?? string.Empty, "storage", total);
+    public void SendRedInitEvent(float total, string? token) => Event("RED_INIT", "token", Blokari.Protocol.PlayerIds.Of(token), "storage", total);
     public void SendRedTriggerEvent(string source) => Event("RED_TRIGGER", "source", source);
     public void SendRedGetEvent(string source) => Event("RED_GET", "source", source);
     public void SendRedOpenSendEvent(string source) => Event("RED_OPEN_SEND", "source", source);

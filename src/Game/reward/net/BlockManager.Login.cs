@@ -55,7 +55,7 @@ public sealed partial class BlockManager
             settings.SetString(SettingsKeys.KEY_POSTUSERINFO, ProtocolJson.Serialize(user));
             settings.Save();
         }
-        if (string.IsNullOrEmpty(user.advertisingId)) AnalyticsTool.inst.EventBuild("RED_ADID_ISNULL", ["token", UserSetting.Token]);
+        if (string.IsNullOrEmpty(user.advertisingId)) AnalyticsTool.inst.EventBuild("RED_ADID_ISNULL", ["token", UserSetting.PlayerId]);
 
         PostCommon common = BasePostInfo.Common;
         user.version = common.Version;

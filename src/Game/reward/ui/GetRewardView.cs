@@ -158,7 +158,7 @@ public sealed class GetRewardView : DialogBase
         NativeDialogContext.OpenNetError(SpriteManager.CoinFailedSource, () =>
         {
             AnalyticsTool.inst.EventBuild(SpriteManager.TimeoutEvent, ["COIN_FROM", (int)COIN_FROM.翻倍红包, "adPlatform", lastPriceInfo?.platform ?? 0,
-                "adKey", lastPriceInfo?.adkey ?? string.Empty, "sign", lastPriceInfo?.sign ?? string.Empty, "token", UserSetting.Token]);
+                "adKey", lastPriceInfo?.adkey ?? string.Empty, "sign", lastPriceInfo?.sign ?? string.Empty, "token", UserSetting.PlayerId]);
             if (sent is null) return;
             Listen();
             BlockManager.inst.Resend(sent);

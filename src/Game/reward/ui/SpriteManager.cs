@@ -270,7 +270,7 @@ public sealed partial class SpriteManager : MonoSingleton<SpriteManager>
         IsWaitCoinMsg = false;
         _timedOut = true;
         AnalyticsTool.inst.EventBuild(TimeoutEvent, ["COIN_FROM", coinFrom.ToString(), "adPlatform", lastPriceInfo?.platform ?? 10,
-            "adKey", lastPriceInfo?.adkey ?? string.Empty, "sign", lastPriceInfo?.sign ?? string.Empty, "token", UserSetting.Token]);
+            "adKey", lastPriceInfo?.adkey ?? string.Empty, "sign", lastPriceInfo?.sign ?? string.Empty, "token", UserSetting.PlayerId]);
         NativeDialogContext.OpenNetError(CoinFailedSource, Retry, NativeDialogContext.NetErrorHint, isCloseOpenQuit: false, closeAction: GiveUp);
     }
 

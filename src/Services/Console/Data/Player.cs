@@ -19,14 +19,14 @@ public static class Players
         "deleted, opened_device, opened_address, wx_name, device_key, token_hash";
 
     /// <summary>Hex digits of the game's player id.</summary>
-    public const int GameIdLength = 12;
+    public const int GameIdLength = Blokari.Protocol.PlayerIds.Length;
 
     /// <summary>
     /// The id the game shows the player and the player quotes to support: the first six bytes of the SHA-256 of the
     /// account token, in upper-case hex, which are the first digits of the stored token hash. Empty for a closed
     /// account, whose token is gone.
     /// </summary>
-    public static string GameId(string tokenHash) => tokenHash.Length == 64 ? tokenHash[..GameIdLength].ToUpperInvariant() : "";
+    public static string GameId(string tokenHash) => Blokari.Protocol.PlayerIds.OfHash(tokenHash);
 
     /// <summary>Accounts whose id, game player id, invite code or device is <paramref name="text"/>, in every shard.</summary>
     public static List<Player> Search(Shards shards, string text)

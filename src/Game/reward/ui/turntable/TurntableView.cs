@@ -162,7 +162,7 @@ public sealed class TurntableView : DialogBase
     {
         var price = lastPriceInfo;
         AnalyticsTool.inst.EventBuild(SpriteManager.TimeoutEvent, ["COIN_FROM", (int)Source, "adPlatform", price?.platform ?? 0,
-            "adKey", price?.adkey ?? string.Empty, "sign", price?.sign ?? string.Empty, "token", UserSetting.Token]);
+            "adKey", price?.adkey ?? string.Empty, "sign", price?.sign ?? string.Empty, "token", UserSetting.PlayerId]);
         if (_request is { } sent) BlockManager.inst.Resend(sent);
         AwaitCredit(_request);
     }
