@@ -144,6 +144,29 @@ public abstract class RewardExchangeTests<TFixture>(TFixture fixture) : StorageS
     }
 
     [SkippableFact]
+    public async Task A_collect_sent_again_as_it_was_is_answered_from_the_first_reply_and_pays_once()
+    {
+        RequireDatabase();
+        string token = (await Client.StartAsync()).token!;
+        BaseResponseInfo credit = (await Client.PostAsync(OPERATION.PERFORM_COIN, await Client.PaidRewardAsync(COIN_FROM.过关插屏, token), token)).ReadData<BaseResponseInfo>()!;
+        Fixture.Clock.Advance(TimeSpan.FromDays(1));
+        await Client.PostAsync(OPERATION.START_USER_ACCOUNT, RewardClient.NewUser("any", "US"), token);
+
+        // The transport's retries: the same stamp and body, one after the other and two at once.
+        string body = Client.Codec.EncodeRequest(BasePostInfo.NewInstance());
+        long stamp = Client.NextStamp();
+        string first = await Client.PostRawAsync(OPERATION.PERFORM_BANK, body, token, stamp);
+        string[] again = await Task.WhenAll(Client.PostRawAsync(OPERATION.PERFORM_BANK, body, token, stamp), Client.PostRawAsync(OPERATION.PERFORM_BANK, body, token, stamp));
+        Assert.All(again, reply => Assert.Equal(first, reply));
+        BaseResponseInfo collected = Client.Codec.DecodeReply(first).ReadData<BaseResponseInfo>()!;
+        Assert.Equal(credit.save, collected.credit);
+        ResSyncData sync = (await Client.PostAsync(OPERATION.SYNC_DATA, BasePostInfo.NewInstance(), token)).ReadData<ResSyncData>()!;
+        Assert.Equal(credit.credit + credit.save, sync.total);
+        UserAccountSettings login = (await Client.PostAsync(OPERATION.START_USER_ACCOUNT, RewardClient.NewUser("any", "US"), token)).ReadData<UserAccountSettings>()!;
+        Assert.Equal(0, login.bank);
+    }
+
+    [SkippableFact]
     public async Task Reset_closes_the_account()
     {
         RequireDatabase();

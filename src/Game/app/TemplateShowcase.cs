@@ -23,6 +23,7 @@ public static class TemplateShowcase
         TurntableViewTemplate.Path, SignInViewTemplate.Path, SettingViewTemplate.Path,
         RedMainViewTemplate.Path, RedrawInfoDialogTemplate.Path, CoinPayHistoryViewTemplate.Path,
         CoinPayDetailViewTemplate.Path, CodeViewTemplate.Path, CoinHistoryViewTemplate.Path, SelectRegionWindowTemplate.Path,
+        RedPigViewTemplate.Path,
     ];
 
     /// <summary>The wheel's sample spins to this slot and is held this far into its turn.</summary>
@@ -46,6 +47,9 @@ public static class TemplateShowcase
 
     /// <summary>The credited amount the reward dialog shows.</summary>
     public const int SampleReward = 1500;
+
+    /// <summary>What the piggy bank's sample holds to collect, and what it saved today.</summary>
+    public const int SampleBank = 2500, SampleBankToday = 800;
 
     /// <summary>Seconds between the coin flights of the fly view's sample, so some coins are always in the air.</summary>
     public const float FlightEvery = 0.5f;
@@ -191,6 +195,12 @@ public static class TemplateShowcase
                 Vexel.Payment.PayRegionMgr.Instance.OnPaymentList(SampleRegions);
                 Vexel.Payment.PayRegionMgr.Instance.ChangeRegion(SampleRegion.region!);
                 SelectRegionContext.Push();
+                break;
+            case RedPigViewTemplate.Path:
+                Vexel.Payment.PayRegionMgr.Instance.OnPaymentList(new[] { SampleRegion });
+                Vexel.Net.BlockManager.inst.UserData.bank = SampleBank;
+                Vexel.Net.BlockManager.inst.UserData.bankToday = SampleBankToday;
+                RedPigContext.Push();
                 break;
             default:
                 InputDialogContext.Push("txt_email", "tip_invalid_email", null);

@@ -9,7 +9,7 @@ namespace Blokari.Core;
 
 /// <summary>
 /// The game screen's buttons: lucky wheel and sign-in at the top left and the money counter at the top (while rewards
-/// run), settings at the top right.
+/// run), settings and, while rewards run, the piggy bank at the top right.
 /// </summary>
 public static partial class GameViewTemplate
 {
@@ -21,6 +21,9 @@ public static partial class GameViewTemplate
         var wheel = RoundButton(world, screen, "btnTurntable", new Vector2(-ButtonColumnX, -150), "icon_wheel", UIContext.TurnTableContext, rewardsOnly: true, dotted: true)!;
         var signIn = RoundButton(world, screen, "btnSignIn", new Vector2(-ButtonColumnX, -320), "icon_signin", UIContext.SigninContext, rewardsOnly: true, dotted: true)!;
         RoundButton(world, screen, "btnSetting", new Vector2(ButtonColumnX, -150), "icon_settings", UIContext.SettingContext, rewardsOnly: false, dotted: false);
+        var pigDot = RoundButton(world, screen, "btnPig", new Vector2(ButtonColumnX, -320), "icon_piggy", null, rewardsOnly: true, dotted: true)!;
+        var pig = pigDot.target!.AddComponent<RedPigButton>();
+        pig.dot = pigDot;
         // The balance, where the fly view's own counter sits, so coins land on the same spot; shown while rewards run.
         var money = FlyViewTemplate.MoneyCounter(screen, FlyViewTemplate.CounterAt);
         money.transform.anchorMin = money.transform.anchorMax = new Vector2(0.5f, 1f);
@@ -30,7 +33,7 @@ public static partial class GameViewTemplate
         dots.signInDot = signIn;
     }
 
-    private static RedDot? RoundButton(World world, RectTransform screen, string name, Vector2 fromTop, string icon, UIContext opens, bool rewardsOnly, bool dotted)
+    private static RedDot? RoundButton(World world, RectTransform screen, string name, Vector2 fromTop, string icon, UIContext? opens, bool rewardsOnly, bool dotted)
     {
         var res = world.Resources;
         var t = TopNode(world, name, screen, fromTop, ButtonSize);
@@ -44,9 +47,12 @@ public static partial class GameViewTemplate
         image.raycastTarget = false;
         var button = t.gameObject.AddComponent<Button>();
         t.gameObject.AddComponent<ButtonAudio>();
-        var open = t.gameObject.AddComponent<ButtonOpenUI>();
-        open.btn = button;
-        open.ui = opens;
+        if (opens is { } ui)
+        {
+            var open = t.gameObject.AddComponent<ButtonOpenUI>();
+            open.btn = button;
+            open.ui = ui;
+        }
         if (rewardsOnly) t.gameObject.AddComponent<RedCheck>();
         if (!dotted) return null;
         var dot = Node(world, "redDot", t);

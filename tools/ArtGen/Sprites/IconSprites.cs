@@ -15,6 +15,7 @@ public static class IconSprites
         yield return new SpriteDef(Dir + "icon_settings", 112, 112, c => DrawGear(c, p));
         yield return new SpriteDef(Dir + "icon_wheel", 112, 112, c => DrawWheelIcon(c, p));
         yield return new SpriteDef(Dir + "icon_signin", 112, 112, c => DrawCalendar(c, p));
+        yield return new SpriteDef(Dir + "icon_piggy", 112, 112, c => DrawPiggy(c, p));
         yield return new SpriteDef(Dir + "icon_sound", 96, 96, c => DrawSpeaker(c, p));
         yield return new SpriteDef(Dir + "icon_music", 96, 96, c => DrawNote(c, p));
     }
@@ -109,6 +110,36 @@ public static class IconSprites
         tick.MoveTo(38, 68); tick.LineTo(52, 82); tick.LineTo(76, 56);
         using (var shade = Gfx.Stroke(p["primaryDark"], 12)) c.DrawPath(tick, shade);
         using (var green = Gfx.Stroke(p["primary"], 7)) c.DrawPath(tick, green);
+    }
+
+    /// <summary>A pink piggy bank from the side, a gold coin dropping into its slot.</summary>
+    private static void DrawPiggy(SKCanvas c, Palette p)
+    {
+        var pink = new SKColor(255, 150, 176);
+        var pinkDark = new SKColor(214, 84, 122);
+        var outline = new SKColor(140, 40, 76);
+        using var body = new SKPath();
+        body.AddOval(new SKRect(14, 40, 94, 98));
+        body.AddOval(new SKRect(84, 58, 104, 80));
+        using (var ear = Gfx.Rounded(Gfx.Polygon(36, 42, 12, 3, -90), 3)) body.AddPath(ear);
+        body.AddRoundRect(new SKRect(26, 86, 40, 104), 5, 5);
+        body.AddRoundRect(new SKRect(66, 86, 80, 104), 5, 5);
+        using var shape = body.Simplify() ?? new SKPath(body);
+        Gfx.Shadow(c, shape, 0, 4, 3, Gfx.Alpha(SKColors.Black, 0.35f));
+        using (var edge = Gfx.Stroke(outline, 6)) c.DrawPath(shape, edge);
+        using (var fill = Gfx.Vertical(40, 104, Gfx.Lighten(pink, 0.35f), pink, pinkDark)) c.DrawPath(shape, fill);
+        Gfx.Gloss(c, shape, new SKRect(18, 42, 90, 66), 20, 0.45f, 0.0f);
+        using (var nostril = Gfx.Fill(outline))
+        {
+            c.DrawCircle(92, 69, 2.5f, nostril);
+            c.DrawCircle(98, 69, 2.5f, nostril);
+            c.DrawCircle(74, 58, 4f, nostril);
+        }
+        using (var slot = Gfx.Stroke(outline, 5)) c.DrawLine(44, 46, 64, 46, slot);
+        using var coin = Gfx.Circle(54, 24, 16);
+        using (var coinEdge = Gfx.Stroke(Gfx.Darken(p["goldDark"], 0.3f), 4)) c.DrawPath(coin, coinEdge);
+        using (var coinFill = Gfx.Vertical(8, 40, p["goldLight"], p["gold"], p["goldDark"])) c.DrawPath(coin, coinFill);
+        using (var mark = Gfx.Stroke(p["goldDark"], 4)) c.DrawLine(54, 16, 54, 32, mark);
     }
 
     private static void DrawSpeaker(SKCanvas c, Palette p)

@@ -14,7 +14,8 @@ public sealed partial class BlockManager
         DeviceIds? deviceInfo, int mediation)
         => PostRewardInfo.NewInstance(adPlatform, adKey, sign, StatusCode(), from, adprice, adType, deviceInfo, mediation);
 
-    public void SaveBankReward() => SendHttpPost(OPERATION.PERFORM_BANK, BasePostInfo.NewInstance());
+    /// <summary>Empties the piggy bank; the reply arrives on <see cref="OPERATION.PERFORM_BANK"/>. Answers what went out.</summary>
+    public SentRequest? SaveBankReward() => SendHttpPost(OPERATION.PERFORM_BANK, BasePostInfo.NewInstance());
 
     public void SaveBank2Reward() => SendHttpPost(OPERATION.PERFORM_BANK2, BasePostInfo.NewInstance());
 

@@ -1,0 +1,51 @@
+using Blokari.Engine;
+using Blokari.Engine.Platform;
+using Blokari.Game.Tests.reward;
+using Blokari.Game.Tests.util;
+using Vexel;
+using Vexel.UI;
+using static Blokari.Game.Tests.app.LaunchKit;
+
+namespace Blokari.Game.Tests.app;
+
+/// <summary>The reward buttons of the game screen as a player finds them after a first start with the economy as shipped.</summary>
+[Collection(MainThreadCollection.Name)]
+public sealed class RewardButtonsTests(ServicesFixture services) : IClassFixture<ServicesFixture>
+{
+    private LaunchKit Launch()
+    {
+        var kit = new LaunchKit(new Dictionary<string, string?> { ["Backend:Url"] = services.BaseUrl, ["Ads:MREC_Lang:FillRate"] = "0" }, shipped: true);
+        kit.Until(() => LaunchKit.Game is not null && SpriteManager.IsRedPacketWorking(), 60f, "the game with the economy");
+        // As a new player: the tutorial's taps, then the newcomer's red packet given up with its close button.
+        var board = LaunchKit.Game!.board;
+        kit.Until(() =>
+        {
+            if (board.GuideBlocks.Count > 0 && !board.AnyBlockMoving() && kit.Host.World.Time.frameCount % 30 == 0) kit.Host.Tap(board.GuideBlocks[0].transform);
+            return GameData.HasFinishGuide;
+        }, 20f, "the end of the tutorial");
+        kit.Until(() => Open<RedRewardView>(UITypeDefine.RedRewardDialog) is { mCloseBtn.gameObject.activeInHierarchy: true }, 20f, "the newcomer packet's close button");
+        kit.Host.Tap(Open<RedRewardView>(UITypeDefine.RedRewardDialog)!.mCloseBtn!.transform);
+        kit.Until(() => Open<RedRewardView>(UITypeDefine.RedRewardDialog) is null && !SpriteManager.Instance!.isShowingReward, 10f, "the packet closing");
+        return kit;
+    }
+
+    private static RectTransform Find(string name) => LaunchKit.Game!.transform.Find(name) ?? throw new InvalidOperationException(name + " is missing");
+
+    [Fact]
+    public void The_piggy_button_shows_while_rewards_run_and_a_tap_opens_the_bank_with_nothing_to_collect_yet()
+    {
+        using var kit = Launch();
+        var pig = Find("btnPig");
+        Assert.True(pig.gameObject.activeInHierarchy);
+        Assert.NotEqual(0f, pig.localScale.X);
+        Assert.False(pig.Find("redDot")!.gameObject.activeSelf, "a new player's bank holds nothing");
+        kit.Host.Tap(pig);
+        kit.Until(() => Open<RedPigView>(UITypeDefine.RedPigView) is not null, 5f, "the piggy bank");
+        var bank = Open<RedPigView>(UITypeDefine.RedPigView)!;
+        Assert.False(bank.btnCollect!.interactable);
+        kit.Until(() => bank.mBottomCloseBtn!.gameObject.activeInHierarchy, 2f, "the close button");
+        kit.Host.Tap(bank.mBottomCloseBtn!.transform);
+        kit.Until(() => Open<RedPigView>(UITypeDefine.RedPigView) is null, 5f, "the bank closing");
+        Assert.DoesNotContain(kit.Lines, l => l.Level is LogLevel.Error or LogLevel.Exception);
+    }
+}
