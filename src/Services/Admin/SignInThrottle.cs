@@ -82,7 +82,10 @@ public sealed class SignInThrottle(SignInThrottleOptions options, TimeProvider c
     /// <summary>The right password: the address starts afresh.</summary>
     public void Succeeded(IPAddress? address) => _addresses.TryRemove(ClientAddress.Key(address), out _);
 
-    private TimeSpan Delay(int failures)
+    private TimeSpan Delay(int failures) => DelayAfter(options, failures);
+
+    /// <summary>The wait after <paramref name="failures"/> wrong attempts in a row, before the lock-out.</summary>
+    public static TimeSpan DelayAfter(SignInThrottleOptions options, int failures)
         => TimeSpan.FromSeconds(Math.Min(options.MaxDelaySeconds, options.FirstDelaySeconds * Math.Pow(2, Math.Min(failures - 1, 30))));
 
     /// <summary>A run of failures is forgotten once the address has been quiet for a lock-out window after its last wait.</summary>

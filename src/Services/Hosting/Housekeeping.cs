@@ -10,7 +10,7 @@ namespace Blokari.Services.Hosting;
 /// Once an hour: drops retry keys long past any retry in every shard, the ad network's expired impressions, and
 /// events past their retention window.
 /// </summary>
-internal sealed class Housekeeping(Shards shards, WriteQueue writes, EventLog events, ImpressionBook impressions, ServiceSettings settings, TimeProvider clock,
+internal sealed class Housekeeping(Shards shards, WriteQueue writes, EventLog events, ImpressionBook impressions, Recovery.RecoveryGuard recoveries, ServiceSettings settings, TimeProvider clock,
     ILogger<Housekeeping> log) : BackgroundService
 {
     protected override async Task ExecuteAsync(CancellationToken stoppingToken)
@@ -40,6 +40,14 @@ internal sealed class Housekeeping(Shards shards, WriteQueue writes, EventLog ev
             catch (Exception e) when (e is not OperationCanceledException)
             {
                 log.LogWarning("Dropping expired ad impressions failed: {Error}", e.Message);
+            }
+            try
+            {
+                await recoveries.SweepAsync().ConfigureAwait(false);
+            }
+            catch (Exception e) when (e is not OperationCanceledException)
+            {
+                log.LogWarning("Dropping old recovery attempts failed: {Error}", e.Message);
             }
             try
             {

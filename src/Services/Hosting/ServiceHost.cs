@@ -5,6 +5,7 @@ using Blokari.Services.Analytics;
 using Blokari.Services.Attribution;
 using Blokari.Services.Console;
 using Blokari.Services.Policy;
+using Blokari.Services.Recovery;
 using Blokari.Services.RemoteConfig;
 using Blokari.Services.Reward;
 using Blokari.Services.Signals;
@@ -78,6 +79,9 @@ public static class ServiceHost
         services.AddHostedService<SignalFlusher>();
         services.AddAdNetwork(Bind<AdNetwork.AdNetworkOptions>("AdNetwork"), storage, shards, defaultDataDirectory);
         services.AddSingleton<RewardPipeline>();
+        services.AddSingleton<AuditLog>();
+        services.AddSingleton<RecoveryGuard>();
+        services.AddSingleton<AccountRecovery>();
         services.AddSingleton(adminOptions.SignIn);
         services.AddSingleton<SignInThrottle>();
         services.AddSingleton(sp => new AdminAuth(admin, sp.GetRequiredService<SignInThrottle>(), adminOptions.SignIn));
@@ -111,6 +115,7 @@ public static class ServiceHost
         app.MapAttribution();
         app.MapAdminApi();
         app.MapAdNetwork();
+        app.MapAccountRecovery();
         app.MapConsole();
         if (settings.EchoEndpoint)
             app.MapEcho();

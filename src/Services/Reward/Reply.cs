@@ -12,5 +12,10 @@ public sealed record Reply(int Code, string? Msg, object? Data)
     /// <summary>Codes of our own, beside the protocol's table.</summary>
     public const int RateLimitedCode = 90429;
 
+    /// <summary>A start with the token of an account that has moved to another installation (with its recovery code).</summary>
+    public const int AccountMovedCode = 90030;
+
+    public static Reply AccountMoved() => new(AccountMovedCode, "this account has moved to another installation; this one starts as a new player", null);
+
     public static Reply NoAccount() => Error(ERROR_CODE.ERROR_USER_NOT_FOUND, "unknown or missing account token");
 }

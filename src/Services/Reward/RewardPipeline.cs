@@ -68,6 +68,9 @@ public sealed class RewardPipeline(
                 // A start without a live token may open an account: counted per address, whatever token it carries.
                 if (!limits.NewSessions.TryAcquire(address))
                     return RateLimited(caller, tokenHash);
+                // The installation whose account moved away is told so at each start, and opens nothing.
+                if (tokenHash.Length > 0 && shards[shard].Read(s => Recovery.Bindings.MovedAway(s, tokenHash)))
+                    return Encode(Reply.AccountMoved());
                 // A first start (or one with a lost token) belongs to the device's shard.
                 string deviceKey = Operations.StartUser.DeviceKey((PostUserInfo)record!);
                 shard = shards.OfText(deviceKey);

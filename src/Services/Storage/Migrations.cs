@@ -198,6 +198,18 @@ internal static class Migrations
         // PostgreSQL over several servers keeps an invite in the invitee's shard too, where the inviter may not
         // be: the reference to the inviter goes, as it went on SQLite.
         d => d is SqliteDialect ? [] : ["ALTER TABLE invites DROP CONSTRAINT IF EXISTS invites_inviter_id_fkey"],
+        // Recovery: an account bound to a code (its handle in the clear, a digest of the whole code), the tokens
+        // accounts left behind when they moved to another installation, and the guard's wrong attempts (in the
+        // first shard, shared by every instance).
+        d =>
+        [
+            "ALTER TABLE accounts ADD COLUMN recovery_handle TEXT NULL",
+            "ALTER TABLE accounts ADD COLUMN recovery_hash TEXT NULL",
+            "ALTER TABLE accounts ADD COLUMN bound_ms BIGINT NULL",
+            "CREATE UNIQUE INDEX accounts_recovery ON accounts(recovery_handle)",
+            $"CREATE TABLE moved_tokens (token_hash TEXT PRIMARY KEY, account_id BIGINT NOT NULL, moved_ms BIGINT NOT NULL){d.KeyOnlyTableSuffix}",
+            $"CREATE TABLE recovery_throttle (subject TEXT PRIMARY KEY, failures INTEGER NOT NULL, last_ms BIGINT NOT NULL, until_ms BIGINT NOT NULL){d.KeyOnlyTableSuffix}",
+        ],
     ];
 
     public static int Latest => Steps.Length;

@@ -33,6 +33,12 @@ public sealed class StartUser(ResolvedPolicy policy) : IOperationHandler
             token = AccountStore.NewToken(s);
             string tokenHash = AccountStore.HashToken(token);
             account = AccountStore.FindByDevice(s, deviceKey);
+            // A device id is no proof of ownership: a bound account, or one that has asked for a payout, is not handed over by it.
+            if (account is not null && Recovery.Bindings.KeptFromDevice(s, account.Id))
+            {
+                Recovery.Bindings.ReleaseDevice(s, account.Id);
+                account = null;
+            }
             if (account is null)
             {
                 account = AccountStore.Create(s, tokenHash, deviceKey, region, channel, c.NowMs);
