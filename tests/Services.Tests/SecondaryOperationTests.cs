@@ -7,13 +7,17 @@ namespace Blokari.Services.Tests;
 public abstract class SecondaryOperationTests<TFixture>(TFixture fixture) : StorageSuite<TFixture>(fixture) where TFixture : ServicesFixture
 {
     [SkippableFact]
-    public async Task Sign_in_pays_once_a_day_and_shows_in_the_cycle()
+    public async Task Sign_in_is_paid_for_a_watched_ad_once_a_day_and_shows_in_the_cycle()
     {
         RequireDatabase();
         string token = (await Client.StartAsync()).token!;
-        CheckinResult paid = (await Client.PostAsync(OPERATION.CHECKIN, PostCheckIn.NewInstance(1), token)).ReadData<CheckinResult>()!;
+        // The sign-in source is paid for a watched ad: credit/checkin carries none, so it pays nothing, before and after.
+        ReplyEnvelope unpaid = await Client.PostAsync(OPERATION.CHECKIN, PostCheckIn.NewInstance(1), token);
+        Assert.Equal(((int)ERROR_CODE.ERROR_RED_UNREACH, "this reward is paid for a watched ad only"), (unpaid.code, unpaid.msg));
+        BaseResponseInfo paid = (await Client.PostAsync(OPERATION.PERFORM_COIN, await Client.PaidRewardAsync(COIN_FROM.签到红包, token), token)).ReadData<BaseResponseInfo>()!;
         Assert.InRange(paid.credit, 1000, 3000);
         Assert.Equal((int)ERROR_CODE.ERROR_RED_UNREACH, (await Client.PostAsync(OPERATION.CHECKIN, PostCheckIn.NewInstance(1), token)).code);
+        Assert.Equal(paid.total, (await Client.PostAsync(OPERATION.SYNC_DATA, BasePostInfo.NewInstance(), token)).ReadData<ResSyncData>()!.total);
 
         CheckinInfo[] cycle = (await Client.PostAsync(OPERATION.CHECKIN_HISTORY, RewardClient.Reward(COIN_FROM.无), token)).ReadData<CheckinInfo[]>()!;
         Assert.Equal(14, cycle.Length);

@@ -22,7 +22,7 @@ public static class AdNetworkEndpoints
 {
     public const string Prefix = "/adnet/v1/impressions";
     private const int MaxBodyBytes = 4096;
-    private const int MaxText = 128;
+    private const int MaxText = AdReceipt.MaxTextLength;
 
     /// <summary>The network's keys, impressions and limits, and the receipt check of the reward services.</summary>
     public static void AddAdNetwork(this IServiceCollection services, AdNetworkOptions options, StorageOptions storage, Shards shards, string defaultDataDirectory)

@@ -21,6 +21,22 @@ public sealed record AdReceipt(
 {
     public const string Version = "v1.";
 
+    /// <summary>The longest placement and format the network books an impression for.</summary>
+    public const int MaxTextLength = 128;
+
+    /// <summary>
+    /// The longest receipt the network can sign: placement and format of <see cref="MaxTextLength"/> characters that
+    /// each escape to six in the claims' JSON. The one limit of a credit's sign, so whatever the network signs pays.
+    /// </summary>
+    public static readonly int MaxLength = LongestReceipt();
+
+    private static int LongestReceipt()
+    {
+        using ECDsa key = ECDsa.Create(ECCurve.NamedCurves.nistP256);
+        string text = new string('"', MaxTextLength);
+        return new AdReceipt(new string('f', 32), new string('f', 64), text, text, false, long.MinValue, long.MinValue).Sign(key).Length;
+    }
+
     public string Sign(ECDsa key)
     {
         string claims = Version + Base64Url(JsonSerializer.SerializeToUtf8Bytes(this));

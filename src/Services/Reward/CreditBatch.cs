@@ -56,8 +56,8 @@ public sealed class CreditBatch(CreditCoin credit, AbuseSignals signals) : Batch
                 firstOfKey[key] = i;
                 retryable.Add(i);
             }
-            if ((credit.Refusal(requests[i].Reward, out SourcePolicy? source, out string? sign)
-                 ?? AdNetwork.AdReceipts.Refusal(requests[i].Receipt, c.TokenHash, c.NowMs)) is { } refused)
+            PostRewardInfo reward = requests[i].Reward;
+            if (credit.Refusal(reward.from, reward.sign, requests[i].Receipt, c.TokenHash, c.NowMs, out SourcePolicy source, out string? sign) is { } refused)
             {
                 replies[i] = refused;
                 if (requests[i].Receipt.Required && AdNetwork.AdReceipts.IsReceiptRefusal(refused))

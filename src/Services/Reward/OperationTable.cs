@@ -18,6 +18,7 @@ public sealed class OperationTable
     public OperationTable(ResolvedPolicy policy, Shards shards, AbuseSignals signals)
     {
         var credit = new CreditCoin(policy);
+        Credit = credit;
         CreditBatch = new CreditBatch(credit, signals);
         var empty = new FixedReply(Reply.Ok(Array.Empty<object>()));
         var ignored = new FixedReply(Reply.Ok(null));
@@ -45,7 +46,7 @@ public sealed class OperationTable
             [OPERATION.COIN_BATTLE_HISTORY] = ignored,
             [OPERATION.COIN_BATTLE_START] = ignored,
             [OPERATION.CHECKIN_HISTORY] = new CheckInHistory(policy),
-            [OPERATION.CHECKIN] = new CheckIn(policy, credit),
+            [OPERATION.CHECKIN] = new CheckIn(credit),
             [OPERATION.REPORT_TASK] = new ReportTask(),
             [OPERATION.TASK_LIST] = new TaskList(),
             [OPERATION.TASK_FINISH] = new FixedReply(Reply.Error(ERROR_CODE.ERROR_RED_UNREACH, "no task rewards are offered")),
@@ -74,6 +75,9 @@ public sealed class OperationTable
 
     /// <summary>The handler of every operation but credit/coin.</summary>
     public IOperationHandler this[OPERATION op] => _handlers[op];
+
+    /// <summary>The rules of a coin credit (what pays, and which ad a credit is claimed under).</summary>
+    public CreditCoin Credit { get; }
 
     /// <summary>How the writer applies the credits of a batch together.</summary>
     public CreditBatch CreditBatch { get; }

@@ -139,8 +139,8 @@ public sealed class RewardPipeline(
     private async Task<string> CreditAsync(OperationContext c, PostRewardInfo reward)
     {
         AdNetwork.AdReceipts.Evidence evidence = receipts.Read(reward);
-        string? sign = string.IsNullOrEmpty(reward.sign) ? reward.sign : AdNetwork.AdReceipt.ClaimKey(reward.sign);
-        if (shards.ClaimsSignsApart && !string.IsNullOrEmpty(sign) && sign.Length <= Operations.CreditCoin.MaxSignLength
+        // Claimed ahead only for a source paid for a watched ad, and a receipt only by its own account.
+        if (shards.ClaimsSignsApart && operations.Credit.ClaimKey(reward.from, reward.sign) is { } sign
             && AdNetwork.AdReceipts.MayClaim(evidence, c.TokenHash))
         {
             long? accountId = accountIds.Find(c.Shard, c.TokenHash);

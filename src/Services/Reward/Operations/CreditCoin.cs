@@ -12,20 +12,37 @@ namespace Blokari.Services.Reward.Operations;
 public sealed class CreditCoin(ResolvedPolicy policy)
 {
     internal static readonly Reply AlreadyRewarded = Reply.Error(ERROR_CODE.ERROR_INVALID_ID, "this ad has already been rewarded");
-    internal const int MaxSignLength = 512;
 
-    /// <summary>Why <paramref name="request"/> pays nothing, or null with its source and signature.</summary>
-    internal Reply? Refusal(PostRewardInfo request, out SourcePolicy source, out string? sign)
+    /// <summary>
+    /// The one rule of every path that pays a reward source: why a credit of <paramref name="from"/> with the ad
+    /// <paramref name="sign"/> (its receipt read as <paramref name="evidence"/>) pays <paramref name="tokenHash"/>'s
+    /// account nothing, or null with its source and the key its ad is claimed under. Only a source paid for a watched
+    /// ad looks at the sign; any other ignores it (null key), so an ad receipt sent with it is never used up.
+    /// </summary>
+    internal Reply? Refusal(int from, string? sign, AdNetwork.AdReceipts.Evidence evidence, string tokenHash, long nowMs,
+        out SourcePolicy source, out string? claimKey)
     {
-        sign = string.IsNullOrEmpty(request.sign) ? null : AdNetwork.AdReceipt.ClaimKey(request.sign);
-        if (!policy.Sources.TryGetValue(request.from, out source!))
-            return Reply.Error(ERROR_CODE.ERROR_RED_UNREACH, $"reward source {request.from} pays nothing");
-        if (sign is null && source.RequireAdSign)
+        claimKey = null;
+        if (!policy.Sources.TryGetValue(from, out source!))
+            return Reply.Error(ERROR_CODE.ERROR_RED_UNREACH, $"reward source {from} pays nothing");
+        if (!source.RequireAdSign)
+            return null;
+        if (string.IsNullOrEmpty(sign))
             return Reply.Error(ERROR_CODE.ERROR_RED_UNREACH, "this reward is paid for a watched ad only");
-        if (request.sign is { Length: > MaxSignLength })
+        if (sign.Length > AdNetwork.AdReceipt.MaxLength)
             return Reply.Error(ERROR_CODE.ERROR_BODY_INVALID, "ad signature too long");
+        if (AdNetwork.AdReceipts.Refusal(evidence, tokenHash, nowMs) is { } refused)
+            return refused;
+        claimKey = AdNetwork.AdReceipt.ClaimKey(sign);
         return null;
     }
+
+    /// <summary>The key a credit's ad is claimed under before its credit, when the rule would look at it at all (else null).</summary>
+    internal string? ClaimKey(int from, string? sign)
+        => !string.IsNullOrEmpty(sign) && sign.Length <= AdNetwork.AdReceipt.MaxLength
+           && policy.Sources.TryGetValue(from, out SourcePolicy? source) && source.RequireAdSign
+            ? AdNetwork.AdReceipt.ClaimKey(sign)
+            : null;
 
     /// <summary>Credits one reward of <paramref name="source"/> and answers the reply record.</summary>
     internal BaseResponseInfo Pay(SqlSession s, OperationContext c, Account a, int from, SourcePolicy source, string? sign, PostRewardInfo? ad)

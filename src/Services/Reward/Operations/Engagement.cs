@@ -6,15 +6,16 @@ using Blokari.Services.Storage;
 namespace Blokari.Services.Reward.Operations;
 
 /// <summary>credit/checkin: the daily sign-in, paid as the sign-in reward source once per day.</summary>
-public sealed class CheckIn(ResolvedPolicy policy, CreditCoin credit) : IOperationHandler
+public sealed class CheckIn(CreditCoin credit) : IOperationHandler
 {
     private const int Source = (int)COIN_FROM.签到红包;
     public bool Writes => true;
 
     public Reply Handle(SqlSession s, OperationContext c, Account? account)
     {
-        if (!policy.Sources.TryGetValue(Source, out SourcePolicy? source))
-            return Reply.Error(ERROR_CODE.ERROR_RED_UNREACH, "the sign-in pays nothing");
+        // The sign-in's record carries no ad: a sign-in source paid for a watched ad is paid through credit/coin only.
+        if (credit.Refusal(Source, null, default, c.TokenHash, c.NowMs, out SourcePolicy source, out _) is { } refused)
+            return refused;
         if (AccountStore.DailyCount(s, account!.Id, c.Today, Source).Count > 0)
             return Reply.Error(ERROR_CODE.ERROR_RED_UNREACH, "already signed in today");
         BaseResponseInfo paid = credit.Pay(s, c, account, Source, source, null, null);
