@@ -24,9 +24,9 @@ public sealed class MigrationTests : IDisposable
         {
             Account a = AccountStore.Create(s, tokenHash, "old-device", "US", "test", 1000);
             // A reward credit as the first schema stored it: one entry per balance.
-            Ledger.Post(s, a, BalanceKind.Coins, 700, 1, "old-sign", "credit/coin?1#a", 1000);
-            Ledger.Post(s, a, BalanceKind.Bank, 300, 1, "old-sign", "credit/coin?1#a", 1000);
-            Ledger.Post(s, a, BalanceKind.Coins, -200, LedgerSource.Payout, null, "pay?2#b", 2000);
+            FirstSchemaEntry(s, a.Id, BalanceKind.Coins, 700, 1, "old-sign", "credit/coin?1#a", 1000);
+            FirstSchemaEntry(s, a.Id, BalanceKind.Bank, 300, 1, "old-sign", "credit/coin?1#a", 1000);
+            FirstSchemaEntry(s, a.Id, BalanceKind.Coins, -200, LedgerSource.Payout, null, "pay?2#b", 2000);
             Account invitee = AccountStore.Create(s, AccountStore.HashToken("invitee-token"), "invitee-device", "US", "test", 1000);
             s.Execute("INSERT INTO invites (inviter_id, invitee_id, created_ms) VALUES (@p0, @p1, 1500)", a.Id, invitee.Id);
             return 0;
@@ -48,7 +48,7 @@ public sealed class MigrationTests : IDisposable
         long accountId = database.Write(s =>
         {
             Account a = AccountStore.FindByToken(s, tokenHash, forUpdate: true)!;
-            Ledger.PostReward(s, a, 50, 20, 1, "new-sign", "credit/coin?3#c", 3000);
+            Ledger.Post(s, a.Credit(1, 50, 20), "new-sign", "credit/coin?3#c", 3000);
             return a.Id;
         });
         Assert.Equal(new ReconciliationReport(2, 4, 0, 0), Reconciliation.Run(database));
@@ -71,8 +71,8 @@ public sealed class MigrationTests : IDisposable
         (long paid, long other) = database.Write(s =>
         {
             Account a = AccountStore.Create(s, AccountStore.HashToken("newcomer"), "newcomer-device", "US", "test", 1000);
-            Ledger.PostReward(s, a, 8000, 0, 10006, null, "credit/coin?1#a", 1000);
-            Ledger.PostReward(s, a, 700, 0, 10000, null, "credit/coin?2#b", 1000);
+            Ledger.Post(s, a.Credit(10006, 8000, 0), null, "credit/coin?1#a", 1000);
+            Ledger.Post(s, a.Credit(10000, 700, 0), null, "credit/coin?2#b", 1000);
             Account b = AccountStore.Create(s, AccountStore.HashToken("no-newcomer"), "other-device", "US", "test", 1000);
             return (a.Id, b.Id);
         });
@@ -82,6 +82,14 @@ public sealed class MigrationTests : IDisposable
         Assert.Equal((1, 8000L), database.Read(s => AccountStore.DailyCount(s, paid, 0, 10006)));
         Assert.Equal((0, 0L), database.Read(s => AccountStore.DailyCount(s, paid, 0, 10000)));
         Assert.Equal((0, 0L), database.Read(s => AccountStore.DailyCount(s, other, 0, 10006)));
+    }
+
+    /// <summary>An entry as the first schema stored it: one balance per entry, no bank share column.</summary>
+    private static void FirstSchemaEntry(SqlSession s, long accountId, string kind, long amount, int source, string? sign, string requestKey, long nowMs)
+    {
+        s.Execute("INSERT INTO ledger (account_id, kind, amount, source, ad_sign, request_key, created_ms) VALUES (@p0, @p1, @p2, @p3, @p4, @p5, @p6)",
+            accountId, kind, amount, source, sign, requestKey, nowMs);
+        s.Execute($"UPDATE accounts SET {kind} = {kind} + @p0 WHERE id = @p1", amount, accountId);
     }
 
     // The schema version that counts the newcomer credits paid before it.

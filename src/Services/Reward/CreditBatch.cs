@@ -70,9 +70,8 @@ public sealed class CreditBatch(CreditCoin credit, AbuseSignals signals) : Batch
 
         // Decided in order here; the replies' JSON is written afterwards, spread over the pool's threads, so the
         // one writer thread spends its time on the rows.
-        var ledger = new List<object?[]>();
+        var ledger = new List<LedgerEntry>();
         var retryKeys = new List<object?[]>();
-        var touched = new Dictionary<long, Account>();
         var changedCounts = new HashSet<(long, int, int)>();
         foreach ((int i, Account a, SourcePolicy source, string? sign) in applied)
         {
@@ -91,11 +90,7 @@ public sealed class CreditBatch(CreditCoin credit, AbuseSignals signals) : Batch
             (long coins, long save) = credit.Decide(source, today.Count, a);
             counts[countKey] = (today.Count + 1, today.Coins + coins);
             changedCounts.Add(countKey);
-            a.Coins += coins;
-            a.Bank += save;
-            if (coins != 0 || save != 0)
-                ledger.Add([a.Id, BalanceKind.Coins, coins, save, reward.from, sign, c.RequestKey, c.NowMs]);
-            touched[a.Id] = a;
+            ledger.Add(new LedgerEntry(a.Credit(reward.from, coins, save), sign, c.RequestKey, c.NowMs));
             // The record copies the balances as they stand now, so later credits of the batch do not show.
             replies[i] = Reply.Ok(CreditCoin.ReplyRecord(a, coins, save, reward.from, reward));
         }
@@ -109,16 +104,9 @@ public sealed class CreditBatch(CreditCoin credit, AbuseSignals signals) : Batch
             retryKeys.Add([c.Stamp, c.TokenHash, c.Info.Path, c.BodyHash, results[i], c.NowMs]);
         }
 
-        if (ledger.Count > 0)
-            s.ExecuteRows("INSERT INTO ledger (account_id, kind, amount, bank_amount, source, ad_sign, request_key, created_ms)", "", ledger);
-        if (touched.Count > 0)
+        Ledger.Post(s, ledger);
+        if (changedCounts.Count > 0)
         {
-            // Absolute values: the rows are locked (or SQLite's one writer holds the database) since they were read.
-            s.ExecuteRows(
-                "UPDATE accounts SET coins = v.column2, bank = v.column3, red_count = v.column4, day = v.column5, day_coins = v.column6, " +
-                "bank_today = v.column7 FROM (",
-                ") AS v WHERE accounts.id = v.column1",
-                touched.Values.Select(a => new object?[] { a.Id, a.Coins, a.Bank, a.RedCount, a.Day, a.DayCoins, a.BankToday }).ToList());
             List<object?[]> dailyRows = changedCounts
                 .Select(k => new object?[] { k.Item1, k.Item2, k.Item3, counts[k].Count, counts[k].Coins }).ToList();
             s.ExecuteRows("INSERT INTO daily_counts (account_id, day, source, count, coins)",

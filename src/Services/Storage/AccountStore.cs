@@ -21,6 +21,13 @@ public static class AccountStore
         return reader.Read() ? Account.Read(reader) : null;
     }
 
+    /// <summary>An account by id, closed ones too; inside a write the row stays locked until the commit.</summary>
+    public static Account? FindById(SqlSession s, long id, bool forUpdate)
+    {
+        using var reader = s.Query($"SELECT {Account.Columns} FROM accounts WHERE id = @p0" + (forUpdate ? s.Dialect.LockRowSuffix : ""), id);
+        return reader.Read() ? Account.Read(reader) : null;
+    }
+
     /// <summary>The live account a device opened before (the client sends the same device key on every start).</summary>
     public static Account? FindByDevice(SqlSession s, string deviceKey)
     {
@@ -41,7 +48,7 @@ public static class AccountStore
         string invite = Shards.MakeFor(s.Shard, s.ShardCount, NewInviteCode);
         long id = s.InsertReturningId("accounts", "token_hash, device_key, region, channel, invite_code, created_ms",
             tokenHash, deviceKey, region, channel, invite, nowMs);
-        return new Account { Id = id, Region = region, Channel = channel, InviteCode = invite, CreatedMs = nowMs };
+        return Account.Opened(id, region, channel, invite, nowMs);
     }
 
     /// <summary>Where a new account was opened: its device and the client's address, kept after the account is closed.</summary>

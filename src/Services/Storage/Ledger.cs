@@ -17,52 +17,46 @@ public static class LedgerSource
     public const int BankRelease = -4;
 }
 
+/// <summary>One balance change as the ledger keeps it: the change, the ad evidence that paid it, and the request that made it.</summary>
+public readonly record struct LedgerEntry(BalanceChange Change, string? AdSign, string RequestKey, long NowMs);
+
 /// <summary>
-/// Every change of a balance is an entry here and an update of the account's column, in the same transaction (a
-/// reward credit's entry carries both its coins and its bank share); <see cref="Reconciliation"/> checks that the two never disagree.
+/// The one way a balance change reaches the database, on every path and both dialects: each change is an entry here
+/// (its coins and the bank's share) and an addition to the account's columns, in the caller's transaction;
+/// <see cref="Reconciliation"/> checks that the two never disagree.
 /// </summary>
 public static class Ledger
 {
-    public static void Post(SqlSession s, Account account, string kind, long amount, int source, string? adSign, string requestKey, long nowMs)
+    private const string InsertEntries = "INSERT INTO ledger (account_id, kind, amount, bank_amount, source, ad_sign, request_key, created_ms)";
+
+    // Balances are added, never overwritten by a copy; the daily counters are the account's as it holds them
+    // (its row is locked, or SQLite's one writer holds the database, since it was read).
+    private const string UpdateAccounts =
+        "UPDATE accounts SET coins = coins + v.column2, bank = bank + v.column3, red_count = v.column4, day = v.column5, " +
+        "day_coins = v.column6, bank_today = v.column7 FROM (";
+
+    /// <summary>Records the entries in order and updates each touched account's row once, with few multi-row statements.</summary>
+    public static void Post(SqlSession s, IReadOnlyList<LedgerEntry> entries)
     {
-        if (amount == 0)
-            return;
-        s.Execute(
-            "INSERT INTO ledger (account_id, kind, amount, source, ad_sign, request_key, created_ms) VALUES (@p0, @p1, @p2, @p3, @p4, @p5, @p6)",
-            account.Id, kind, amount, source, adSign, requestKey, nowMs);
-        string column = kind switch
+        var rows = new List<object?[]>(entries.Count);
+        var touched = new Dictionary<long, (Account Account, long Coins, long Bank)>();
+        foreach (LedgerEntry e in entries)
         {
-            BalanceKind.Coins => "coins",
-            BalanceKind.Cash => "cash",
-            BalanceKind.Bank => "bank",
-            BalanceKind.Bank2 => "bank2",
-            _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, "Unknown balance kind."),
-        };
-        long balance = Convert.ToInt64(s.Scalar($"UPDATE accounts SET {column} = {column} + @p0 WHERE id = @p1 RETURNING {column}", amount, account.Id),
-            System.Globalization.CultureInfo.InvariantCulture);
-        switch (kind)
+            BalanceChange c = e.Change;
+            if (!c.IsEmpty)
+                rows.Add([c.Account.Id, BalanceKind.Coins, c.Coins, c.Bank, c.Source, e.AdSign, e.RequestKey, e.NowMs]);
+            touched.TryGetValue(c.Account.Id, out var sum);
+            touched[c.Account.Id] = (c.Account, sum.Coins + c.Coins, sum.Bank + c.Bank);
+        }
+        if (rows.Count > 0)
+            s.ExecuteRows(InsertEntries, "", rows);
+        if (touched.Count > 0)
         {
-            case BalanceKind.Coins: account.Coins = balance; break;
-            case BalanceKind.Cash: account.Cash = balance; break;
-            case BalanceKind.Bank: account.Bank = balance; break;
-            default: account.Bank2 = balance; break;
+            s.ExecuteRows(UpdateAccounts, ") AS v WHERE accounts.id = v.column1",
+                touched.Values.Select(t => new object?[] { t.Account.Id, t.Coins, t.Bank, t.Account.RedCount, t.Account.Day, t.Account.DayCoins, t.Account.BankToday }).ToList());
         }
     }
 
-    /// <summary>
-    /// A reward credit: one entry carrying its coins and the bank's share, the balances and the daily counters of
-    /// <paramref name="a"/> in one update (the reward path is the hot one, so it is kept to few statements).
-    /// </summary>
-    public static void PostReward(SqlSession s, Account a, long coins, long bank, int source, string? adSign, string requestKey, long nowMs)
-    {
-        if (coins != 0 || bank != 0)
-            s.Defer(
-                "INSERT INTO ledger (account_id, kind, amount, bank_amount, source, ad_sign, request_key, created_ms) VALUES (@p0, 'coins', @p1, @p2, @p3, @p4, @p5, @p6)",
-                a.Id, coins, bank, source, adSign, requestKey, nowMs);
-        a.Coins += coins;
-        a.Bank += bank;
-        s.Defer(
-            "UPDATE accounts SET coins = coins + @p0, bank = bank + @p1, red_count = @p2, day = @p3, day_coins = @p4, bank_today = @p5 WHERE id = @p6",
-            coins, bank, a.RedCount, a.Day, a.DayCoins, a.BankToday, a.Id);
-    }
+    public static void Post(SqlSession s, BalanceChange change, string? adSign, string requestKey, long nowMs)
+        => Post(s, [new LedgerEntry(change, adSign, requestKey, nowMs)]);
 }

@@ -76,9 +76,10 @@ public static class WithdrawalStore
         s.Execute("UPDATE withdrawals SET status = @p0, settled_ms = @p1, note = @p2, settled_by = @p3 WHERE id = @p4", status, nowMs, note, settledBy, id);
         if (status == PayoutStatus.Rejected)
         {
-            // Lock the account row like every other balance change does.
-            s.Execute("UPDATE accounts SET coins = coins WHERE id = @p0", w.AccountId);
-            Ledger.Post(s, new Account { Id = w.AccountId }, BalanceKind.Coins, w.Amount, LedgerSource.PayoutRefund, null, "settle:" + id, nowMs);
+            // Read locked like every other balance change; a closed account keeps its refund for the books.
+            Account a = AccountStore.FindById(s, w.AccountId, forUpdate: true)
+                ?? throw new InvalidOperationException($"Payout {id} belongs to no account.");
+            Ledger.Post(s, a.Refund(w.Amount), null, "settle:" + id, nowMs);
         }
         return (w with { Status = status, SettledMs = nowMs, Note = note, SettledBy = settledBy }, true);
     }

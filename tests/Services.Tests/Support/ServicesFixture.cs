@@ -96,7 +96,7 @@ public abstract class ServicesFixture : IAsyncLifetime
         _services!.Services.GetRequiredService<WriteQueue>().Submit(Shards.OfToken(AccountStore.HashToken(token)), AccountStore.HashToken(token), s =>
         {
             Account a = AccountStore.FindByToken(s, AccountStore.HashToken(token), forUpdate: true)!;
-            Ledger.Post(s, a, BalanceKind.Coins, coins, LedgerSource.PayoutRefund, null, "test-grant", Clock.GetUtcNow().ToUnixTimeMilliseconds());
+            Ledger.Post(s, a.Refund(coins), null, "test-grant", Clock.GetUtcNow().ToUnixTimeMilliseconds());
             return 0;
         });
 

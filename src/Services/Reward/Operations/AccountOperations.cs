@@ -43,9 +43,7 @@ public sealed class BindProfile : IOperationHandler
     {
         var r = c.RecordAs<PostWxInfo>();
         Account a = account!;
-        a.WxName = Texts.Cut(r.wxName, 64);
-        a.WxIcon = Texts.Cut(r.wxIcon, 512);
-        a.OpenId = Texts.Cut(r.openId, 128);
+        a.BindProfile(Texts.Cut(r.wxName, 64), Texts.Cut(r.wxIcon, 512), Texts.Cut(r.openId, 128));
         AccountStore.SaveProfile(s, a);
         return Reply.Ok(new WxLoginInfo { coin = a.Coins });
     }

@@ -14,9 +14,8 @@ public sealed class CreditBank(ResolvedPolicy policy) : IOperationHandler
         Account a = account!;
         a.RollDay(c.Today);
         long release = a.ReleasableBank(policy.Settings.Bank.ReleaseAfterDays);
-        Ledger.Post(s, a, BalanceKind.Bank, -release, LedgerSource.BankRelease, null, c.RequestKey, c.NowMs);
-        Ledger.Post(s, a, BalanceKind.Coins, release, LedgerSource.BankRelease, null, c.RequestKey, c.NowMs);
-        AccountStore.SaveCounters(s, a);
+        // Posted even when nothing is releasable: the row takes the new day's counters.
+        Ledger.Post(s, a.ReleaseBank(release), null, c.RequestKey, c.NowMs);
         return Reply.Ok(new BaseResponseInfo
         {
             total = CreditCoin.Clamp(a.Coins),

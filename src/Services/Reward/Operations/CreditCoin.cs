@@ -51,24 +51,19 @@ public sealed class CreditCoin(ResolvedPolicy policy)
         int day = CountDay(source, c.Today);
         (int countSoFar, _) = AccountStore.DailyCount(s, a.Id, day, from);
         (long credit, long save) = Decide(source, countSoFar, a);
-        Ledger.PostReward(s, a, credit, save, from, sign, c.RequestKey, c.NowMs);
+        Ledger.Post(s, a.Credit(from, credit, save), sign, c.RequestKey, c.NowMs);
         AccountStore.AddDailyCount(s, a.Id, day, from, credit);
         return ReplyRecord(a, credit, save, from, ad);
     }
 
     /// <summary>
     /// The credit and the bank's share for one reward, given the credits of its source so far (today, or ever
-    /// for a once-only source); the
-    /// account's daily coins, bank of today and packet count move on (its balances are left to the ledger).
+    /// for a once-only source) and the account's day; <see cref="Account.Credit"/> pays them.
     /// </summary>
     internal (long Credit, long Save) Decide(SourcePolicy source, int countSoFar, Account a)
     {
         long credit = Amount(source, countSoFar, a.DayCoins);
-        long save = BankSaving(source, credit, a);
-        a.DayCoins += credit;
-        a.BankToday += save;
-        a.RedCount++;
-        return (credit, save);
+        return (credit, BankSaving(source, credit, a));
     }
 
     internal static BaseResponseInfo ReplyRecord(Account a, long credit, long save, int from, PostRewardInfo? ad)

@@ -64,13 +64,8 @@ public sealed class ReportTask : IOperationHandler
     public Reply Handle(SqlSession s, OperationContext c, Account? account)
     {
         Account a = account!;
-        switch (c.RecordAs<PostGameInfo>().task)
-        {
-            case 1: a.GStage++; break;
-            case 2: a.GRewardAd++; break;
-            case 3: a.GLucky++; break;
-            default: return Reply.Error(ERROR_CODE.ERROR_BODY_INVALID, "unknown task kind");
-        }
+        if (!a.CountTask(c.RecordAs<PostGameInfo>().task))
+            return Reply.Error(ERROR_CODE.ERROR_BODY_INVALID, "unknown task kind");
         a.RollDay(c.Today);
         AccountStore.SaveCounters(s, a);
         return Reply.Ok(new BaseResponseInfo { total = CreditCoin.Clamp(a.Coins), status = BaseConfig.STATUS_RED_UNREACH, text = "", count = a.RedCount });
@@ -157,9 +152,8 @@ public sealed class ReportStage : IOperationHandler
     {
         Account a = account!;
         int stage = c.RecordAs<PostAAAAA>().curStage;
-        if (stage > a.GStage)
+        if (a.RaiseStage(stage))
         {
-            a.GStage = stage;
             a.RollDay(c.Today);
             AccountStore.SaveCounters(s, a);
         }

@@ -40,7 +40,7 @@ public sealed class PayCoin(ResolvedPolicy policy) : IOperationHandler
         long fee = (long)Math.Round(r.amount * slot.Fee, MidpointRounding.AwayFromZero);
         WithdrawalStore.Insert(s, a.Id, region.Region, region.Currency, channel.Name, slot.Amount, r.amount, fee, region.Rate,
             Text(r.name, 128), Text(r.mail, 256), Text(r.phone, 64), c.NowMs, today);
-        Ledger.Post(s, a, BalanceKind.Coins, -r.amount, LedgerSource.Payout, null, c.RequestKey, c.NowMs);
+        Ledger.Post(s, a.PayOut(r.amount), null, c.RequestKey, c.NowMs);
         return Reply.Ok(new BaseResponseInfo
         {
             total = CreditCoin.Clamp(a.Coins),
