@@ -38,8 +38,9 @@ try
     await app.RunAsync();
     return 0;
 }
-catch (InvalidOperationException e)
+catch (Exception e) when (e is InvalidOperationException or IOException)
 {
+    // A bad setting, or an address another program holds ("Failed to bind to address …: address already in use").
     Console.Error.WriteLine("Blokari services cannot start: " + e.Message);
     return 1;
 }

@@ -1,3 +1,4 @@
+using Blokari.Services.Hosting;
 using Blokari.Services.Storage;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
@@ -15,7 +16,11 @@ public static class AdminEndpoints
     /// <summary>Operator calls under /admin: payouts waiting for review, their settlement, and the ledger check.</summary>
     public static RouteGroupBuilder MapAdminApi(this IEndpointRouteBuilder app)
     {
-        RouteGroupBuilder admin = app.MapGroup("/admin").AddEndpointFilter(async (ctx, next) =>
+        StorageFailures failures = app.ServiceProvider.GetRequiredService<StorageFailures>();
+        RouteGroupBuilder admin = app.MapGroup("/admin").AddEndpointFilterFactory((_, next) => failures.Guard(next, "admin API", (_, storage) => storage
+            ? Results.Problem("The storage cannot be reached; try again shortly.", statusCode: StatusCodes.Status503ServiceUnavailable)
+            : Results.Problem("The request failed; the services' log says why.", statusCode: StatusCodes.Status500InternalServerError)));
+        admin.AddEndpointFilter(async (ctx, next) =>
             await ctx.HttpContext.RequestServices.GetRequiredService<AdminAuth>().RefusalAsync(ctx.HttpContext).ConfigureAwait(false)
                 ?? await next(ctx).ConfigureAwait(false));
 
@@ -25,8 +30,9 @@ public static class AdminEndpoints
             if (wanted < 0)
                 return Results.BadRequest(new { error = "status must be review, paid or rejected" });
             int count = Math.Clamp(limit ?? 100, 1, 1000);
-            IEnumerable<Withdrawal> rows = shards.All.SelectMany(db => db.Read(s => WithdrawalStore.ByStatus(s, wanted, count)));
-            return Results.Ok(rows.OrderBy(w => w.Id).Take(count).Select(Describe));
+            // Read here, not while the answer is written, so a storage failure meets the group's guard.
+            List<Withdrawal> rows = shards.All.SelectMany(db => db.Read(s => WithdrawalStore.ByStatus(s, wanted, count))).ToList();
+            return Results.Ok(rows.OrderBy(w => w.Id).Take(count).Select(Describe).ToList());
         });
 
         admin.MapPost("/withdrawals/{id:long}/settle", async (long id, SettleRequest request, HttpContext http, Shards shards, WriteQueue writes, TimeProvider clock, ILogger<AdminAuth> log) =>

@@ -5,6 +5,7 @@ using Blokari.Services.Analytics;
 using Blokari.Services.Console.Html;
 using Blokari.Services.Console.Pages;
 using Blokari.Services.Console.Sessions;
+using Blokari.Services.Hosting;
 using Blokari.Services.RemoteConfig;
 using Blokari.Services.Signals;
 using Blokari.Services.Storage;
@@ -59,7 +60,16 @@ public static class ConsoleEndpoints
             await next(http).ConfigureAwait(false);
         });
 
-        RouteGroupBuilder open = app.MapGroup("/console").AddEndpointFilter(async (ctx, next) =>
+        StorageFailures failures = sp.GetRequiredService<StorageFailures>();
+        EndpointFilterDelegate Guarded(EndpointFilterDelegate next) => failures.Guard(next, "console", (_, storage) => Layout.Document(
+            storage ? "Database out of reach" : "Request failed",
+            storage
+                ? Markup.H($"""<main class="signin"><p class="flash error" role="alert">The database cannot be reached right now, so this page cannot be shown. Try again in a moment; the payout queue and the audit log show what was done.</p></main>""")
+                : Markup.H($"""<main class="signin"><p class="flash error" role="alert">This request failed; the services' log says why. The payout queue and the audit log show what was done.</p></main>"""),
+            storage ? StatusCodes.Status503ServiceUnavailable : StatusCodes.Status500InternalServerError));
+
+        RouteGroupBuilder open = app.MapGroup("/console").AddEndpointFilterFactory((_, next) => Guarded(next));
+        open.AddEndpointFilter(async (ctx, next) =>
         {
             SecurityHeaders(ctx.HttpContext.Response);
             return await next(ctx).ConfigureAwait(false);
@@ -69,7 +79,8 @@ public static class ConsoleEndpoints
         open.MapGet("/assets/console.js", () => Results.Text(script, "text/javascript; charset=utf-8"));
         SignInPage.Map(open, services);
 
-        RouteGroupBuilder pages = app.MapGroup("/console").AddEndpointFilter(async (ctx, next) =>
+        RouteGroupBuilder pages = app.MapGroup("/console").AddEndpointFilterFactory((_, next) => Guarded(next));
+        pages.AddEndpointFilter(async (ctx, next) =>
         {
             HttpContext http = ctx.HttpContext;
             SecurityHeaders(http.Response);

@@ -36,6 +36,7 @@ public static class ServiceHost
         T Bind<T>(string section) where T : new() => BindSection<T>(configuration, section, strict);
         var settings = Bind<ServiceSettings>("Services");
         settings.Check();
+        ListenAddresses.CheckFree(settings.Urls);
         var limits = Bind<RateLimitOptions>("RateLimit");
         limits.Check();
         var storage = Bind<StorageOptions>("Storage");
@@ -104,6 +105,7 @@ public static class ServiceHost
             return log;
         });
         services.AddSingleton<IngestGate>();
+        services.AddSingleton<StorageFailures>();
         services.AddHostedService<Housekeeping>();
 
         WebApplication app = builder.Build();

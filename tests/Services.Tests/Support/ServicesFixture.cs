@@ -204,6 +204,21 @@ public class PostgresServices : ServicesFixture
 
     protected string Name => _name;
 
+    /// <summary>An outage and its end: every database of the fixture refuses connections (those open are cut), then takes them again.</summary>
+    public async Task AllowConnectionsAsync(bool allowed)
+    {
+        await using var admin = new NpgsqlConnection(_server);
+        await admin.OpenAsync();
+        foreach (string name in _databases)
+        {
+            await using var alter = new NpgsqlCommand($"ALTER DATABASE {name} ALLOW_CONNECTIONS {(allowed ? "true" : "false")}", admin);
+            await alter.ExecuteNonQueryAsync();
+            await using var cut = new NpgsqlCommand($"SELECT pg_terminate_backend(pid) FROM pg_stat_activity WHERE datname = '{name}' AND NOT @allowed", admin);
+            cut.Parameters.AddWithValue("allowed", allowed);
+            await cut.ExecuteNonQueryAsync();
+        }
+    }
+
     protected override async Task DropDatabaseAsync()
     {
         if (!Available)
