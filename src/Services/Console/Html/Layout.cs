@@ -63,8 +63,11 @@ public static class Layout
 
     /// <summary>A console page to go back to, never another site: <paramref name="path"/> when it is one, else <paramref name="fallback"/>.</summary>
     public static string ConsolePath(string? path, string fallback)
-        => path is not null && path.StartsWith("/console", StringComparison.Ordinal) && !path.Contains('\\', StringComparison.Ordinal)
+        => path is not null && IsPrintableAscii(path) && path.StartsWith("/console", StringComparison.Ordinal) && !path.Contains('\\', StringComparison.Ordinal)
             && !path.Contains("//", StringComparison.Ordinal) ? path : fallback;
+
+    /// <summary>Text that may stand in a Location header as it is: printable ASCII, no spaces or line breaks.</summary>
+    public static bool IsPrintableAscii(string text) => text.All(c => c is > ' ' and < '\u007f');
 
     /// <summary>Query text for a link: each value escaped, empty ones left out.</summary>
     public static string Query(params (string Key, string? Value)[] parts)

@@ -29,6 +29,9 @@ internal static class SignInPage
         {
             IFormCollection? form = await ConsoleEndpoints.ReadFormAsync(http).ConfigureAwait(false);
             string? next = form?["next"];
+            // A return address that no Location header could carry is refused before anything is written.
+            if (next is not null && !Layout.IsPrintableAscii(next))
+                return Form(http, null, "The sign-in link was not valid; sign in again.", "", StatusCodes.Status400BadRequest);
             if (form is null || !SessionStore.SameSecret(form["csrf"], http.Request.Cookies[ConsoleEndpoints.SignInCookieName] ?? "\0"))
                 return Form(http, next, "The sign-in form had expired; please try again.", "", StatusCodes.Status400BadRequest);
             string name = (form["operator"].ToString() ?? "").Trim();
