@@ -239,6 +239,20 @@ public sealed class SettingsTests : IDisposable
         Assert.Equal(["Screenshot written"], File.ReadAllLines(path).Select(l => l.Split("] ")[1]));
     }
 
+    [Theory]
+    [InlineData(LogLevel.Debug, true, "bench: a 1 ms")]
+    [InlineData(LogLevel.Debug, false, "bench: a 1 ms")]
+    [InlineData(LogLevel.Log, true, "")]
+    public void A_bench_line_is_written_at_the_debug_level_even_after_the_log_is_switched_off(LogLevel level, bool enabled, string expected)
+    {
+        var path = Path.Combine(_dir, "bench.txt");
+        var log = new EngineLog { ToConsole = false, MinimumLevel = level, Enabled = enabled };
+        log.OpenFile(path);
+        log.Debug("chatter");
+        log.Bench("bench: a 1 ms");
+        Assert.Equal(expected, string.Join('|', File.ReadAllLines(path).Select(l => l.Split("] ")[1]).Where(l => l.StartsWith("bench:"))));
+    }
+
     [Fact]
     public void An_unknown_log_level_is_refused_with_the_setting_named()
     {

@@ -101,6 +101,15 @@ public sealed class EngineLog
     /// </summary>
     public void Report(string message) => Emit(LogLevel.Log, message);
 
+    /// <summary>
+    /// A measured figure ("bench: NAME VALUE UNIT"): written at the debug level only, but also after the game has
+    /// switched its log off, since some figures (the first login reply) arrive after that.
+    /// </summary>
+    public void Bench(string message)
+    {
+        if (MinimumLevel <= LogLevel.Debug) Emit(LogLevel.Debug, message);
+    }
+
     public void Write(LogLevel level, string message)
     {
         if (level < MinimumLevel || (!Enabled && level < LogLevel.Warning)) return;

@@ -8,7 +8,8 @@ namespace Blokari;
 
 /// <summary>
 /// Measures the start: from the process start to the first frame and to the first login reply (success or not),
-/// each written once as a "bench:" line at the debug level (`--Logging:Level=debug`), so a normal start stays quiet.
+/// each written once as a "bench:" line at the debug level (`--Logging:Level=debug`), so a normal start stays quiet;
+/// the login reply may come after the launch has switched the log off, and is written all the same.
 /// </summary>
 public sealed class StartupBench : Behaviour
 {
@@ -33,10 +34,10 @@ public sealed class StartupBench : Behaviour
         Print(payload is UserAccountSettings ? "start_to_login_reply" : "start_to_login_failure");
     }
 
-    private static void Print(string name)
+    private void Print(string name)
     {
         double ms = (DateTime.Now - ProcessStart).TotalMilliseconds;
         string line = string.Create(CultureInfo.InvariantCulture, $"bench: {name} {ms:F0} ms");
-        GameLog.Log(line);
+        World.Services.Log.Bench(line);
     }
 }
