@@ -100,7 +100,17 @@ public sealed class RewardPipeline(
                 return await CreditAsync(context, (PostRewardInfo)record!).ConfigureAwait(false);
             if (!handler!.Writes)
                 return shards[shard].Read(s => Encode(Run(s, context, handler, forUpdate: false)));
-            return Encipher(await writes.Submit(shard, partition, s => RunOnce(s, context, handler)).ConfigureAwait(false));
+            try
+            {
+                return Encipher(await writes.Submit(shard, partition, s => RunOnce(s, context, handler)).ConfigureAwait(false));
+            }
+            catch (Exception e) when (start && live)
+            {
+                // An existing account's start changes nothing but its retry key: when that cannot commit (a full
+                // disk …), the account is answered as stored, its token unchanged.
+                _quiet.Note(LogLevel.Warning, info.Path + ": answered from storage, the write failed", e.GetType().Name + ": " + e.Message);
+                return shards[shard].Read(s => Encode(Run(s, context, handler, forUpdate: false)));
+            }
         }
         catch (Exception e)
         {
