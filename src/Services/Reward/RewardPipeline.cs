@@ -102,7 +102,10 @@ public sealed class RewardPipeline(
                 return shards[shard].Read(s => Encode(Run(s, context, handler, forUpdate: false)));
             try
             {
-                return Encipher(await writes.Submit(shard, partition, s => RunOnce(s, context, handler)).ConfigureAwait(false));
+                string reply = await writes.Submit(shard, partition, s => RunOnce(s, context, handler)).ConfigureAwait(false);
+                if (info.Op == OPERATION.USER_RESET)
+                    accountIds.Forget(tokenHash);
+                return Encipher(reply);
             }
             catch (Exception e) when (start && live)
             {
