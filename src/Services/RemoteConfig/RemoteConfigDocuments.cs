@@ -67,12 +67,25 @@ public sealed class RemoteConfigDocuments
     {
         string text = Load(directory, file);
         string[] known = form == DocumentForm.Product ? ProductKeys : form == DocumentForm.Json ? TopLevelKeys(text, file) : [];
-        var document = new RemoteDocument(key, file, form, known);
+        var document = new RemoteDocument(key, file, form, known, form == DocumentForm.CodeList ? null : ShapeOf(text, file));
         (string? normal, string? problem) = document.Check(text, requireEveryKey: true);
         if (problem is not null)
             throw new InvalidOperationException($"The remote-config document {file}: {problem}");
         values[key] = normal!;
         _documents[key] = document;
+    }
+
+    private static DocumentShape ShapeOf(string text, string file)
+    {
+        try
+        {
+            using JsonDocument doc = JsonDocument.Parse(text);
+            return new DocumentShape(doc.RootElement);
+        }
+        catch (JsonException e)
+        {
+            throw new InvalidOperationException($"The remote-config document {file}: {DocumentShape.WhereInvalid(text, e)}", e);
+        }
     }
 
     private static string[] TopLevelKeys(string text, string file)
@@ -84,7 +97,7 @@ public sealed class RemoteConfigDocuments
         }
         catch (JsonException e)
         {
-            throw new InvalidOperationException($"The remote-config document {file} is not valid JSON: {e.Message}", e);
+            throw new InvalidOperationException($"The remote-config document {file}: {DocumentShape.WhereInvalid(text, e)}", e);
         }
     }
 
@@ -115,14 +128,15 @@ public enum DocumentForm
     CodeList,
 }
 
-/// <summary>One remote-config document: its key, the file it ships as, and the keys the game knows in it.</summary>
-public sealed record RemoteDocument(string Key, string File, DocumentForm Form, IReadOnlyList<string> KnownKeys)
+/// <summary>One remote-config document: its key, the file it ships as, the keys the game knows in it and the types of their values.</summary>
+public sealed record RemoteDocument(string Key, string File, DocumentForm Form, IReadOnlyList<string> KnownKeys, DocumentShape? Shape = null)
 {
     public const int MaxLength = 256 * 1024;
 
     /// <summary>
     /// The document's text as served (JSON compacted, a list trimmed), or why it is refused: JSON that does not
-    /// parse, no object, a key the game does not know, a product configuration that lacks a key.
+    /// parse, no object, a key the game does not know, a product configuration that lacks a key, a value of another
+    /// type than the shipped document's.
     /// </summary>
     public (string? Text, string? Problem) Check(string text, bool requireEveryKey = false)
     {
@@ -142,7 +156,7 @@ public sealed record RemoteDocument(string Key, string File, DocumentForm Form, 
         }
         catch (JsonException e)
         {
-            return (null, "the text is not valid JSON: " + e.Message);
+            return (null, DocumentShape.WhereInvalid(text, e));
         }
         using (doc)
         {
@@ -157,7 +171,10 @@ public sealed record RemoteDocument(string Key, string File, DocumentForm Form, 
                 if (missing.Length > 0)
                     return (null, "the document lacks the keys " + string.Join(", ", missing.Select(k => "\"" + k + "\"")));
             }
+            if (Shape?.Mismatch(doc.RootElement) is string mismatch)
+                return (null, mismatch);
             return (JsonSerializer.Serialize(doc.RootElement), null);
+
         }
     }
 }

@@ -23,9 +23,15 @@ public sealed class ConfigAndPlayerTests(ConsoleBrowser browser)
         ILocator text = page.GetByLabel("Document (version 0)");
         foreach ((string edit, string reason) in new[]
         {
-            ("{\"IsOpen\": true,", "Not saved: the text is not valid JSON"),
+            ("{\"IsOpen\": true,", "Not saved: the text ends before the JSON is complete (line 1, column 16)"),
+            ("{\n  \"IsOpen\": true\n  \"title\": \"x\"\n}", "Not saved: the text is not valid JSON at line 3, column 3, near “\"title\": \"x\"”"),
+            ("{\"title\": \"Blokari – 夏\", \"IsOpen\": tru}", "Not saved: the text is not valid JSON at line 1, column 39, near “, \"IsOpen\": tru}”"), // characters, not bytes
             ("{\"IsOpen\": true, \"bogus\": 1}", "Not saved: the game does not know the keys \"bogus\""),
             ("[1, 2]", "Not saved: the document must be a JSON object"),
+            // The types the game reads: a wrong one would be stored, served, and silently replaced by the game's shipped copy.
+            ("{\"IsOpen\": true, \"withdrawCnt\": \"many\"}", "Not saved: \"withdrawCnt\" must be a whole number, but it is text (\"many\")"),
+            ("{\"IsOpen\": \"yes\"}", "Not saved: \"IsOpen\" must be true or false, but it is text (\"yes\")"),
+            ("{\"withdrawCnt\": 1.5}", "Not saved: \"withdrawCnt\" must be a whole number, but it is a number (1.5)"),
         })
         {
             await text.FillAsync(edit);
@@ -37,6 +43,12 @@ public sealed class ConfigAndPlayerTests(ConsoleBrowser browser)
         await text.FillAsync("""{"IsOpen": true, "title": "Blokari <b>&</b> friends", "text": "Play!", "url": "", "withdrawCnt": 2}""");
         await page.GetByLabel("What and why").FillAsync("holiday title");
         await page.GetByRole(AriaRole.Button, new() { Name = "Save as a new version" }).ClickAsync();
+        // The difference against the stored version comes first; nothing is stored yet.
+        await Expect(page.GetByRole(AriaRole.Heading, new() { Name = "Review the change to " + ShareKey })).ToBeVisibleAsync();
+        await Expect(page.Locator("table.diff tr.removed")).ToContainTextAsync(["\"title\": \"Blokari\"", "\"text\": \"Tap, clear and win with me in Blokari!\"", "\"withdrawCnt\": 1"]);
+        await Expect(page.Locator("table.diff tr.added")).ToContainTextAsync(["\"title\": \"Blokari <b>&</b> friends\"", "\"text\": \"Play!\"", "\"withdrawCnt\": 2"]);
+        Assert.Equal(shipped, await ServedAsync(ShareKey));
+        await page.GetByRole(AriaRole.Button, new() { Name = "Save as a new version" }).ClickAsync();
         await Expect(page.GetByRole(AriaRole.Status)).ToContainTextAsync("Saved as version 1");
         using (JsonDocument served = JsonDocument.Parse(await ServedAsync(ShareKey)))
         {
@@ -47,6 +59,11 @@ public sealed class ConfigAndPlayerTests(ConsoleBrowser browser)
         await Expect(page.Locator("textarea")).ToHaveValueAsync(new System.Text.RegularExpressions.Regex("Blokari <b>&</b> friends"));
         await Expect(page.Locator("b")).ToHaveCountAsync(0);
 
+        await page.GetByRole(AriaRole.Button, new() { Name = "Roll back to version 0" }).ClickAsync();
+        // A roll-back asks first, showing what it would undo.
+        await Expect(page.GetByRole(AriaRole.Heading, new() { Name = $"Roll {ShareKey} back to version 0?" })).ToBeVisibleAsync();
+        await Expect(page.Locator("table.diff tr.added")).ToContainTextAsync(["\"title\": \"Blokari\"", "\"text\": \"Tap, clear and win with me in Blokari!\"", "\"withdrawCnt\": 1"]);
+        Assert.Contains("friends", await ServedAsync(ShareKey), StringComparison.Ordinal);
         await page.GetByRole(AriaRole.Button, new() { Name = "Roll back to version 0" }).ClickAsync();
         await Expect(page.GetByRole(AriaRole.Status)).ToContainTextAsync("Saved as version 2");
         Assert.Equal(shipped, await ServedAsync(ShareKey));

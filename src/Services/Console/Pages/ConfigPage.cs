@@ -58,9 +58,22 @@ internal static class ConfigPage
             string text = form["text"].ToString();
             string note = Texts.Cut(form["note"].ToString().Trim(), 300);
             int baseVersion = int.TryParse(form["base"], out int b) ? b : -1;
+            if (form["step"] == "edit")
+                return Editor(http, services, document, baseVersion, text, note, null);
             (string? normal, string? problem) = document.Check(text);
             if (problem is not null)
                 return Editor(http, services, document, baseVersion, text, note, "Not saved: " + problem + ".");
+            if (form["step"] != "save")
+            {
+                ConsoleSession session = ConsoleEndpoints.SessionOf(http);
+                return Review(http, services, document, $"Review the change to {key}", normal!, H($"""
+                    <form method="post" action="/console/config/{document.Key}">{Layout.CsrfField(session)}
+                    <input type="hidden" name="base" value="{baseVersion}"><input type="hidden" name="note" value="{note}"><input type="hidden" name="text" value="{text}">
+                    {Markup.When(note.Length > 0, H($"<p>What and why: “{note}”</p>"))}
+                    <div class="row actions"><button type="submit" name="step" value="save">Save as a new version</button>
+                    <button type="submit" class="secondary" name="step" value="edit">Edit again</button></div></form>
+                    """));
+            }
             return await StoreAsync(http, services, document, baseVersion, normal!, note, "config changed").ConfigureAwait(false)
                 ?? Editor(http, services, document, baseVersion, text, note, Conflict(services, document));
         });
@@ -75,10 +88,32 @@ internal static class ConfigPage
             string? text = to == 0 ? services.Documents.Values[key] : DocumentVersions.Find(services.Shards, key, to)?.Text;
             if (text is null)
                 return NotFound(http, key + " version " + to);
+            if (form["step"] != "save")
+            {
+                ConsoleSession session = ConsoleEndpoints.SessionOf(http);
+                return Review(http, services, document, $"Roll {key} back to version {to}?", text, H($"""
+                    <form method="post" action="/console/config/{document.Key}/rollback">{Layout.CsrfField(session)}
+                    <input type="hidden" name="version" value="{to}"><input type="hidden" name="base" value="{baseVersion}">
+                    <div class="row actions"><button type="submit" name="step" value="save">Roll back to version {to}</button>
+                    <a href="/console/config/{document.Key}">Cancel</a></div></form>
+                    """));
+            }
             (int current, string currentText) = Current(services, document);
             return await StoreAsync(http, services, document, baseVersion, text, $"roll back to version {to}", "config rolled back").ConfigureAwait(false)
                 ?? Editor(http, services, document, current, Pretty(currentText), "", Conflict(services, document));
         });
+    }
+
+    /// <summary>What a save or roll-back would change against the stored version, with the form that does it.</summary>
+    private static IResult Review(HttpContext http, ConsoleServices services, RemoteDocument document, string title, string after, Markup form)
+    {
+        (int version, string before) = Current(services, document);
+        List<(TextDiff.Change, string)>? lines = TextDiff.Lines(Pretty(before), Pretty(after));
+        return Layout.Page(http, ConsoleEndpoints.SessionOf(http), "/console/config", title, H($"""
+            <p>Against version {version}, the one served now: {Changes(before, after)}.</p>
+            {(lines is null ? H($"""<p class="muted">The document is too long to compare line by line.</p>""") : TextDiff.Render(lines))}
+            {form}
+            """));
     }
 
     /// <summary>Stores a new version and records it; null when another version was stored since <paramref name="baseVersion"/>.</summary>
