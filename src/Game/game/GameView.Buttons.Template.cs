@@ -24,6 +24,7 @@ public static partial class GameViewTemplate
         var pigDot = RoundButton(world, screen, "btnPig", new Vector2(ButtonColumnX, -320), "icon_piggy", null, rewardsOnly: true, dotted: true)!;
         var pig = pigDot.target!.AddComponent<RedPigButton>();
         pig.dot = pigDot;
+        pig.Refresh();
         // The balance, where the fly view's own counter sits, so coins land on the same spot; shown while rewards run.
         var money = FlyViewTemplate.MoneyCounter(screen, FlyViewTemplate.CounterAt);
         money.transform.anchorMin = money.transform.anchorMax = new Vector2(0.5f, 1f);

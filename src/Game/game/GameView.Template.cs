@@ -6,6 +6,7 @@ using Blokari.Engine.Rendering;
 using Blokari.Engine.Resources;
 using Blokari.Engine.UI;
 using Vexel;
+using Vexel.UI;
 
 namespace Blokari.Core;
 
@@ -63,7 +64,7 @@ public static partial class GameViewTemplate
         text.horizontalOverflow = HorizontalWrapMode.Overflow;
         text.raycastTarget = false;
         var outline = level.gameObject.AddComponent<Outline>();
-        outline.effectColor = Vexel.UI.TemplateKit.TextOutline;
+        outline.effectColor = TemplateKit.TextOutline;
         outline.effectDistance = new Vector2(4, 4);
         var levelText = level.gameObject.AddComponent<LocalizedText>();
         levelText.SetupTextID(GameView.LevelTextKey);
@@ -93,40 +94,79 @@ public static partial class GameViewTemplate
         return go;
     }
 
-    /// <summary>The big-cash bar's place: a pill with its fill, the cash icon at its left end and the count.</summary>
+    /// <summary>
+    /// The big-cash bar: a pill with its fill, the cash (or, past the cash target, cup) icon at its left end, the
+    /// count in the middle and the big cash amount at its right end; shown while rewards run, a tap opens the big-cash dialog.
+    /// </summary>
     private static (RectTransform Bar, RectTransform Icon) BigCashBarPlace(World world, RectTransform screen)
     {
         var res = world.Resources;
-        var bar = TopNode(world, "barBigCash", screen, BarCenter, new Vector2(600, 72));
+        var bold = res.Load<Font>("Fonts/Bold");
+        var bar = TopNode(world, "barBigCash", screen, BarCenter, BarSize);
         var bg = bar.gameObject.AddComponent<Image>();
         bg.sprite = res.Load<Sprite>("Sprites/Game/bar_bigcash_bg");
         bg.type = ImageType.Sliced;
-        bg.raycastTarget = false;
-        var fill = Node(world, "barProcess", bar).gameObject.AddComponent<Image>();
-        fill.sprite = res.Load<Sprite>("Sprites/Game/bar_bigcash_fill");
-        fill.type = ImageType.Sliced;
-        fill.raycastTarget = false;
-        fill.transform.anchorMin = new Vector2(0, 0.5f);
-        fill.transform.anchorMax = new Vector2(0, 0.5f);
-        fill.transform.pivot = new Vector2(0, 0.5f);
-        fill.transform.anchoredPosition = new Vector2(8, 0);
-        fill.transform.sizeDelta = new Vector2(56, 56);
+        var area = Node(world, "fillArea", bar);
+        area.sizeDelta = BarSize - new Vector2(16, 16);
+        var fill = Node(world, "barProcess", area);
+        fill.StretchToParent();
+        var fillImage = fill.gameObject.AddComponent<Image>();
+        fillImage.sprite = res.Load<Sprite>("Sprites/Game/bar_bigcash_fill");
+        fillImage.type = ImageType.Sliced;
+        fillImage.raycastTarget = false;
+        // The slider sits on the fill's area, so that the bar's own button takes the taps.
+        var slider = area.gameObject.AddComponent<Slider>();
+        slider.interactable = false;
+        slider.fillRect = fill;
         var icon = Node(world, "icon", bar);
         icon.anchorMin = icon.anchorMax = new Vector2(0, 0.5f);
         icon.sizeDelta = new Vector2(112, 112);
-        var iconImage = icon.gameObject.AddComponent<Image>();
-        iconImage.sprite = res.Load<Sprite>("Sprites/Common/icon_cash");
-        iconImage.preserveAspect = true;
-        iconImage.raycastTarget = false;
-        var count = Node(world, "txtProcess", bar).gameObject.AddComponent<Text>();
-        count.transform.StretchToParent();
-        count.font = res.Load<Font>("Fonts/Bold");
-        count.fontSize = 40;
-        count.color = Color.white;
-        count.alignment = TextAnchor.MiddleCenter;
-        count.raycastTarget = false;
-        bar.gameObject.SetActive(false);
+        var cash = IconPicture(world, icon, "sprCash", "Sprites/Common/icon_cash");
+        var cup = IconPicture(world, icon, "sprCup", "Sprites/Game/cup");
+        var count = BarText(world, bar, "txtProcess", bold, TextAnchor.MiddleCenter);
+        var reward = BarText(world, bar, "txtRewardCash", bold, TextAnchor.MiddleRight);
+        reward.transform.offsetMax = new Vector2(-28, 0);
+        var button = bar.gameObject.AddComponent<Button>();
+        bar.gameObject.AddComponent<ButtonAudio>();
+        var widget = bar.gameObject.AddComponent<BarBigCash>();
+        widget.icon = icon;
+        widget.txtProcess = count;
+        widget.barProcess = slider;
+        widget.sprCash = cash;
+        widget.sprCup = cup;
+        widget.txtRewardCash = reward;
+        widget.btn = button;
+        widget.Refresh();
+        bar.gameObject.AddComponent<RedCheck>();
         return (bar, icon);
+    }
+
+    public static readonly Vector2 BarSize = new(600, 72);
+
+    private static GameObject IconPicture(World world, RectTransform icon, string name, string sprite)
+    {
+        var t = Node(world, name, icon);
+        t.StretchToParent();
+        var image = t.gameObject.AddComponent<Image>();
+        image.sprite = world.Resources.Load<Sprite>(sprite);
+        image.preserveAspect = true;
+        image.raycastTarget = false;
+        return t.gameObject;
+    }
+
+    private static Text BarText(World world, RectTransform bar, string name, Font? font, TextAnchor alignment)
+    {
+        var text = Node(world, name, bar).gameObject.AddComponent<Text>();
+        text.transform.StretchToParent();
+        text.font = font;
+        text.fontSize = 40;
+        text.color = Color.white;
+        text.alignment = alignment;
+        text.raycastTarget = false;
+        var outline = text.gameObject.AddComponent<Outline>();
+        outline.effectColor = TemplateKit.TextOutline;
+        outline.effectDistance = new Vector2(3, 3);
+        return text;
     }
 
     private static void BubbleRow(World world, RectTransform screen)

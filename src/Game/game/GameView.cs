@@ -23,7 +23,7 @@ public sealed class GameView : SoundBaseView, IBoardScreen
     /// <summary>The level number ("txt_level" with "val").</summary>
     public LocalizedText CurrentLevelText = null!;
 
-    /// <summary>The big-cash bar's place; shown while the reward economy is active.</summary>
+    /// <summary>The big-cash bar; shown while the reward economy is active (its own switch follows the economy).</summary>
     public RectTransform? barBigCash;
 
     /// <summary>The bar's icon, where won cups and cash tokens fly.</summary>
@@ -60,7 +60,6 @@ public sealed class GameView : SoundBaseView, IBoardScreen
     {
         base.OnEnter(context);
         SetActive(true);
-        if (barBigCash is not null) barBigCash.gameObject.SetActive(SpriteManager.IsRedPacketWorking());
         board.Init(this);
     }
 

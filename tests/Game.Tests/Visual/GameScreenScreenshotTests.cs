@@ -55,6 +55,26 @@ public sealed class GameScreenScreenshotTests : IDisposable
         AssertBackgroundInPlace(image);
     }
 
+    [Fact]
+    public void With_rewards_running_the_big_cash_bar_and_the_piggy_button_are_on_the_game_screen()
+    {
+        // Past the tutorial (which dims the screen), with the services the game starts in its own process.
+        MakeProfile(level: 2);
+        var image = GameProcess.Shoot(Path.Combine(_dir.FullName, "rewards.png"), 400, Data, "--Backend:Url", "");
+        var bar = new Vector2(540, 1920) + GameViewTemplate.BarCenter;
+        int green = 0;
+        for (float y = -40; y <= 40; y += 4)
+            for (float x = -40; x <= 40; x += 4)
+            {
+                var (gr, gg, gb) = Pixel(image, bar + new Vector2(-GameViewTemplate.BarSize.X / 2 + x, y));
+                if (gg > 120 && gg > gr + 30 && gg > gb + 30) green++;
+            }
+        Assert.True(green > 30, $"no cash note at the bar's left end ({green} green samples)");
+        Assert.True(WhitePixels(image, GameViewTemplate.BarCenter + new Vector2(150, 0)) > 30, "the bar shows no big cash amount");
+        var (r, g, b) = Pixel(image, new Vector2(540 + GameViewTemplate.ButtonColumnX - 10, 1920 - 320 - 20));
+        Assert.True(r > 200 && b > g + 20, $"no piggy on the right below the settings: #{r:X2}{g:X2}{b:X2}");
+    }
+
     /// <summary>
     /// The full-screen background shows its own pixels beside and below the board: the picture is uploaded in bands
     /// of rows, and a band put at the wrong height would show other rows of the gradient there.

@@ -48,4 +48,20 @@ public sealed class RewardButtonsTests(ServicesFixture services) : IClassFixture
         kit.Until(() => Open<RedPigView>(UITypeDefine.RedPigView) is null, 5f, "the bank closing");
         Assert.DoesNotContain(kit.Lines, l => l.Level is LogLevel.Error or LogLevel.Exception);
     }
+
+    [Fact]
+    public void The_big_cash_bar_counts_the_tutorials_cleared_blocks_and_a_tap_opens_the_big_cash_dialog()
+    {
+        using var kit = Launch();
+        var bar = Find("barBigCash").GetComponent<BarBigCash>()!;
+        Assert.NotEqual(0f, bar.transform.localScale.X);
+        Assert.Same(bar, FlyListener.Instance!.curBigCashCoin);
+        // The tutorial's group of three: one cash token each, counted as each lands on the bar.
+        kit.Until(() => GameData.Cash == 3, 10f, "three cash tokens");
+        Assert.Equal("3", bar.txtProcess!.text);
+        kit.Host.Tap(bar.transform);
+        kit.Until(() => Open<BigCashView>(BigCashContext.BigCashView) is not null, 5f, "the big-cash dialog");
+        Assert.Equal(BarBigCash.GetBigCashReward(), Open<BigCashView>(BigCashContext.BigCashView)!.txtRewardCash!.text);
+        Assert.DoesNotContain(kit.Lines, l => l.Level is LogLevel.Error or LogLevel.Exception);
+    }
 }

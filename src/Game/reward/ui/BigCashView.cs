@@ -1,7 +1,6 @@
 using Blokari.Engine.Tweening;
 using Blokari.Engine.UI;
 using Vexel.Config;
-using Vexel.Payment;
 
 namespace Vexel.UI;
 
@@ -25,11 +24,7 @@ public sealed class BigCashView : DialogBase
 
     public void Refresh()
     {
-        if (txtRewardCash is not null)
-        {
-            var region = PayRegionMgr.Instance.GetRegion();
-            txtRewardCash.text = PayRegionMgr.Instance.GetCashCode() + " " + (region is null ? string.Empty : region.bigCash.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        }
+        if (txtRewardCash is not null) txtRewardCash.text = BarBigCash.GetBigCashReward();
         var config = ProductManager.Config;
         Row(txtCash, barCash, GameData.Cash, config.bigCashRewardCashMax);
         Row(txtCup, barCup, GameData.Cup, config.bigCashRewardCupMax);
