@@ -63,4 +63,29 @@ public sealed class SignInTests(ConsoleBrowser browser)
         await page.GotoAsync(browser.Url("/console/players"));
         await Expect(page.GetByLabel("Admin password")).ToBeVisibleAsync();
     }
+
+    [SkippableFact]
+    public async Task The_idle_time_counts_from_the_last_request_and_the_last_seen_time_is_written_seldom()
+    {
+        ConsoleBrowser.Require();
+        IPage page = await browser.FreshPageAsync();
+        await browser.SignInAsync(page, "Erin");
+        string session = Assert.Single(await browser.Context.CookiesAsync(), c => c.Name == "blokari_console").Value;
+        long SeenMs() => browser.Services.Shards[0].Read(s => s.ScalarLong(
+            "SELECT seen_ms FROM console_sessions WHERE id_hash = @p0", Blokari.Services.Texts.Sha256Hex(session)));
+        long signedIn = SeenMs();
+
+        // Within a tenth of the 30-minute idle time of the last write: nothing is written.
+        browser.Services.Clock.Advance(TimeSpan.FromMinutes(2.9));
+        await page.GotoAsync(browser.Url("/console/players"));
+        Assert.Equal(signedIn, SeenMs());
+        // 29 minutes after that request (nearly 32 after the stored time) the session is alive and the time written.
+        browser.Services.Clock.Advance(TimeSpan.FromMinutes(29));
+        await page.GotoAsync(browser.Url("/console/players"));
+        await Expect(page.GetByRole(AriaRole.Heading, new() { Name = "Players" })).ToBeVisibleAsync();
+        Assert.Equal(browser.Services.Clock.GetUtcNow().ToUnixTimeMilliseconds(), SeenMs());
+        browser.Services.Clock.Advance(TimeSpan.FromMinutes(30.5));
+        await page.GotoAsync(browser.Url("/console/players"));
+        await Expect(page.GetByLabel("Admin password")).ToBeVisibleAsync();
+    }
 }

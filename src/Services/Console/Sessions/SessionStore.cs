@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Security.Cryptography;
 using Blokari.Services.Storage;
 
@@ -11,8 +12,13 @@ namespace Blokari.Services.Console.Sessions;
 /// </summary>
 public sealed class SessionStore(Shards shards, WriteQueue writes, TimeProvider clock, ConsoleOptions options)
 {
-    // The last-seen time is written at most this often, so a busy operator does not write on every page.
-    private const long TouchEveryMs = 60_000;
+    private const int MaxRemembered = 10_000;
+
+    // The last request of each session this instance served, exact. The table's last-seen time is written only when
+    // it lags by more than a tenth of the idle time, so a busy operator does not write on every page, and another
+    // instance ends a session at most that much early.
+    private readonly ConcurrentDictionary<string, long> _lastRequest = new(StringComparer.Ordinal);
+    private long TouchAfterMs => options.SessionIdleMinutes * 6_000L;
 
     public async Task<(string Cookie, ConsoleSession Session)> OpenAsync(string operatorName, string address)
     {
@@ -37,18 +43,25 @@ public sealed class SessionStore(Shards shards, WriteQueue writes, TimeProvider 
         long now = Now;
         if (session is null)
             return null;
-        if (now - session.SeenMs > options.SessionIdleMinutes * 60_000L || now - session.CreatedMs > options.SessionMaxHours * 3_600_000L)
+        long seen = Math.Max(session.SeenMs, _lastRequest.GetValueOrDefault(idHash));
+        if (now - seen > options.SessionIdleMinutes * 60_000L || now - session.CreatedMs > options.SessionMaxHours * 3_600_000L)
         {
             await EndAsync(session).ConfigureAwait(false);
             return null;
         }
-        if (now - session.SeenMs >= TouchEveryMs)
+        if (_lastRequest.Count >= MaxRemembered)
+            _lastRequest.Clear();
+        _lastRequest[idHash] = now;
+        if (now - session.SeenMs > TouchAfterMs)
             await writes.Submit(0, "console", s => s.Execute("UPDATE console_sessions SET seen_ms = @p0 WHERE id_hash = @p1", now, idHash)).ConfigureAwait(false);
         return session with { SeenMs = now };
     }
 
     public Task EndAsync(ConsoleSession session)
-        => writes.Submit(0, "console", s => s.Execute("UPDATE console_sessions SET ended_ms = @p0 WHERE id_hash = @p1 AND ended_ms IS NULL", Now, session.IdHash));
+    {
+        _lastRequest.TryRemove(session.IdHash, out _);
+        return writes.Submit(0, "console", s => s.Execute("UPDATE console_sessions SET ended_ms = @p0 WHERE id_hash = @p1 AND ended_ms IS NULL", Now, session.IdHash));
+    }
 
     /// <summary>A form token or cookie value compared in constant time.</summary>
     public static bool SameSecret(string? presented, string expected)
