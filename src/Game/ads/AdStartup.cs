@@ -13,6 +13,11 @@ public static class AdStartup
 {
     public const string ResumeSource = "AppResume";
 
+    /// <summary>The pacing for the player's balance as the services last reported it: it moves on as the balance crosses a tier.</summary>
+    public static AdConfig ActiveConfig() => ProductManager.Config.AdConfigFor(Vexel.Net.BlockManager.inst.UserData.totalCoin);
+
+    private static readonly Func<AdConfig?> ActiveConfigProvider = ActiveConfig;
+
     /// <summary>The player id the ads are loaded for: the account token, or else the device token.</summary>
     public static string UserId() => Vexel.Net.UserSetting.Token is { Length: > 0 } token ? token : DeviceHelper.GetToken();
 
@@ -30,9 +35,9 @@ public static class AdStartup
         }
         if (NativeBridge.Platform is { } platform) platform.Ads.Surface ??= new AdSurface();
         string keyConfig = RemoteConfigMgr.Instance.GetConfigJson("_ad") is { Length: > 0 } remote ? remote : LocalCfgManager.GetSingleton().GetAdKeyConfigCfg() ?? "";
-        manager.GetAdConfigCallBack = () => ProductManager.Config.AdConfigFor(0);
+        manager.GetAdConfigCallBack = ActiveConfigProvider;
         manager.onTip = AdConst.tipShowAction;
-        var adConfig = System.Text.Json.JsonSerializer.Serialize(ProductManager.Config.AdConfigFor(0), ConfigJson.Options);
+        var adConfig = System.Text.Json.JsonSerializer.Serialize(ActiveConfig(), ConfigJson.Options);
         manager.InitSDK(keyConfig, adConfig, userId, () =>
         {
             var life = UserLifeCycleMgr.Instance;

@@ -59,7 +59,7 @@ public sealed partial class AppMgr
         isRemoteFinish = false;
         ProductManager.Instance!.GetRemoteConfig(() =>
         {
-            AdManager.Instance.adConfig = ProductManager.Config.AdConfigFor(0);
+            AdManager.Instance.adConfig = AdStartup.ActiveConfig();
             CheckForceUpdate();
             isRemoteFinish = true;
         });
