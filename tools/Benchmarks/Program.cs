@@ -6,6 +6,8 @@ using Blokari.Benchmarks;
 //   ui      frames of a game-screen-like UI, settled and animated (quick mode only)
 //   frame   one frame of the engine's reference scene: 100 images, 20 texts, 10 tweens (µs and bytes per frame)
 //   receipts  an ad receipt signed, verified and read for its claim key (µs per receipt)
+//   screens each screen at rest, as its "--template" sample shows it: bytes per frame (--only NAME: one screen;
+//           --types: the types allocated most)
 //   idle    the real game under Xvfb, untouched on its game screen: process CPU and resident memory
 //           (--seconds N: 20; --game DIR: another build of the game to run)
 var names = args.Where(a => !a.StartsWith("--", StringComparison.Ordinal)).ToArray();
@@ -24,11 +26,13 @@ switch (which)
         return UiScreenBench.Run();
     case "receipts":
         return ReceiptBench.Run();
+    case "screens":
+        return ScreenBench.Run(TextOption(args, "--only"), args.Contains("--types"));
     case "idle":
         return IdleBench.Run(SecondsOption(args, 20), TextOption(args, "--game"));
     default:
         Console.Error.WriteLine("usage: Blokari.Benchmarks <benchmark> [--quick]");
-        Console.Error.WriteLine("benchmarks: board, frame, gamescreen, idle, receipts, ui");
+        Console.Error.WriteLine("benchmarks: board, frame, gamescreen, idle, receipts, screens, ui");
         return 2;
 }
 

@@ -50,13 +50,15 @@ internal sealed class FrameMeter
         if (_count == 0) return "No frames were measured.";
         double seconds = 0;
         long bytes = 0;
+        int allocating = 0;
         for (int i = 0; i < kept; i++)
         {
             int slot = (_count - 1 - i) % Capacity;
             seconds += _seconds[slot];
             bytes += _bytes[slot];
+            if (_bytes[slot] != 0) allocating++;
         }
         string clock = ThreadCpuClock.IsThreadTime ? "main-thread CPU time" : "wall time, no thread clock here";
-        return $"Frame cost over the last {kept} of {frames} frames: {seconds * 1e6 / kept:F0} µs ({clock}; update and draw submission), {bytes / (double)kept:F0} bytes allocated per frame.";
+        return $"Frame cost over the last {kept} of {frames} frames: {seconds * 1e6 / kept:F0} µs ({clock}; update and draw submission), {bytes / (double)kept:F0} bytes allocated per frame ({allocating} frames allocated).";
     }
 }
