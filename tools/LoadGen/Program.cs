@@ -51,6 +51,7 @@ async Task<int> RunAsync(string store, int instanceCount, KeyValuePair<string, s
     [
         new("RateLimit:RequestsPerSecond", "0"),
         new("RateLimit:NewSessionsPerMinute", "0"), // every player starts from this one address
+        new("RateLimit:NewAccountsPerAddressPerDay", "0"),
         new("RateLimit:UnknownTokensPerMinute", "0"),
         new("Services:ReplySecret", Convert.ToBase64String(System.Security.Cryptography.RandomNumberGenerator.GetBytes(32))),
         new("Services:EchoEndpoint", "true"),

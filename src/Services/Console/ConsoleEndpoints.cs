@@ -48,6 +48,7 @@ public static class ConsoleEndpoints
             Documents = sp.GetRequiredService<RemoteConfigDocuments>(),
             Signals = sp.GetRequiredService<AbuseSignals>(),
             Events = sp.GetRequiredService<EventLog>(),
+            Options = options,
         };
 
         app.Use(async (http, next) =>

@@ -14,6 +14,12 @@ public sealed class ConsoleOptions
     /// <summary>A session ends this long after its sign-in, however busy.</summary>
     public int SessionMaxHours { get; set; } = 12;
 
+    /// <summary>
+    /// The payout queue flags a payout whose account's device opened more than one account, or whose address opened
+    /// at least this many: the marks of a newcomer farm.
+    /// </summary>
+    public int FarmAddressAccounts { get; set; } = 5;
+
     internal IPNetwork[] Networks()
     {
         var networks = new List<IPNetwork>();
@@ -30,8 +36,8 @@ public sealed class ConsoleOptions
 
     internal void Check()
     {
-        if (SessionIdleMinutes < 1 || SessionMaxHours < 1)
-            throw new InvalidOperationException("\"Console:SessionIdleMinutes\" and \"Console:SessionMaxHours\" must be 1 or more.");
+        if (SessionIdleMinutes < 1 || SessionMaxHours < 1 || FarmAddressAccounts < 2)
+            throw new InvalidOperationException("\"Console:SessionIdleMinutes\" and \"Console:SessionMaxHours\" must be 1 or more, \"Console:FarmAddressAccounts\" 2 or more.");
         Networks();
     }
 }

@@ -20,6 +20,7 @@ public sealed class ConsoleServices
     public required RemoteConfigDocuments Documents { get; init; }
     public required AbuseSignals Signals { get; init; }
     public required EventLog Events { get; init; }
+    public ConsoleOptions Options { get; init; } = new();
     public CreditTotals Credited { get; } = new();
 
     public long NowMs => Clock.GetUtcNow().ToUnixTimeMilliseconds();

@@ -73,6 +73,7 @@ public static class ServiceHost
         services.AddSingleton<ServiceMetrics>();
         services.AddSingleton(new EnvelopeCodec(crypto));
         services.AddSingleton<OperationTable>();
+        services.AddSingleton(limits);
         services.AddSingleton(sp => new RequestLimits(limits, sp.GetRequiredService<TimeProvider>()));
         services.AddSingleton(new ReplySeal(ReplySecret(settings, storage, shards, defaultDataDirectory)));
         services.AddSingleton<AccountIds>();

@@ -67,6 +67,8 @@ public sealed class CreditBatch(CreditCoin credit, AbuseSignals signals) : Batch
                 applied.Add((i, a, source, sign));
         }
         HashSet<string> claimed = ClaimSigns(s, requests, applied);
+        List<long> onceOnly = applied.Where(x => x.Source.OncePerAccount).Select(x => x.Account.Id).ToList();
+        DeviceOnce devices = onceOnly.Count == 0 ? DeviceOnce.None : DeviceOnce.Read(s, onceOnly);
 
         // Decided in order here; the replies' JSON is written afterwards, spread over the pool's threads, so the
         // one writer thread spends its time on the rows.
@@ -87,7 +89,10 @@ public sealed class CreditBatch(CreditCoin credit, AbuseSignals signals) : Batch
             a.RollDay(c.Today);
             var countKey = (a.Id, CreditCoin.CountDay(source, c.Today), reward.from);
             counts.TryGetValue(countKey, out (int Count, long Coins) today);
-            (long coins, long save) = credit.Decide(source, today.Count, a);
+            int soFar = source.OncePerAccount ? devices.SoFar(a.Id, reward.from, today.Count) : today.Count;
+            (long coins, long save) = credit.Decide(source, soFar, a);
+            if (source.OncePerAccount)
+                devices.Add(a.Id, reward.from);
             counts[countKey] = (today.Count + 1, today.Coins + coins);
             changedCounts.Add(countKey);
             ledger.Add(new LedgerEntry(a.Credit(reward.from, coins, save), sign, c.RequestKey, c.NowMs));

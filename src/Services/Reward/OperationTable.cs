@@ -15,7 +15,7 @@ public sealed class OperationTable
 {
     private readonly FrozenDictionary<OPERATION, IOperationHandler> _handlers;
 
-    public OperationTable(ResolvedPolicy policy, Shards shards, AbuseSignals signals)
+    public OperationTable(ResolvedPolicy policy, Shards shards, AbuseSignals signals, RateLimitOptions limits)
     {
         var credit = new CreditCoin(policy);
         Credit = credit;
@@ -26,7 +26,7 @@ public sealed class OperationTable
         var noWallet = new FixedReply(Reply.Error(ERROR_CODE.ERROR_PAY_WX_ERROR, "this payout account type is not offered"));
         var handlers = new Dictionary<OPERATION, IOperationHandler>
         {
-            [OPERATION.START_USER_ACCOUNT] = new StartUser(policy),
+            [OPERATION.START_USER_ACCOUNT] = new StartUser(policy, shards, limits),
             [OPERATION.QUERY_REWARD] = noCash,
             [OPERATION.PERFORM_REWARD] = noCash,
             [OPERATION.PERFORM_REDPAY] = new PayCoin(policy),

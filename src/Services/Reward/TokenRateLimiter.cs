@@ -15,13 +15,19 @@ public sealed class RateLimitOptions
     public double NewSessionsPerMinute { get; set; } = 10;
     public double NewSessionBurst { get; set; } = 30;
 
+    /// <summary>
+    /// Accounts one client address may open per UTC day, counted from the accounts themselves (so every instance and
+    /// a restart see the same count); 0 switches it off.
+    /// </summary>
+    public int NewAccountsPerAddressPerDay { get; set; } = 100;
+
     /// <summary>Requests whose token names no account, per client address.</summary>
     public double UnknownTokensPerMinute { get; set; } = 60;
     public double UnknownTokenBurst { get; set; } = 30;
 
     internal void Check()
     {
-        if (RequestsPerSecond < 0 || NewSessionsPerMinute < 0 || UnknownTokensPerMinute < 0)
+        if (RequestsPerSecond < 0 || NewSessionsPerMinute < 0 || UnknownTokensPerMinute < 0 || NewAccountsPerAddressPerDay < 0)
             throw new InvalidOperationException("The \"RateLimit\" rates must be 0 (off) or more.");
         if ((RequestsPerSecond > 0 && Burst < 1) || (NewSessionsPerMinute > 0 && NewSessionBurst < 1) || (UnknownTokensPerMinute > 0 && UnknownTokenBurst < 1))
             throw new InvalidOperationException("The \"RateLimit\" bursts must be 1 or more where their rate is on.");

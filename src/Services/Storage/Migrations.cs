@@ -210,6 +210,13 @@ internal static class Migrations
             $"CREATE TABLE moved_tokens (token_hash TEXT PRIMARY KEY, account_id BIGINT NOT NULL, moved_ms BIGINT NOT NULL){d.KeyOnlyTableSuffix}",
             $"CREATE TABLE recovery_throttle (subject TEXT PRIMARY KEY, failures INTEGER NOT NULL, last_ms BIGINT NOT NULL, until_ms BIGINT NOT NULL){d.KeyOnlyTableSuffix}",
         ],
+        // Newcomer farms: the once-only sources and the first-withdrawal slots are counted per device as well as per
+        // account, and new accounts per address per day; both are read through the account's opening.
+        _ =>
+        [
+            "CREATE INDEX accounts_opened_device ON accounts(opened_device)",
+            "CREATE INDEX accounts_opened_address ON accounts(opened_address, created_ms)",
+        ],
     ];
 
     public static int Latest => Steps.Length;

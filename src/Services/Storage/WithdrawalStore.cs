@@ -51,6 +51,15 @@ public static class WithdrawalStore
     public static bool HasAny(SqlSession s, long accountId)
         => s.Scalar("SELECT id FROM withdrawals WHERE account_id = @p0 AND status <> @p1 LIMIT 1", accountId, PayoutStatus.Rejected) is not null;
 
+    /// <summary>
+    /// Whether the account's first withdrawal is used: by itself, or by any account opened on its device (a reset
+    /// opens a new account, not a new first withdrawal). Refused payouts do not count.
+    /// </summary>
+    public static bool FirstWithdrawalUsed(SqlSession s, long accountId)
+        => HasAny(s, accountId) || s.Scalar(
+            "SELECT w.id FROM accounts me JOIN accounts other ON other.opened_device = me.opened_device JOIN withdrawals w ON w.account_id = other.id " +
+            "WHERE me.id = @p0 AND me.opened_device <> '' AND w.status <> @p1 LIMIT 1", accountId, PayoutStatus.Rejected) is not null;
+
     public static List<Withdrawal> ForAccount(SqlSession s, long accountId, int limit)
         => s.List($"SELECT {Columns} FROM withdrawals WHERE account_id = @p0 ORDER BY id DESC LIMIT @p1", Read, accountId, limit);
 

@@ -1,15 +1,11 @@
 using System.Net;
-using System.Text.RegularExpressions;
 using Blokari.Services.Tests.Support;
 
 namespace Blokari.Services.Tests.Console;
 
 /// <summary>A sign-in whose return address no Location header can carry is refused before a session or an audit entry is written.</summary>
-public abstract partial class SignInLinkTests<TFixture>(TFixture fixture) : StorageSuite<TFixture>(fixture) where TFixture : ServicesFixture
+public abstract class SignInLinkTests<TFixture>(TFixture fixture) : StorageSuite<TFixture>(fixture) where TFixture : ServicesFixture
 {
-    [GeneratedRegex("name=\"csrf\" value=\"([^\"]+)\"")]
-    private static partial Regex Csrf();
-
     [SkippableTheory]
     [InlineData("/console/payouts\r\nSet-Cookie: x=1", HttpStatusCode.BadRequest)]
     [InlineData("/console/players?q=\n", HttpStatusCode.BadRequest)]
@@ -18,15 +14,10 @@ public abstract partial class SignInLinkTests<TFixture>(TFixture fixture) : Stor
     public async Task A_return_address_with_line_breaks_or_non_ascii_is_refused_before_anything_is_written(string next, HttpStatusCode expected)
     {
         RequireDatabase();
-        using var handler = new HttpClientHandler { CookieContainer = new CookieContainer(), AllowAutoRedirect = false };
-        using var http = new HttpClient(handler) { BaseAddress = new Uri(Fixture.BaseUrl) };
-        string csrf = Csrf().Match(await http.GetStringAsync("console/sign-in")).Groups[1].Value;
+        using var console = new ConsoleHttp(Fixture.BaseUrl);
         (long Sessions, long Audit) before = Written();
 
-        using HttpResponseMessage answer = await http.PostAsync("console/sign-in", new FormUrlEncodedContent(new Dictionary<string, string>
-        {
-            ["csrf"] = csrf, ["operator"] = "Erin", ["password"] = ServicesFixture.AdminPasswordText, ["next"] = next,
-        }));
+        using HttpResponseMessage answer = await console.SignInAsync(next);
 
         Assert.Equal(expected, answer.StatusCode);
         if (expected == HttpStatusCode.Redirect)

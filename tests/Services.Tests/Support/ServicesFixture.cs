@@ -36,6 +36,9 @@ public abstract class ServicesFixture : IAsyncLifetime
         new("Attribution:Devices:paid-install:Network", "unity"),
         new("Attribution:Devices:paid-install:Medium", "rewarded_video"),
         new("RateLimit:NewSessionsPerMinute", "0"),
+        new("RateLimit:NewAccountsPerAddressPerDay", "0"),
+        // Every test account opens from the loopback address: the queue flags farms by device only.
+        new("Console:FarmAddressAccounts", "1000000"),
         new("RateLimit:UnknownTokensPerMinute", "0"),
         new("Ingest:RequestsPerSecond", "0"),
         new("Ingest:AddressRequestsPerSecond", "0"),

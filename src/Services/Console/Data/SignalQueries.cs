@@ -34,4 +34,40 @@ public static class SignalQueries
         return counts.Where(c => c.Value > 1).OrderByDescending(c => c.Value).ThenBy(c => c.Key, StringComparer.Ordinal).Take(limit)
             .Select(c => (c.Key, c.Value)).ToList();
     }
+
+    /// <summary>For each account, how many accounts were opened on its device and from its address (itself included).</summary>
+    public static Dictionary<long, (long Device, long Address)> Openings(Shards shards, IReadOnlyCollection<long> accountIds)
+    {
+        var opened = new Dictionary<long, (string Device, string Address)>();
+        foreach (IGrouping<int, long> inShard in accountIds.Distinct().GroupBy(shards.OfId))
+        {
+            foreach (long[] chunk in inShard.Chunk(shards[inShard.Key].Dialect.RowsPerStatement))
+            {
+                foreach ((long id, string device, string address) in shards[inShard.Key].Read(s => s.List(
+                    $"SELECT id, opened_device, opened_address FROM accounts WHERE id IN ({SqlSession.List(0, chunk.Length)})",
+                    r => (r.GetInt64(0), r.GetString(1), r.GetString(2)), chunk.Cast<object?>().ToArray())))
+                    opened[id] = (device, address);
+            }
+        }
+        Dictionary<string, long> devices = CountOpened(shards, "opened_device", opened.Values.Select(o => o.Device));
+        Dictionary<string, long> addresses = CountOpened(shards, "opened_address", opened.Values.Select(o => o.Address));
+        return opened.ToDictionary(o => o.Key, o => (devices.GetValueOrDefault(o.Value.Device, 1), addresses.GetValueOrDefault(o.Value.Address, 1)));
+    }
+
+    private static Dictionary<string, long> CountOpened(Shards shards, string field, IEnumerable<string> values)
+    {
+        string[] distinct = [.. values.Where(v => v.Length > 0).Distinct(StringComparer.Ordinal)];
+        var counts = new Dictionary<string, long>(StringComparer.Ordinal);
+        foreach (Database db in shards.All)
+        {
+            foreach (string[] chunk in distinct.Chunk(db.Dialect.RowsPerStatement))
+            {
+                foreach ((string value, long n) in db.Read(s => s.List(
+                    $"SELECT {field}, COUNT(*) FROM accounts WHERE {field} IN ({SqlSession.List(0, chunk.Length)}) GROUP BY {field}",
+                    r => (r.GetString(0), r.GetInt64(1)), chunk.Cast<object?>().ToArray())))
+                    counts[value] = counts.GetValueOrDefault(value) + n;
+            }
+        }
+        return counts;
+    }
 }

@@ -24,7 +24,7 @@ internal static class PayoutsPage
         {
             int wanted = StatusFilter(status);
             List<Withdrawal> rows = Query(services.Shards, wanted, region ?? "", channel ?? "", after ?? 0, PageSize + 1);
-            return Layout.Page(http, ConsoleEndpoints.SessionOf(http), "/console/payouts", "Payouts", List(http, rows, status ?? "review", region, channel));
+            return Layout.Page(http, ConsoleEndpoints.SessionOf(http), "/console/payouts", "Payouts", List(http, services, rows, status ?? "review", region, channel));
         });
         PayoutSettlement.Map(group, services);
     }
@@ -45,17 +45,21 @@ internal static class PayoutsPage
                 WithdrawalStore.Read, status, region, channel, after, limit)))
             .OrderBy(w => w.Id).Take(limit).ToList();
 
-    private static Markup List(HttpContext http, List<Withdrawal> rows, string status, string? region, string? channel)
+    private static Markup List(HttpContext http, ConsoleServices services, List<Withdrawal> rows, string status, string? region, string? channel)
     {
         ConsoleSession session = ConsoleEndpoints.SessionOf(http);
         bool more = rows.Count > PageSize;
         List<Withdrawal> shown = rows.Take(PageSize).ToList();
+        Dictionary<long, (long Device, long Address)> openings = Data.SignalQueries.Openings(services.Shards, shown.Select(w => w.AccountId).ToList());
+        Markup Farm(Withdrawal w) => openings.TryGetValue(w.AccountId, out var o) && (o.Device > 1 || o.Address >= services.Options.FarmAddressAccounts)
+            ? H($"""<br><span class="status rejected" title="the marks of a newcomer farm">farm? {o.Device} accounts on its device, {o.Address} from its address</span>""")
+            : Empty;
         bool selectable = shown.Any(w => w.Status == PayoutStatus.Review);
         string back = "/console/payouts" + Layout.Query(("status", status), ("region", region), ("channel", channel), ("after", http.Request.Query["after"]));
         Markup options = Join(new[] { "review", "paid", "rejected", "all" }, s => H($"""<option value="{s}"{Selected(s == status)}>{s}</option>"""));
         Markup body = Join(shown, w => H($"""
             <tr><td>{Markup.When(w.Status == PayoutStatus.Review, H($"""<input type="checkbox" name="id" value="{w.Id}" aria-label="Select {w.Desc}">"""))}</td>
-            <td>{w.Desc}</td><td><a href="/console/players/{w.AccountId}">#{w.AccountId}</a></td><td>{w.Region}</td><td>{w.Channel}</td>
+            <td>{w.Desc}</td><td><a href="/console/players/{w.AccountId}">#{w.AccountId}</a>{Farm(w)}</td><td>{w.Region}</td><td>{w.Channel}</td>
             <td class="num">{Layout.Number(w.Amount)}</td><td class="num">{Layout.Number(w.Fee)}</td><td class="num">{PayoutSettlement.Money(w)}</td>
             <td>{PayoutSettlement.Payee(w)}</td><td>{Layout.Time(w.RequestMs)}</td>
             <td>{Layout.Status(PayoutStatus.Name(w.Status))}{Markup.When(w.SettledMs is not null, H($"""<br><span class="muted">{w.SettledBy}, {Layout.Time(w.SettledMs)}</span>"""))}{Markup.When(w.Note is not null, H($"""<br><span class="muted">“{w.Note}”</span>"""))}</td>

@@ -28,7 +28,7 @@ public sealed class PayCoin(ResolvedPolicy policy) : IOperationHandler
             return Reply.Error(ERROR_CODE.ERROR_PAY_AMOUNT_ERROR, "this amount is not offered");
         if (string.IsNullOrWhiteSpace(r.name) || string.IsNullOrWhiteSpace(r.mail) && string.IsNullOrWhiteSpace(r.phone))
             return Reply.Error(ERROR_CODE.ERROR_BODY_INVALID, "the payee's name and e-mail or phone are required");
-        if (slot.NewUsersOnly && WithdrawalStore.HasAny(s, a.Id))
+        if (slot.NewUsersOnly && WithdrawalStore.FirstWithdrawalUsed(s, a.Id))
             return Reply.Error(ERROR_CODE.ERROR_PAY_MAX_ERROR, "this amount is for the first withdrawal only");
 
         int today = c.Today;
@@ -91,7 +91,7 @@ public sealed class PayList(ResolvedPolicy policy) : IOperationHandler
     internal static List<ResRedPaymentInfo> Channels(SqlSession s, Account a, RegionPolicy region, int today)
     {
         Dictionary<(string, long), int> used = WithdrawalStore.CountsToday(s, a.Id, today);
-        bool hasWithdrawn = WithdrawalStore.HasAny(s, a.Id);
+        bool hasWithdrawn = WithdrawalStore.FirstWithdrawalUsed(s, a.Id);
         return region.Channels.Select(ch => new ResRedPaymentInfo
         {
             payment = ch.Name,

@@ -9,7 +9,7 @@ namespace Blokari.Services.Reward.Operations;
 /// the device key (the install's stable uuid, else its device ids) finds an account opened before, which then
 /// gets a fresh token (only a hash of it is stored, so the old one cannot be handed out again).
 /// </summary>
-public sealed class StartUser(ResolvedPolicy policy) : IOperationHandler
+public sealed class StartUser(ResolvedPolicy policy, Shards shards, RateLimitOptions limits) : IOperationHandler
 {
     public bool Writes => true;
     public bool Anonymous => true;
@@ -41,6 +41,8 @@ public sealed class StartUser(ResolvedPolicy policy) : IOperationHandler
             }
             if (account is null)
             {
+                if (OpenedToday(s, c) >= limits.NewAccountsPerAddressPerDay && limits.NewAccountsPerAddressPerDay > 0)
+                    return new Reply(Reply.RateLimitedCode, "too many new accounts from this address today; try again tomorrow", null);
                 account = AccountStore.Create(s, tokenHash, deviceKey, region, channel, c.NowMs);
                 AccountStore.RecordOpening(s, account.Id, deviceKey, c.Caller);
                 newUser = true;
@@ -52,6 +54,16 @@ public sealed class StartUser(ResolvedPolicy policy) : IOperationHandler
         }
         account.RollDay(c.Today);
         return Reply.Ok(Settings(account, token, newUser, c.NowMs, policy));
+    }
+
+    /// <summary>Accounts opened from the caller's address since the start of today (UTC), in every shard.</summary>
+    private long OpenedToday(SqlSession s, OperationContext c)
+    {
+        if (limits.NewAccountsPerAddressPerDay == 0 || c.Caller.Length == 0)
+            return 0;
+        long dayStart = c.NowMs - c.NowMs % 86_400_000L;
+        const string sql = "SELECT COUNT(*) FROM accounts WHERE opened_address = @p0 AND created_ms >= @p1";
+        return shards.All.Sum(db => db.Shard == s.Shard ? s.ScalarLong(sql, c.Caller, dayStart) : db.Read(r => r.ScalarLong(sql, c.Caller, dayStart)));
     }
 
     internal static UserAccountSettings Settings(Account a, string token, bool newUser, long nowMs, ResolvedPolicy policy) => new()
