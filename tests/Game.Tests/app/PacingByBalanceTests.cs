@@ -5,8 +5,6 @@ using Blokari.Protocol;
 using Vexel;
 using Vexel.Ads;
 using Vexel.Config;
-using Vexel.UI;
-using static Blokari.Game.Tests.app.LaunchKit;
 
 namespace Blokari.Game.Tests.app;
 
@@ -17,11 +15,7 @@ public sealed class PacingByBalanceTests(ServicesFixture services) : IClassFixtu
     [Fact]
     public void The_newcomer_packet_lifts_the_balance_over_a_tier_and_the_ad_manager_paces_by_the_next_record()
     {
-        using var kit = new LaunchKit(new Dictionary<string, string?>
-        {
-            ["Backend:Url"] = services.BaseUrl, ["Ads:MREC_Lang:FillRate"] = "0", ["Ads:Seed"] = "7",
-            ["Ads:Reward:DurationSeconds"] = "2", ["Ads:Reward:CloseAfterSeconds"] = "2",
-        }, shipped: true);
+        using var kit = new LaunchKit(NewcomerClaim.Settings(services.BaseUrl), shipped: true);
         kit.Until(() => LaunchKit.Game is not null && SpriteManager.IsRedPacketWorking(), 60f, "the game with the economy");
         // Two tiers around the newcomer's packet (8000 coins): up to 100 coins, then everything below a billion.
         var poor = new AdConfig { IntAdShowTimedt = 60 };
@@ -29,18 +23,7 @@ public sealed class PacingByBalanceTests(ServicesFixture services) : IClassFixtu
         ProductManager.Config.AdConfigDic = new OrderedDictionary<float, AdConfig> { [100] = poor, [1e9f] = rich };
         Assert.Same(poor, AdManager.Instance.ActiveConfig);
 
-        var board = LaunchKit.Game!.board;
-        kit.Until(() =>
-        {
-            if (board.GuideBlocks.Count > 0 && !board.AnyBlockMoving() && kit.Host.World.Time.frameCount % 30 == 0) kit.Host.Tap(board.GuideBlocks[0].transform);
-            return GameData.HasFinishGuide;
-        }, 20f, "the end of the tutorial");
-        kit.Until(() => Open<RedRewardView>(UITypeDefine.RedRewardDialog) is not null && AdManager.Instance.isVideoReady(), 20f, "the newcomer packet and a video");
-        kit.Host.Tap(Open<RedRewardView>(UITypeDefine.RedRewardDialog)!.btnClaim!.transform);
-        WatchAd(kit);
-        kit.Until(() => Open<GetRewardView>(UITypeDefine.GetRewardDialog) is { objClaim.activeSelf: true }, 30f, "the credited amount");
-        kit.Host.Tap(Open<GetRewardView>(UITypeDefine.GetRewardDialog)!.btnClaim!.transform);
-        kit.Until(() => !SpriteManager.Instance!.IsWaitCoinMsg, 10f, "the coins' flight");
+        NewcomerClaim.ClaimByVideo(kit);
 
         Assert.True(SpriteManager.Balance > 100);
         Assert.Same(rich, AdManager.Instance.ActiveConfig);

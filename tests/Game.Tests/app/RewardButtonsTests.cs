@@ -17,12 +17,7 @@ public sealed class RewardButtonsTests(ServicesFixture services) : IClassFixture
         var kit = new LaunchKit(new Dictionary<string, string?> { ["Backend:Url"] = services.BaseUrl, ["Ads:MREC_Lang:FillRate"] = "0" }, shipped: true);
         kit.Until(() => LaunchKit.Game is not null && SpriteManager.IsRedPacketWorking(), 60f, "the game with the economy");
         // As a new player: the tutorial's taps, then the newcomer's red packet given up with its close button.
-        var board = LaunchKit.Game!.board;
-        kit.Until(() =>
-        {
-            if (board.GuideBlocks.Count > 0 && !board.AnyBlockMoving() && kit.Host.World.Time.frameCount % 30 == 0) kit.Host.Tap(board.GuideBlocks[0].transform);
-            return GameData.HasFinishGuide;
-        }, 20f, "the end of the tutorial");
+        NewcomerClaim.FinishTutorial(kit);
         kit.Until(() => Open<RedRewardView>(UITypeDefine.RedRewardDialog) is { mCloseBtn.gameObject.activeInHierarchy: true }, 20f, "the newcomer packet's close button");
         kit.Host.Tap(Open<RedRewardView>(UITypeDefine.RedRewardDialog)!.mCloseBtn!.transform);
         kit.Until(() => Open<RedRewardView>(UITypeDefine.RedRewardDialog) is null && !SpriteManager.Instance!.isShowingReward, 10f, "the packet closing");

@@ -233,7 +233,10 @@ public sealed partial class SpriteManager : MonoSingleton<SpriteManager>
     /// <summary>A random status code for the backend client's requests: at least 10000, below 99999.</summary>
     public int GetErrorStatusCode() => Random.Shared.Next(10000, 99999);
 
-    /// <summary>"Get_Coin": what a reply credited, the balance after it and the ad that paid for it.</summary>
+    /// <summary>
+    /// "Get_Coin": what a reply credited, the balance after it and the ad that paid for it; a paid ad's revenue and
+    /// its count towards the conversion milestones go to the business events first.
+    /// </summary>
     public static void SendRedGetCoin(int cash, int bank, int bank2, string source, AdPriceInfo? price = null)
     {
         if (price is null)
@@ -241,6 +244,8 @@ public sealed partial class SpriteManager : MonoSingleton<SpriteManager>
             AnalyticsTool.inst.EventBuild("Get_Coin", ["vol", cash + bank + bank2, "source", source, "balance", Balance]);
             return;
         }
+        BusinessEvent.Instance.ReportRedAdShow(source, price);
+        BusinessEvent.Instance.ReportCvrEvent(price);
         AnalyticsTool.inst.EventBuild("Get_Coin", ["vol", cash + bank + bank2, "source", source, "balance", Balance,
             "platform", price.platform, "adsource_price", price.price * 1000d, "network_placement_id", price.adkey,
             "vl_mediation", price.mediation, "sign", price.sign, "adType", price.adtype]);
