@@ -75,7 +75,8 @@ public static class ConsoleEndpoints
             SecurityHeaders(ctx.HttpContext.Response);
             return await next(ctx).ConfigureAwait(false);
         });
-        string css = Asset("console.css"), script = Asset("console.js");
+        string css = Asset("console.css"), script = Asset("console.js"), icon = Asset("favicon.svg");
+        open.MapGet("/assets/favicon.svg", () => Results.Text(icon, "image/svg+xml"));
         open.MapGet("/assets/console.css", () => Results.Text(css, "text/css; charset=utf-8"));
         open.MapGet("/assets/console.js", () => Results.Text(script, "text/javascript; charset=utf-8"));
         SignInPage.Map(open, services);
@@ -101,7 +102,10 @@ public static class ConsoleEndpoints
                 }
             }
             http.Items[SessionItem] = session;
-            return await next(ctx).ConfigureAwait(false);
+            object? result = await next(ctx).ConfigureAwait(false);
+            if (http.Items[Layout.FlashShownItem] is Flash shown)
+                await services.Sessions.ClearFlashAsync(session, shown).ConfigureAwait(false);
+            return result;
         });
         pages.MapPost("/sign-out", async (HttpContext http) =>
         {
@@ -118,10 +122,21 @@ public static class ConsoleEndpoints
         EventsPage.Map(pages, services);
         LedgerPage.Map(pages, services);
         AuditPage.Map(pages, services);
+        pages.MapGet("/{**path}", (HttpContext http) => Layout.Page(http, SessionOf(http), "", "Page not found",
+            Markup.H($"""<p class="flash error" role="alert">The console has no page {http.Request.Path}.</p><p><a href="/console">Back to the overview</a></p>"""),
+            StatusCodes.Status404NotFound));
     }
 
     /// <summary>The signed-in session of a page request (the page filter put it there).</summary>
     public static ConsoleSession SessionOf(HttpContext http) => (ConsoleSession)http.Items[SessionItem]!;
+
+    /// <summary>Goes to <paramref name="url"/>, whose page then shows what the form did (kept in the session, not in the URL).</summary>
+    public static async Task<IResult> RedirectWithFlashAsync(HttpContext http, SessionStore sessions, string url, string? ok, string? error)
+    {
+        if (!string.IsNullOrEmpty(ok) || !string.IsNullOrEmpty(error))
+            await sessions.SetFlashAsync(SessionOf(http), new Flash(ok ?? "", error ?? "")).ConfigureAwait(false);
+        return Results.Redirect(url);
+    }
 
     public static string AddressOf(HttpContext http) => Normal(http.Connection.RemoteIpAddress)?.ToString() ?? "unknown";
 

@@ -110,6 +110,9 @@ public static class ServiceHost
         services.AddHostedService<Housekeeping>();
 
         WebApplication app = builder.Build();
+        // Routing picks the endpoint by method, so a HEAD becomes a GET before it.
+        app.UseHeadAsGet();
+        app.UseRouting();
         app.Logger.LogInformation("Storage: {Storage}; admin API {Admin}", shards.Description, admin is null ? "off" : "on");
         app.UseRewardApi(settings.MaxBodyBytes);
         app.MapHealth();

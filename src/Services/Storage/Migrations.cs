@@ -217,6 +217,8 @@ internal static class Migrations
             "CREATE INDEX accounts_opened_device ON accounts(opened_device)",
             "CREATE INDEX accounts_opened_address ON accounts(opened_address, created_ms)",
         ],
+        // The console's success and failure banners wait in the session for the page after a form, not in its URL.
+        _ => ["ALTER TABLE console_sessions ADD COLUMN flash TEXT NULL"],
     ];
 
     public static int Latest => Steps.Length;

@@ -24,6 +24,18 @@ public sealed class LayoutTests(ConsoleBrowser browser)
         ConsoleBrowser.Require();
         long player = await SeedAsync();
         IPage page = await browser.FreshPageAsync();
+        // Every request a page makes (its icon included) is answered, and the browser reports no error.
+        var faults = new List<string>();
+        page.Response += (_, r) =>
+        {
+            if (r.Status >= 400)
+                faults.Add($"{r.Status} {r.Url}");
+        };
+        page.Console += (_, m) =>
+        {
+            if (m.Type == "error")
+                faults.Add("console: " + m.Text);
+        };
         await browser.SignInAsync(page, "Dana");
         string directory = Environment.GetEnvironmentVariable(ScreenshotVariable) is { Length: > 0 } d ? d : Path.Combine(AppContext.BaseDirectory, "console-screenshots");
         Directory.CreateDirectory(directory);
@@ -49,7 +61,12 @@ public sealed class LayoutTests(ConsoleBrowser browser)
                 Assert.True(overflow <= 0, $"{path} is {overflow} px wider than a {width} px {form} screen");
                 await page.ScreenshotAsync(new() { Path = Path.Combine(directory, $"{name}-{form}.png"), FullPage = form == "laptop" });
             }
+            // The queue's actions stay on screen however wide its table is.
+            await page.GotoAsync(browser.Url("/console/payouts"));
+            LocatorBoundingBoxResult approve = (await page.GetByRole(AriaRole.Button, new() { Name = "Approve", Exact = true }).First.BoundingBoxAsync())!;
+            Assert.True(approve.X >= 0 && approve.X + approve.Width <= width, $"the first Approve button lies at {approve.X}–{approve.X + approve.Width} px on a {width} px screen");
         }
+        Assert.Empty(faults);
         await page.SetViewportSizeAsync(1280, 900);
         await page.GotoAsync(browser.Url("/console"));
         await Expect(page.Locator("svg.chart")).ToHaveCountAsync(5);

@@ -31,6 +31,11 @@ public sealed class PayoutTests(ConsoleBrowser browser)
         Assert.Equal(BaseConfig.STATUS_RED_REACH_ING, await StatusAsync(token)); // nothing settled before the confirmation
         await page.GetByRole(AriaRole.Button, new() { Name = "Approve 1 payout", Exact = true }).ClickAsync();
         await Expect(page.GetByRole(AriaRole.Status)).ToHaveTextAsync($"Paid: {payout}.");
+        // The banner comes from the session, once: not from the address, and not again on reload.
+        Assert.EndsWith("/console/payouts?status=review", page.Url);
+        await page.ReloadAsync();
+        await Expect(page.Locator("main h1")).ToHaveTextAsync("Payouts");
+        await Expect(page.GetByRole(AriaRole.Status)).ToHaveCountAsync(0);
         Assert.Equal(BaseConfig.STATUS_RED_REACH_FINISH, await StatusAsync(token));
         await Expect(Row(page, payout)).ToHaveCountAsync(0); // gone from the review queue
 

@@ -74,13 +74,17 @@ public static class Players
                 $"SELECT {Columns} FROM accounts WHERE {(column == "device" ? "opened_device" : "opened_address")} = @p0 ORDER BY id DESC LIMIT @p1", Read, value, limit)))
             .OrderByDescending(p => p.CreatedMs).Take(limit).ToList();
 
-    /// <summary>A ledger source as a name: the reward source, or what moved the coins.</summary>
+    /// <summary>
+    /// A ledger source as a name: the reward source (a Latin name first, since the page cannot count on a font with
+    /// Chinese, then the protocol's own name and number), or what moved the coins.
+    /// </summary>
     public static string SourceName(int source) => source switch
     {
         LedgerSource.Payout => "payout",
         LedgerSource.PayoutRefund => "payout refund",
         LedgerSource.BankRelease => "bank release",
-        _ when Enum.IsDefined((COIN_FROM)source) => $"{(COIN_FROM)source} ({source.ToString(System.Globalization.CultureInfo.InvariantCulture)})",
+        _ when Enum.IsDefined((COIN_FROM)source) =>
+            $"{SourceNames.Latin((COIN_FROM)source)} ({(COIN_FROM)source}, {source.ToString(System.Globalization.CultureInfo.InvariantCulture)})",
         _ => "source " + source.ToString(System.Globalization.CultureInfo.InvariantCulture),
     };
 

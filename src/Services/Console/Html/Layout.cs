@@ -19,25 +19,31 @@ public static class Layout
         ("/console/audit", "Audit log"),
     ];
 
+    /// <summary>Set when a page showed the session's flash, so that it is forgotten after the page.</summary>
+    public const string FlashShownItem = "console.flash.shown";
+
     /// <summary>A full page for a signed-in operator; <paramref name="section"/> is the path of its menu entry.</summary>
-    public static IResult Page(HttpContext http, ConsoleSession session, string section, string title, Markup body)
+    public static IResult Page(HttpContext http, ConsoleSession session, string section, string title, Markup body, int status = StatusCodes.Status200OK)
     {
         Markup nav = Join(Sections, s => H($"""<a href="{s.Path}"{Current(s.Path == section)}>{s.Label}</a>"""));
-        Markup flash = Flash(http.Request.Query["ok"], "ok") ;
-        Markup error = Flash(http.Request.Query["error"], "error");
+        if (session.Flash is not null)
+            http.Items[FlashShownItem] = session.Flash;
+        Markup flash = Flash(session.Flash?.Ok, "ok");
+        Markup error = Flash(session.Flash?.Error, "error");
         return Document(title, H($"""
             <header class="top"><span class="brand">Blokari console</span><span>Signed in as {session.Operator}</span>
             <form method="post" action="/console/sign-out">{CsrfField(session)}<button type="submit">Sign out</button></form></header>
             <nav class="main" aria-label="Sections">{nav}</nav>
             <main><h1>{title}</h1>{flash}{error}{body}</main>
-            """));
+            """), status);
     }
 
     /// <summary>A page with no menu (the sign-in page).</summary>
     public static IResult Document(string title, Markup body, int status = StatusCodes.Status200OK) => new HtmlResult(H($"""
         <!DOCTYPE html>
         <html lang="en"><head><meta charset="utf-8"><meta name="viewport" content="width=device-width, initial-scale=1">
-        <title>{title} · Blokari console</title><link rel="stylesheet" href="/console/assets/console.css"></head>
+        <title>{title} · Blokari console</title><link rel="icon" href="/console/assets/favicon.svg" type="image/svg+xml">
+        <link rel="stylesheet" href="/console/assets/console.css"></head>
         <body>{body}<script src="/console/assets/console.js"></script></body></html>
         """), status);
 

@@ -129,7 +129,8 @@ internal static class ConfigPage
             return null;
         await services.Audit.RecordAsync(session.Who, address, action, document.Key,
             $"version {stored.Version}: {Changes(before, text)}" + (note.Length > 0 ? $"; note: {note}" : "")).ConfigureAwait(false);
-        return Results.Redirect($"/console/config/{Uri.EscapeDataString(document.Key)}?ok=" + Uri.EscapeDataString($"Saved as version {stored.Version}; the game is served it from now on."));
+        return await ConsoleEndpoints.RedirectWithFlashAsync(http, services.Sessions, $"/console/config/{Uri.EscapeDataString(document.Key)}",
+            $"Saved as version {stored.Version}; the game is served it from now on.", null).ConfigureAwait(false);
     }
 
     private static string Conflict(ConsoleServices services, RemoteDocument document)
@@ -178,7 +179,8 @@ internal static class ConfigPage
     }
 
     private static IResult NotFound(HttpContext http, string what)
-        => Layout.Page(http, ConsoleEndpoints.SessionOf(http), "/console/config", "Not found", H($"""<p class="flash error">There is no remote-config document {what}.</p><p><a href="/console/config">All documents</a></p>"""));
+        => Layout.Page(http, ConsoleEndpoints.SessionOf(http), "/console/config", "Not found", H($"""<p class="flash error" role="alert">There is no remote-config document {what}.</p><p><a href="/console/config">All documents</a></p>"""),
+            StatusCodes.Status404NotFound);
 
     /// <summary>JSON indented for editing; other text as it is.</summary>
     private static string Pretty(string text)

@@ -34,8 +34,8 @@ internal static class EventsPage
                 <form class="filters" method="get" action="/console/events">
                 <label>Event name<input name="name" value="{name}" size="18"></label>
                 <label>Device (distinct id)<input name="device" value="{device}" size="24"></label>
-                <label>From (UTC)<input type="datetime-local" name="from" value="{Input(fromMs)}"></label>
-                <label>To (UTC)<input type="datetime-local" name="to" value="{Input(toMs)}"></label>
+                <label>From (UTC)<input name="from" value="{Input(fromMs)}" {TimeField}></label>
+                <label>To (UTC)<input name="to" value="{Input(toMs)}" {TimeField}></label>
                 <button type="submit" class="secondary">Filter</button></form>
                 {Layout.Flash(problem, "error")}
                 {(problem.Length > 0 ? Empty : Counts(services, name, device, fromMs, toMs))}
@@ -90,10 +90,13 @@ internal static class EventsPage
     // Tokens are 32 lower-case hex digits (AccountStore.NewToken).
     private static bool LooksLikeToken(string id) => id.Length == 32 && id.All(char.IsAsciiHexDigitLower);
 
+    // Written and read as UTC like every time on the console; a browser's date picker would show its own zone's format.
+    private static readonly Markup TimeField = Trusted("""size="18" placeholder="yyyy-mm-dd hh:mm" pattern="\d{4}-\d{2}-\d{2}[ T]\d{2}:\d{2}(:\d{2})?( UTC)?" """);
+
     private static long? ParseTime(string? text)
-        => DateTime.TryParseExact(text, ["yyyy-MM-ddTHH:mm", "yyyy-MM-ddTHH:mm:ss"], CultureInfo.InvariantCulture,
+        => DateTime.TryParseExact(text?.Trim().Replace(" UTC", "", StringComparison.Ordinal), ["yyyy-MM-dd HH:mm", "yyyy-MM-dd HH:mm:ss", "yyyy-MM-ddTHH:mm", "yyyy-MM-ddTHH:mm:ss"], CultureInfo.InvariantCulture,
             DateTimeStyles.AdjustToUniversal | DateTimeStyles.AssumeUniversal, out DateTime t)
             ? new DateTimeOffset(t, TimeSpan.Zero).ToUnixTimeMilliseconds() : null;
 
-    private static string Input(long ms) => DateTimeOffset.FromUnixTimeMilliseconds(ms).UtcDateTime.ToString("yyyy-MM-ddTHH:mm", CultureInfo.InvariantCulture);
+    private static string Input(long ms) => DateTimeOffset.FromUnixTimeMilliseconds(ms).UtcDateTime.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture) + " UTC";
 }

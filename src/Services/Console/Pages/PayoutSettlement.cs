@@ -33,7 +33,7 @@ internal static class PayoutSettlement
                 : action == "rejected" && reason.Length == 0 ? "A refusal needs a reason: the player is refunded and the reason is kept with the payout."
                 : null;
             if (problem is not null)
-                return Results.Redirect(back + Separator(back) + "error=" + Uri.EscapeDataString(problem));
+                return await ConsoleEndpoints.RedirectWithFlashAsync(http, services.Sessions, back, null, problem).ConfigureAwait(false);
             List<Withdrawal> chosen = ids.Select(id => services.Shards[services.Shards.OfId(id)].Read(s => WithdrawalStore.Find(s, id, forUpdate: false)))
                 .OfType<Withdrawal>().ToList();
             if (form["confirm"] != "yes")
@@ -64,7 +64,7 @@ internal static class PayoutSettlement
                     + (reason.Length > 0 ? ", reason: " + reason : "")).ConfigureAwait(false);
             }
             string message = done.Count == 0 ? "" : (action == "paid" ? "Paid: " : "Refused and refunded: ") + string.Join(", ", done) + ".";
-            return Results.Redirect(back + Separator(back) + Layout.Query(("ok", message), ("error", string.Join(" ", refused))).TrimStart('?'));
+            return await ConsoleEndpoints.RedirectWithFlashAsync(http, services.Sessions, back, message, string.Join(" ", refused)).ConfigureAwait(false);
         });
     }
 
@@ -92,8 +92,6 @@ internal static class PayoutSettlement
     private static string Verb(string action) => action == "paid" ? "Approve" : "Refuse";
 
     private static string Count(int n) => n == 1 ? "1 payout" : n.ToString(CultureInfo.InvariantCulture) + " payouts";
-
-    private static string Separator(string url) => url.Contains('?', StringComparison.Ordinal) ? "&" : "?";
 
     /// <summary>The action and payouts of a settle form: a row's own button ("paid:12"), or the selected boxes with a bulk button.</summary>
     private static (string Action, List<long> Ids) Chosen(IFormCollection form)

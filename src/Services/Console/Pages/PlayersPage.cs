@@ -38,7 +38,7 @@ internal static class PlayersPage
             Player? p = Players.Find(services.Shards, id);
             if (p is null)
                 return Layout.Page(http, ConsoleEndpoints.SessionOf(http), "/console/players", "Player not found",
-                    H($"""<p class="flash error">No player has the id {id}.</p><p><a href="/console/players">Find a player</a></p>"""));
+                    H($"""<p class="flash error" role="alert">No player has the id {id}.</p><p><a href="/console/players">Find a player</a></p>"""), StatusCodes.Status404NotFound);
             return Layout.Page(http, ConsoleEndpoints.SessionOf(http), "/console/players", $"Player #{p.Id}", Detail(services, p, before));
         });
     }

@@ -77,12 +77,15 @@ internal static class SignInPage
             <main class="signin"><h1>Blokari console</h1>{Layout.Flash(error, "error")}
             <form method="post" action="/console/sign-in">
             <input type="hidden" name="csrf" value="{token}"><input type="hidden" name="next" value="{SafeNext(next)}">
-            <label>Your name<input name="operator" autocomplete="username" required maxlength="{MaxName}" value="{name}"></label>
-            <label>Admin password<input name="password" type="password" autocomplete="current-password" required></label>
+            <label>Your name<input name="operator" autocomplete="username" required maxlength="{MaxName}" value="{name}"{Autofocus(name.Length == 0)}></label>
+            <label>Admin password<input name="password" type="password" autocomplete="current-password" required{Autofocus(name.Length > 0)}></label>
             <button type="submit">Sign in</button>
             </form></main>
             """), status);
     }
+
+    // The first field still to fill in takes the keyboard.
+    private static Markup Autofocus(bool focus) => focus ? Trusted(" autofocus") : Empty;
 
     /// <summary>Where to go after signing in: a console page, never another site.</summary>
     private static string SafeNext(string? next)

@@ -38,8 +38,9 @@ public sealed class SessionStore(Shards shards, WriteQueue writes, TimeProvider 
             return null;
         string idHash = Texts.Sha256Hex(cookie);
         ConsoleSession? session = shards[0].Read(s => s.List(
-            "SELECT id_hash, operator, csrf, address, created_ms, seen_ms FROM console_sessions WHERE id_hash = @p0 AND ended_ms IS NULL",
-            r => new ConsoleSession(r.GetString(0), r.GetString(1), r.GetString(2), r.GetString(3), r.GetInt64(4), r.GetInt64(5)), idHash)).FirstOrDefault();
+            "SELECT id_hash, operator, csrf, address, created_ms, seen_ms, flash FROM console_sessions WHERE id_hash = @p0 AND ended_ms IS NULL",
+            r => new ConsoleSession(r.GetString(0), r.GetString(1), r.GetString(2), r.GetString(3), r.GetInt64(4), r.GetInt64(5),
+                Flash.Read(r.IsDBNull(6) ? null : r.GetString(6))), idHash)).FirstOrDefault();
         long now = Now;
         if (session is null)
             return null;
@@ -56,6 +57,14 @@ public sealed class SessionStore(Shards shards, WriteQueue writes, TimeProvider 
             await writes.Submit(0, "console", s => s.Execute("UPDATE console_sessions SET seen_ms = @p0 WHERE id_hash = @p1", now, idHash)).ConfigureAwait(false);
         return session with { SeenMs = now };
     }
+
+    /// <summary>Keeps a form's outcome for the next page of the session (replacing one not shown yet).</summary>
+    public Task SetFlashAsync(ConsoleSession session, Flash flash)
+        => writes.Submit(0, "console", s => s.Execute("UPDATE console_sessions SET flash = @p0 WHERE id_hash = @p1", flash.Stored, session.IdHash));
+
+    /// <summary>Forgets a flash once a page showed it; a newer one, set meanwhile, stays.</summary>
+    public Task ClearFlashAsync(ConsoleSession session, Flash shown)
+        => writes.Submit(0, "console", s => s.Execute("UPDATE console_sessions SET flash = NULL WHERE id_hash = @p0 AND flash = @p1", session.IdHash, shown.Stored));
 
     public Task EndAsync(ConsoleSession session)
     {
