@@ -23,8 +23,11 @@ public static class TemplateShowcase
         TurntableViewTemplate.Path, SignInViewTemplate.Path, SettingViewTemplate.Path,
         RedMainViewTemplate.Path, RedrawInfoDialogTemplate.Path, CoinPayHistoryViewTemplate.Path,
         CoinPayDetailViewTemplate.Path, CodeViewTemplate.Path, CoinHistoryViewTemplate.Path, SelectRegionWindowTemplate.Path,
-        RedPigViewTemplate.Path,
+        RedPigViewTemplate.Path, LimitedRewardSample,
     ];
+
+    /// <summary>The reward dialog of a player in the limited mode: one coin and the note that says why.</summary>
+    public const string LimitedRewardSample = "GetRewardDialog/Limited";
 
     /// <summary>The wheel's sample spins to this slot and is held this far into its turn.</summary>
     public const int SampleSpinSlot = 2;
@@ -195,6 +198,11 @@ public static class TemplateShowcase
                 Vexel.Payment.PayRegionMgr.Instance.OnPaymentList(SampleRegions);
                 Vexel.Payment.PayRegionMgr.Instance.ChangeRegion(SampleRegion.region!);
                 SelectRegionContext.Push();
+                break;
+            case LimitedRewardSample:
+                Vexel.Payment.PayRegionMgr.Instance.OnPaymentList(new[] { SampleRegion });
+                Vexel.Net.BlockManager.inst.UserData.isInLimited = true;
+                GetRewardContext.Push(Blokari.Protocol.COIN_FROM.过关红包, 1, null);
                 break;
             case RedPigViewTemplate.Path:
                 Vexel.Payment.PayRegionMgr.Instance.OnPaymentList(new[] { SampleRegion });

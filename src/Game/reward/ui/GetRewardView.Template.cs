@@ -64,6 +64,7 @@ public static class GetRewardViewTemplate
         var claim = Button("btnClaim", panel, new Vector2(214, -250), 396, ButtonKind.Primary, out var claimText);
         claimText.gameObject.AddComponent<LocalizedText>().SetupTextID("BTN_CLAIM");
         var close = CloseButton(panel, new Vector2(-PanelShadowMargin - 22, -PanelShadowMargin - 22));
+        RewardArt.LimitedNote(panel, new Vector2(0, -135));
 
         var view = go.AddComponent<GetRewardView>();
         view.txtTitle = localized;

@@ -17,6 +17,22 @@ internal static class RewardArt
         image.raycastTarget = raycast;
         return image;
     }
+
+    /// <summary>The line that tells a player in the limited mode why a reward is so small; shown only in that mode.</summary>
+    public static RectTransform LimitedNote(RectTransform panel, System.Numerics.Vector2 at)
+    {
+        var note = TemplateKit.Node("redIsLimited", panel, at, new System.Numerics.Vector2(800, 60));
+        var text = TemplateKit.Label(note, bold: true, 34, LimitedRed);
+        text.resizeTextForBestFit = true;
+        text.resizeTextMinSize = 24;
+        text.resizeTextMaxSize = 34;
+        text.gameObject.AddComponent<LocalizedText>().SetupTextID(LimitedKey);
+        note.gameObject.AddComponent<RedIsLimited>();
+        return note;
+    }
+
+    public const string LimitedKey = "txt_reward_limited";
+    public static readonly Color LimitedRed = Color.FromBytes(0xE4, 0x56, 0x45);
 }
 
 /// <summary>Turns its object slowly (one turn in 12 s) while it is enabled: light rays behind rewards.</summary>
