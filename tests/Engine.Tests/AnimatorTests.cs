@@ -3,9 +3,11 @@ using Blokari.Engine.Hosting.Headless;
 
 namespace Blokari.Engine.Tests;
 
-public class AnimatorTests
+public class AnimatorTests : HostTests
 {
-    private readonly HeadlessHost _host = new();
+    private readonly HeadlessHost _host;
+
+    public AnimatorTests() => _host = NewHost();
     private readonly List<string> _events = new();
 
     private Animator Make(AnimatorController controller)

@@ -5,9 +5,11 @@ using Blokari.Engine.Platform;
 
 namespace Blokari.Engine.Tests;
 
-public class AudioTests
+public class AudioTests : HostTests
 {
-    private readonly HeadlessHost _host = new();
+    private readonly HeadlessHost _host;
+
+    public AudioTests() => _host = NewHost();
 
     private static AudioClip Clip(float seconds) => new("beep", new short[(int)(seconds * 1000)], 1000, 1);
 
@@ -89,7 +91,7 @@ public class AudioTests
     public void Voices_held_by_an_application_pause_resume_with_it_and_volume_follows_mute()
     {
         var device = new HoldingDevice();
-        var host = new HeadlessHost(new Platform.EngineServices { Log = { ToConsole = false }, Audio = device });
+        var host = NewHost(new Platform.EngineServices { Log = { ToConsole = false }, Audio = device });
         var source = new GameObject(host.World, "music").AddComponent<AudioSource>();
         source.clip = Clip(1f);
         source.loop = true;

@@ -3,7 +3,7 @@ using Blokari.Engine.Hosting.Headless;
 
 namespace Blokari.Engine.Tests;
 
-public class LifecycleSmokeTests
+public class LifecycleSmokeTests : HostTests
 {
     private sealed class Probe : Behaviour
     {
@@ -19,7 +19,7 @@ public class LifecycleSmokeTests
     [Fact]
     public void Hooks_run_in_engine_order()
     {
-        var host = new HeadlessHost();
+        var host = NewHost();
         var probe = new GameObject(host.World, "probe").AddComponent<Probe>();
         host.Step();
         GameObject.Destroy(probe.gameObject);

@@ -10,7 +10,7 @@ using StbImageWriteSharp;
 
 namespace Blokari.Engine.Tests;
 
-public sealed class ResourceTests : IDisposable
+public sealed class ResourceTests : HostTests
 {
     private readonly string _root = Directory.CreateTempSubdirectory("blokari-res-").FullName;
     private readonly HeadlessHost _host;
@@ -18,11 +18,15 @@ public sealed class ResourceTests : IDisposable
 
     public ResourceTests()
     {
-        _host = new HeadlessHost(new EngineServices { Log = { ToConsole = false }, ResourceRoot = _root });
+        _host = NewHost(new EngineServices { Log = { ToConsole = false }, ResourceRoot = _root });
         _host.World.Services.Log.Written += (l, m) => _log.Add((l, m));
     }
 
-    public void Dispose() => Directory.Delete(_root, recursive: true);
+    public override void Dispose()
+    {
+        Directory.Delete(_root, recursive: true);
+        base.Dispose();
+    }
 
     private ResourceManager Res => _host.World.Resources;
 
@@ -78,6 +82,7 @@ public sealed class ResourceTests : IDisposable
     [Fact]
     public void A_corrupt_image_is_logged_naming_the_file()
     {
+        Faults.Expect("Cannot decode image");
         var png = Png(2, 2);
         Write("UI/broken.png", png[..20]);
         Assert.Null(Res.Load<Sprite>("UI/broken"));
@@ -96,6 +101,7 @@ public sealed class ResourceTests : IDisposable
         var font = Res.Load<Font>("Fonts/Main")!;
         Assert.Equal(new byte[][] { [1], [2] }, font.Faces);
 
+        Faults.Expect("names a face outside the resources");
         Write("Fonts/Bad.font.json", "{\"faces\":[\"../../etc/passwd\"]}"u8.ToArray());
         Assert.Null(Res.Load<Font>("Fonts/Bad"));
         Assert.Contains(_log, e => e.level == LogLevel.Error && e.text.Contains("outside the resources"));
@@ -107,6 +113,7 @@ public sealed class ResourceTests : IDisposable
     [InlineData("")]
     public void Paths_that_leave_the_resource_folder_are_refused(string path)
     {
+        Faults.Expect("Resource path is invalid");
         Assert.Null(Res.Load<TextAsset>(path));
         Assert.Contains(_log, e => e.level == LogLevel.Error && e.text.StartsWith("Resource path is invalid"));
     }

@@ -4,14 +4,15 @@ using Blokari.Engine.Hosting.Headless;
 
 namespace Blokari.Engine.Tests;
 
-public class RoutineTests
+public class RoutineTests : HostTests
 {
-    private readonly HeadlessHost _host = new();
+    private readonly HeadlessHost _host;
     private readonly List<string> _log = new();
     private readonly Probe _probe;
 
     public RoutineTests()
     {
+        _host = NewHost();
         _probe = new GameObject(_host.World, "probe").AddComponent<Probe>();
         _probe.Log = _log;
     }
@@ -163,6 +164,7 @@ public class RoutineTests
     [Fact]
     public void A_countdown_started_in_a_callback_joins_next_frame_and_a_failing_one_spares_the_others()
     {
+        Faults.Expect("faulty countdown");
         var routines = _host.World.Routines;
         routines.StartCountdown(0.05f, () =>
         {

@@ -7,12 +7,12 @@ using Blokari.Engine.Tweening;
 
 namespace Blokari.Engine.Tests;
 
-public class TweenAllocationTests
+public class TweenAllocationTests : HostTests
 {
     [Fact]
     public void Running_tweens_sequences_animators_and_sounds_allocate_nothing_per_frame()
     {
-        var host = new HeadlessHost();
+        var host = NewHost();
         var world = host.World;
         var controller = new AnimatorController();
         controller.AddState("loop", 0.5f, loop: true).AddEvent(0.5f, "tick");

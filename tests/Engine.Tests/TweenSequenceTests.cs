@@ -5,9 +5,11 @@ using Blokari.Engine.Tweening;
 
 namespace Blokari.Engine.Tests;
 
-public class TweenSequenceTests
+public class TweenSequenceTests : HostTests
 {
-    private readonly HeadlessHost _host = new();
+    private readonly HeadlessHost _host;
+
+    public TweenSequenceTests() => _host = NewHost();
     private float _a, _b;
 
     private TweenSystem Tweens => _host.World.Tweens;

@@ -5,9 +5,11 @@ using Blokari.Engine.Tweening;
 
 namespace Blokari.Engine.Tests;
 
-public class TweenTests
+public class TweenTests : HostTests
 {
-    private readonly HeadlessHost _host = new();
+    private readonly HeadlessHost _host;
+
+    public TweenTests() => _host = NewHost();
     private float _value;
 
     private World World => _host.World;
@@ -301,6 +303,7 @@ public class TweenTests
     [Fact]
     public void A_failing_callback_kills_its_tween_and_the_frame_goes_on()
     {
+        Faults.Expect("boom");
         var errors = new List<string>();
         World.Services.Log.Written += (level, m) => errors.Add(m);
         ValueTo(1f, 0.1f).OnComplete(() => throw new InvalidOperationException("boom"));

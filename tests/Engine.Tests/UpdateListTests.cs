@@ -2,7 +2,7 @@ using Blokari.Engine.Hosting.Headless;
 
 namespace Blokari.Engine.Tests;
 
-public class UpdateListTests
+public class UpdateListTests : HostTests
 {
     /// <summary>Plays once when switched on: one update, then it switches its object off (as a block's shimmer does).</summary>
     private sealed class Flash : Behaviour
@@ -19,7 +19,7 @@ public class UpdateListTests
     [Fact]
     public void Switching_on_more_updating_behaviours_at_once_than_ever_before_allocates_nothing()
     {
-        var host = new HeadlessHost();
+        var host = NewHost();
         var world = host.World;
         // Made one a frame, each plays and switches off at once: never more than one runs at a time.
         var flashes = new Flash[100];

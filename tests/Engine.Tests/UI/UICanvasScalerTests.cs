@@ -4,7 +4,7 @@ using Blokari.Engine.UI;
 
 namespace Blokari.Engine.Tests.UI;
 
-public class UICanvasScalerTests
+public class UICanvasScalerTests : HostTests
 {
     [Theory]
     [InlineData(540, 960, ScreenMatchMode.MatchWidthOrHeight, 0f, 1080f, 1920f)]
@@ -19,7 +19,7 @@ public class UICanvasScalerTests
     [InlineData(720, 1600, ScreenMatchMode.Shrink, 1f, 864f, 1920f)]
     public void Root_canvas_takes_the_size_of_the_scaled_screen(int w, int h, ScreenMatchMode mode, float match, float cw, float ch)
     {
-        var host = new HeadlessHost();
+        var host = NewHost();
         host.World.Screen.Set(w, h);
         var go = new GameObject(host.World, "root");
         go.AddComponent<Canvas>();
@@ -43,7 +43,7 @@ public class UICanvasScalerTests
     [Fact]
     public void Canvas_and_safe_area_follow_a_screen_change()
     {
-        var s = new UIScene();
+        using var s = new UIScene();
         var area = s.Rect("safe", Vector2.Zero, new(10, 10));
         area.gameObject.AddComponent<SafeArea>();
         s.World.Screen.Set(1000, 2000, new Rect(0, 100, 1000, 1800));

@@ -10,7 +10,7 @@ public class UIEffectTests
     [Fact]
     public void Burst_plays_out_then_finishes_and_destroys_its_object()
     {
-        var s = new UIScene();
+        using var s = new UIScene();
         var fx = s.Add<ParticleEffect>("burst", new(500, 500), new(10, 10));
         fx.SetSeed(7);
         fx.burstCount = 12;
@@ -40,7 +40,7 @@ public class UIEffectTests
     [Fact]
     public void Looping_rate_keeps_emitting_until_stopped()
     {
-        var s = new UIScene();
+        using var s = new UIScene();
         var fx = s.Add<ParticleEffect>("shimmer", new(0, 0), new(100, 100));
         fx.burstCount = 0;
         fx.rateOverTime = 30;
@@ -58,7 +58,7 @@ public class UIEffectTests
     [Fact]
     public void Fades_colour_and_slider_value_tween_on_the_world_clock()
     {
-        var s = new UIScene();
+        using var s = new UIScene();
         var image = s.Image("img", Vector2.Zero, new(10, 10), Color.white);
         var group = image.gameObject.AddComponent<CanvasGroup>();
         var slider = s.Add<Slider>("slider", new(0, 100), new(100, 10));
@@ -81,7 +81,7 @@ public class UIEffectTests
     [Fact]
     public void A_settled_ui_frame_allocates_nothing()
     {
-        var s = new UIScene();
+        using var s = new UIScene();
         s.World.Services.DefaultFont = UIScene.TestFont;
         var clicks = new List<string>();
         var (_, content) = UIWidgetTests.ScrollView(s, new(400, 400), 1200);

@@ -27,7 +27,7 @@ public class UIImageTests
     [Fact]
     public void Sliced_image_keeps_its_borders_and_stretches_the_middle()
     {
-        var s = new UIScene();
+        using var s = new UIScene();
         // A 30×30 region at (10, 4) in the atlas; borders left 10, bottom 6, right 8, top 4.
         var sprite = new Sprite("panel", Atlas, new Rect(10, 4, 30, 30), new Vector4(10, 6, 8, 4));
         var image = MakeImage(s, sprite, ImageType.Sliced);
@@ -56,7 +56,7 @@ public class UIImageTests
     public void Filled_image_cuts_rect_and_picture_alike(FillMethod method, int origin, float amount,
         float lx, float ly, float lw, float lh, float sx, float sy, float sw, float sh)
     {
-        var s = new UIScene();
+        using var s = new UIScene();
         var image = MakeImage(s, new Sprite("bar", Atlas, new Rect(10, 4, 40, 40)), ImageType.Filled);
         image.fillMethod = method;
         image.fillOrigin = origin;
@@ -72,7 +72,7 @@ public class UIImageTests
     [Fact]
     public void Image_without_sprite_draws_a_white_rect_in_its_colour_and_native_size_uses_the_sprite()
     {
-        var s = new UIScene();
+        using var s = new UIScene();
         var image = s.Image("plain", new(10, 20), new(30, 40), Color.red);
         s.Host.Step();
         var call = Assert.Single(s.Host.LastFrame.Calls);
@@ -92,7 +92,7 @@ public class UIImageTests
     [Fact]
     public void Greyed_image_draws_a_grey_copy_of_its_sprite_in_a_grey_of_its_colour()
     {
-        var s = new UIScene();
+        using var s = new UIScene();
         var red = new Texture("red", 1, 1, [255, 0, 0, 200]);
         var image = s.Image("img", Vector2.Zero, new(10, 10), new Color(0, 1, 0, 0.5f));
         image.sprite = new Sprite("red", red);

@@ -12,7 +12,7 @@ public class UIInputTests
     [InlineData(150f, 800f, new string[0])]   // released over nothing
     public void Click_fires_only_when_released_over_the_pressed_button(float upX, float upY, string[] expected)
     {
-        var s = new UIScene();
+        using var s = new UIScene();
         var clicks = new List<string>();
         s.Button("a", new(100, 100), new(100, 100), clicks);
         s.Button("b", new(400, 100), new(100, 100), clicks);
@@ -26,7 +26,7 @@ public class UIInputTests
     [Fact]
     public void Pressing_nothing_then_releasing_on_a_button_clicks_nothing()
     {
-        var s = new UIScene();
+        using var s = new UIScene();
         var clicks = new List<string>();
         s.Button("a", new(100, 100), new(100, 100), clicks);
         s.Host.PointerDown(new Vector2(500, 500));
@@ -39,7 +39,7 @@ public class UIInputTests
     [Fact]
     public void Clicks_bubble_from_a_child_graphic_to_the_nearest_button()
     {
-        var s = new UIScene();
+        using var s = new UIScene();
         var clicks = new List<string>();
         var button = s.Button("a", new(100, 100), new(100, 100), clicks);
         s.Image("icon", new(10, 10), new(20, 20), Color.red, button.transform);
@@ -50,7 +50,7 @@ public class UIInputTests
     [Fact]
     public void Non_interactable_buttons_groups_and_inactive_objects_take_no_click()
     {
-        var s = new UIScene();
+        using var s = new UIScene();
         var clicks = new List<string>();
         var below = s.Button("below", new(100, 100), new(100, 100), clicks);
         var top = s.Button("top", new(100, 100), new(100, 100), clicks);
@@ -75,7 +75,7 @@ public class UIInputTests
     public void A_button_scaled_to_nothing_takes_no_hit_anywhere()
     {
         // Hiding by a zero scale must not turn the rect into one that covers every point.
-        var s = new UIScene();
+        using var s = new UIScene();
         var clicks = new List<string>();
         s.Button("below", new(0, 0), new(600, 600), clicks);
         var hidden = s.Button("hidden", new(400, 400), new(100, 100), clicks);
@@ -88,7 +88,7 @@ public class UIInputTests
     [Fact]
     public void A_canvas_whose_raycaster_is_off_lets_hits_through_to_the_canvas_below()
     {
-        var s = new UIScene();
+        using var s = new UIScene();
         var clicks = new List<string>();
         s.Button("below", new(0, 0), new(100, 100), clicks);
         var over = s.NewCanvas("over", order: 1);
@@ -102,7 +102,7 @@ public class UIInputTests
     [Fact]
     public void A_mask_clips_the_hits_of_its_children()
     {
-        var s = new UIScene();
+        using var s = new UIScene();
         var clicks = new List<string>();
         s.Button("behind", new(0, 0), new(1000, 1000), clicks);
         var viewport = s.Rect("viewport", new(100, 100), new(200, 200));
@@ -116,7 +116,7 @@ public class UIInputTests
     [Fact]
     public void Back_key_is_heard_as_an_event_and_as_a_key_down_for_one_frame()
     {
-        var s = new UIScene();
+        using var s = new UIScene();
         int backs = 0;
         s.World.EventSystem.BackKeyPressed += () => backs++;
         var probe = new GameObject(s.World, "probe").AddComponent<KeyProbe>();
@@ -136,7 +136,7 @@ public class UIInputTests
     [Fact]
     public void Dragging_a_scroll_view_takes_the_press_from_its_button()
     {
-        var s = new UIScene();
+        using var s = new UIScene();
         var clicks = new List<string>();
         var (_, content) = UIWidgetTests.ScrollView(s, new(400, 400), 2000);
         s.Button("item", new(0, 1800), new(400, 200), clicks, content);

@@ -17,7 +17,7 @@ public class UILayoutTests
 
     private static (UIScene s, GridLayoutGroup grid, RectTransform[] cells) Grid(int count)
     {
-        var s = new UIScene();
+        using var s = new UIScene();
         var grid = s.Add<GridLayoutGroup>("grid", new(100, 100), new(500, 500));
         grid.cellSize = new Vector2(100, 100);
         grid.spacing = new Vector2(10, 20);
@@ -62,7 +62,7 @@ public class UILayoutTests
     [Fact]
     public void Vertical_group_stacks_children_and_a_fitter_sizes_it_to_them()
     {
-        var s = new UIScene();
+        using var s = new UIScene();
         var group = s.Add<VerticalLayoutGroup>("list", new(0, 0), new(300, 1000));
         group.padding = new RectOffset(10, 10, 5, 15);
         group.spacing = 10;
@@ -93,7 +93,7 @@ public class UILayoutTests
     [Fact]
     public void Horizontal_group_shares_surplus_by_flexibility_and_a_fitted_text_follows_its_text()
     {
-        var s = new UIScene();
+        using var s = new UIScene();
         var row = s.Add<HorizontalLayoutGroup>("row", new(0, 0), new(400, 50));
         row.spacing = 20;
         var fixedOne = s.Rect("fixed", Vector2.Zero, Vector2.Zero, row.transform).gameObject.AddComponent<LayoutElement>();
@@ -123,7 +123,7 @@ public class UILayoutTests
     [Fact]
     public void Forced_rebuild_lays_out_within_the_frame()
     {
-        var s = new UIScene();
+        using var s = new UIScene();
         s.Host.Step();
         var group = s.Add<VerticalLayoutGroup>("list", Vector2.Zero, new(100, 10));
         group.childControlHeight = false;

@@ -11,7 +11,7 @@ public class UIOrderTests
     [Fact]
     public void Later_siblings_and_children_draw_on_top_and_take_the_hit()
     {
-        var s = new UIScene();
+        using var s = new UIScene();
         var clicks = new List<string>();
         var a = s.Button("a", new(100, 100), new(200, 200), clicks);
         a.GetComponent<Image>()!.color = A;
@@ -32,7 +32,7 @@ public class UIOrderTests
     [Fact]
     public void Canvases_sort_by_mode_then_layer_then_order_then_hierarchy()
     {
-        var s = new UIScene();
+        using var s = new UIScene();
         s.World.SortingLayers.Add("UI");
         s.World.SortingLayers.Add("Top");
         s.Image("base", new(0, 0), new(10, 10), Color.gray);
@@ -60,7 +60,7 @@ public class UIOrderTests
     [Fact]
     public void A_nested_canvas_draws_with_its_parent_unless_it_overrides_sorting()
     {
-        var s = new UIScene();
+        using var s = new UIScene();
         s.Image("p", new(0, 0), new(100, 100), A);
         var nested = s.Rect("nested", new(0, 0), new(100, 100)).gameObject.AddComponent<Canvas>();
         s.Image("n", new(0, 0), new(100, 100), B, nested.transform);
@@ -85,7 +85,7 @@ public class UIOrderTests
     [Fact]
     public void Canvas_groups_multiply_alpha_and_masks_clip_draws()
     {
-        var s = new UIScene();
+        using var s = new UIScene();
         var panel = s.Rect("panel", new(100, 100), new(200, 200));
         panel.gameObject.AddComponent<CanvasGroup>().alpha = 0.5f;
         panel.gameObject.AddComponent<RectMask2D>();

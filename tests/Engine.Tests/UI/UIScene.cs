@@ -3,22 +3,29 @@ using Blokari.Engine.Hosting.Headless;
 using Blokari.Engine.Platform;
 using Blokari.Engine.Rendering;
 using Blokari.Engine.UI;
+using Blokari.Tests.Shared;
 
 namespace Blokari.Engine.Tests.UI;
 
 /// <summary>A headless host with one screen-filling canvas at scale 1 and helpers to place things in it by screen pixels.</summary>
-internal sealed class UIScene
+internal sealed class UIScene : IDisposable
 {
     public static readonly Font TestFont = new("test", [new byte[] { 0 }]);
 
     public UIScene(int width = 1080, int height = 1920)
     {
-        Host = new HeadlessHost();
+        Host = new HeadlessHost(new EngineServices { Log = { ToConsole = false } });
+        Faults = Host.World.Services.Log.WatchFaults();
         Host.World.Screen.Set(width, height);
         Canvas = NewCanvas("Canvas");
     }
 
     public HeadlessHost Host { get; }
+
+    /// <summary>The run's error lines: the test fails at <see cref="Dispose"/> on one it did not expect.</summary>
+    public LoggedFaults Faults { get; }
+
+    public void Dispose() => Faults.ThrowIfUnexpected();
     public World World => Host.World;
     public Canvas Canvas { get; }
 

@@ -9,7 +9,7 @@ public class UITextTests
 {
     private static (UIScene s, Text text) Label(string content, Vector2 size, TextAnchor alignment = TextAnchor.UpperLeft)
     {
-        var s = new UIScene();
+        using var s = new UIScene();
         var text = s.Add<Text>("label", new(100, 200), size);
         text.font = UIScene.TestFont;
         text.fontSize = 10;

@@ -24,7 +24,7 @@ public class UIWidgetTests
     [Fact]
     public void Toggle_group_keeps_one_on_unless_it_allows_switching_off()
     {
-        var s = new UIScene();
+        using var s = new UIScene();
         var group = new GameObject(s.World, "group").AddComponent<ToggleGroup>();
         var toggles = new Toggle[3];
         var changes = new List<string>();
@@ -53,7 +53,7 @@ public class UIWidgetTests
     [Fact]
     public void Slider_follows_the_pointer_over_its_area()
     {
-        var s = new UIScene();
+        using var s = new UIScene();
         var slider = s.Add<Slider>("slider", new(100, 100), new(200, 20));
         var area = s.Rect("fillArea", Vector2.Zero, new(200, 20), slider.transform);
         var fill = s.Add<Image>("fill", Vector2.Zero, Vector2.Zero, area).transform;
@@ -78,7 +78,7 @@ public class UIWidgetTests
     [InlineData(MovementType.Elastic)]
     public void Scroll_view_stays_within_its_content(MovementType movement)
     {
-        var s = new UIScene();
+        using var s = new UIScene();
         var (scroll, content) = ScrollView(s, new(400, 400), 1000);
         scroll.movementType = movement;
         s.Host.Step();
@@ -109,7 +109,7 @@ public class UIWidgetTests
     [Fact]
     public void Input_field_takes_filtered_typing_while_focused()
     {
-        var s = new UIScene();
+        using var s = new UIScene();
         s.World.Services.DefaultFont = UIScene.TestFont;
         var field = s.Image("field", new(100, 100), new(300, 60), Color.white).gameObject.AddComponent<InputField>();
         var label = s.Add<Text>("text", Vector2.Zero, new(300, 60), field.transform);

@@ -4,6 +4,7 @@ using Blokari.Engine.Hosting.Headless;
 using Blokari.Engine.Platform;
 using Blokari.NativeDesktop;
 using Blokari.Game.Tests.util;
+using Blokari.Tests.Shared;
 using GameMain.Common.Scripts;
 using Microsoft.Extensions.Configuration;
 using Vexel;
@@ -37,6 +38,7 @@ internal sealed class LaunchKit : IDisposable
             Language = SystemLanguage.English,
         };
         services.Log.Written += (level, line) => { lock (Lines) Lines.Add((level, line)); };
+        Faults = services.Log.WatchFaults();
         Host = new HeadlessHost(services);
         Host.World.Screen.Set(1080, 1920);
         Host.World.Resources.DecodeOnWorker = false;
@@ -45,6 +47,9 @@ internal sealed class LaunchKit : IDisposable
     }
 
     public HeadlessHost Host { get; }
+
+    /// <summary>The run's error lines: the test fails at <see cref="Dispose"/> on one it did not expect.</summary>
+    public LoggedFaults Faults { get; }
     public string DataDirectory { get; }
     public List<(LogLevel Level, string Text)> Lines { get; } = new();
     public AppMgr App => AppMgr.Instance!;
@@ -120,5 +125,6 @@ internal sealed class LaunchKit : IDisposable
         ProcessStatics.ResetForTests();
         try { Directory.Delete(DataDirectory, recursive: true); }
         catch (IOException) { }
+        Faults.ThrowIfUnexpected();
     }
 }

@@ -75,6 +75,7 @@ public sealed class AudioManagerTests : IDisposable
     [Fact]
     public void A_sound_without_a_resource_logs_each_request_and_plays_nothing()
     {
+        _main.Faults.Expect("load audioclip failured:no_such_sound");
         Assert.Null(Audio.Play("no_such_sound"));
         Assert.Null(Audio.Play("no_such_sound"));
 

@@ -49,6 +49,7 @@ public sealed class ProductManagerTests : IDisposable
     [InlineData("")]
     public void Unreadable_documents_give_no_record(string text)
     {
+        _main.Faults.Expect("ProductManager: the product document is");
         Assert.Null(ProductManager.PhaseConfigStr(text));
     }
 
@@ -87,6 +88,8 @@ public sealed class ProductManagerTests : IDisposable
     [InlineData("""{"fetchTimeMs": 1, "values": {"com_blokari_game_cfg_100": "garbage"}}""", true)]
     public void An_empty_or_unreadable_remote_record_falls_back_to_the_shipped_one(string document, bool logsError)
     {
+        _main.Faults.Expect("the remote product configuration cannot be read");
+        _main.Faults.Expect("ProductManager: the product document is");
         using var server = LocalHttpServer.Answering(200, document);
         RemoteConfigService.DefaultInstance = new RemoteConfigService(server.BaseUrl);
         Fetch();
@@ -117,6 +120,8 @@ public sealed class ProductManagerWithoutResourceTests : IDisposable
     [Fact]
     public void A_missing_shipped_record_gives_the_built_in_defaults_with_an_error()
     {
+        _main.Faults.Expect("the shipped product configuration cannot be read");
+        _main.Faults.Expect("the resource \"product\" is missing");
         Assert.Equal(20, ProductManager.Config.maxTurntableCount);
         Assert.True(_main.Logged(LogLevel.Error, "the resource \"product\" is missing"));
     }

@@ -79,6 +79,7 @@ public sealed class GameDataTests : IDisposable
     [Fact]
     public void Game_data_waits_for_the_store()
     {
+        _main.Faults.Expect("请等待 PrefsManager 完成初始化.");
         ProcessStatics.ResetForTests();
         Assert.Null(GameData.Prefs);
         Assert.False(GameData.hasInit);
@@ -90,6 +91,8 @@ public sealed class GameDataTests : IDisposable
     [Fact]
     public void An_unreadable_record_is_replaced_but_kept_in_the_store()
     {
+        _main.Faults.Expect("GameData: the stored record cannot be read");
+        _main.Faults.Expect("GetValue<T:PrefsInfo>  error");
         PrefsManager.inst.SetString("user_GamePrefs", "{\"nextLevel\": \"forty\"");
         PrefsManager.inst.ManualySave();
         ProcessStatics.ResetForTests();

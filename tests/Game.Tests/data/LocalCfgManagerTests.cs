@@ -60,6 +60,8 @@ public sealed class LocalCfgManagerLoadTests
     public void Missing_key_texts_leave_the_fields_without_text()
     {
         using var main = new Blokari.Game.Tests.util.MainThread(resourceRoot: Path.Combine(Path.GetTempPath(), "blokari-none-" + Guid.NewGuid().ToString("N")));
+        main.Faults.Expect("LocalCfgManager: the resource \"keyConfig\" is missing");
+        main.Faults.Expect("LocalCfgManager: the resource \"adKeyConfig\" is missing");
         var cfg = LocalCfgManager.GetSingleton();
         Assert.Null(cfg.keyConfig);
         Assert.Null(cfg.adKeyConfig);

@@ -89,6 +89,7 @@ public sealed class PrefsBackgroundSaveTests : IDisposable
     [Fact]
     public void A_failed_background_write_is_told_once_on_the_main_thread_and_the_last_good_file_stays()
     {
+        _main.Faults.Expect("PrefsManager: cannot write the save file");
         var store = PrefsManager.inst;
         var told = new List<(string Folder, int Thread)>();
         store.CannotSave += folder => told.Add((folder, Environment.CurrentManagedThreadId));

@@ -101,6 +101,7 @@ public sealed class PrefsManagerTests : IDisposable
     [Fact]
     public void A_stored_text_that_is_not_the_asked_record_reads_as_its_default_with_an_error()
     {
+        _main.Faults.Expect("GetValue<T:Record>  error");
         PrefsManager.inst.Initialize();
         PrefsManager.inst.SetString("record", "[not a record");
         Assert.Null(PrefsManager.GetValue<Record?>("record", new Record()));
@@ -171,6 +172,8 @@ public sealed class PrefsManagerTests : IDisposable
     [InlineData("""{"IntData": [{"Key": "a", "Value": 1}""")] // cut short
     public void A_file_that_is_no_model_is_kept_aside_and_the_store_starts_empty(string content)
     {
+        _main.Faults.Expect("the unreadable save file is kept as");
+        _main.Faults.Expect("is not a preferences model");
         File.WriteAllText(SavePath, content);
         var store = PrefsManager.inst;
         store.Initialize();
@@ -190,6 +193,8 @@ public sealed class PrefsManagerTests : IDisposable
     [Fact]
     public void A_second_unreadable_file_is_kept_beside_the_first()
     {
+        _main.Faults.Expect("the unreadable save file is kept as");
+        _main.Faults.Expect("is not a preferences model");
         File.WriteAllText(SavePath, "first");
         new PrefsManager(_main.DataDirectory).Initialize();
         File.WriteAllText(SavePath, "second");
@@ -201,6 +206,7 @@ public sealed class PrefsManagerTests : IDisposable
     [Fact]
     public void A_failed_write_keeps_the_model_and_the_last_complete_file()
     {
+        _main.Faults.Expect("PrefsManager: cannot write the save file");
         var store = PrefsManager.inst;
         store.Initialize();
         store.SetInt("a", 1);
@@ -218,6 +224,7 @@ public sealed class PrefsManagerTests : IDisposable
     [Fact]
     public void SyncData_takes_a_model_and_refuses_anything_else()
     {
+        _main.Faults.Expect("PrefsManager.SyncData: the data is not a preferences model");
         var store = PrefsManager.inst;
         store.Initialize();
         store.SetInt("a", 1);
@@ -275,6 +282,8 @@ public sealed class PrefsManagerTests : IDisposable
     [Fact]
     public void A_float_that_is_not_finite_is_refused_and_later_saves_still_work()
     {
+        _main.Faults.Expect("PrefsManager.SetValue: ltv cannot be stored");
+        _main.Faults.Expect("is not a finite number and is not stored");
         var store = PrefsManager.inst;
         store.Initialize();
         store.SetFloat("volume", 0.5f);
@@ -308,6 +317,8 @@ public sealed class PrefsManagerTests : IDisposable
     [Fact]
     public void A_folder_where_the_save_file_belongs_is_set_aside_and_saving_works()
     {
+        _main.Faults.Expect("the unreadable save file is kept as");
+        _main.Faults.Expect("is a folder, not a save file");
         Directory.CreateDirectory(SavePath);
         File.WriteAllText(Path.Combine(SavePath, "inside.txt"), "kept");
         var store = PrefsManager.inst;
@@ -324,6 +335,7 @@ public sealed class PrefsManagerTests : IDisposable
     [Fact]
     public void A_data_directory_that_cannot_be_made_is_reported_once_and_leaves_nothing_behind()
     {
+        _main.Faults.Expect("PrefsManager: cannot write the save file");
         var blocker = Path.Combine(_main.DataDirectory, "a-file");
         File.WriteAllText(blocker, "");
         var store = new PrefsManager(Path.Combine(blocker, "data")); // a folder inside a file cannot be made

@@ -68,6 +68,8 @@ public sealed class VexelConfigLoadTests : IDisposable
     [Fact]
     public void Loads_asynchronously_and_keeps_the_last_good_record_when_the_next_is_unreadable_or_missing()
     {
+        _main.Faults.Expect("VexelConfig: \"Data/GameConfig\" cannot be read");
+        _main.Faults.Expect("VexelConfig: the resource \"Data/GameConfig\" is missing");
         string file = Path.Combine(_resources, "Data", "GameConfig.bytes");
         var good = new GameConfigAll { constants = new GameConfigConstant() };
         good.constants.UnknownFields.Add(ProtoUnknownField.Varint(3, 42));
@@ -90,6 +92,7 @@ public sealed class VexelConfigLoadTests : IDisposable
     [Fact]
     public void Without_a_resource_there_is_no_record()
     {
+        _main.Faults.Expect("VexelConfig: the resource \"Data/GameConfig\" is missing");
         Load();
         Assert.Null(VexelConfig.getConfig());
         Assert.Null(VexelConfig.Const);

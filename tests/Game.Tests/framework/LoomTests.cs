@@ -35,6 +35,7 @@ public sealed class LoomTests : IDisposable
     [Fact]
     public void Actions_queued_on_other_threads_run_in_order_on_the_next_frame_and_a_failure_spares_the_rest()
     {
+        _main.Faults.Expect("faulty action");
         int mainThread = Environment.CurrentManagedThreadId;
         var worker = new Thread(() =>
         {

@@ -74,6 +74,7 @@ public sealed class LangProxyTests : IDisposable
     [Fact]
     public void A_missing_resource_is_logged_and_the_start_up_goes_on_with_keys()
     {
+        _lang.Faults.Expect("Lang Asset is null!");
         int initCompleted = 0;
         Message.AddListener(MsgType.INIT_LANG_COMPLETED, _ => initCompleted++);
         Assert.Equal(1, _lang.InitAndLoad());
@@ -88,6 +89,7 @@ public sealed class LangProxyTests : IDisposable
     [Fact]
     public void An_unreadable_resource_is_logged_and_shows_keys()
     {
+        _lang.Faults.Expect("Lang Asset cannot be read");
         _lang.WriteResource([0x78, 0x9C, 1, 2, 3]);
         Assert.Equal(1, _lang.InitAndLoad());
         Assert.Contains(_lang.Lines, l => l.Level == LogLevel.Error && l.Text.StartsWith("Lang Asset cannot be read", StringComparison.Ordinal));

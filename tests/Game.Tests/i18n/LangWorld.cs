@@ -3,6 +3,7 @@ using System.Text;
 using Blokari.Engine;
 using Blokari.Engine.Hosting.Headless;
 using Blokari.Engine.Platform;
+using Blokari.Tests.Shared;
 using Vexel;
 
 namespace Blokari.Game.Tests.i18n;
@@ -27,12 +28,16 @@ internal sealed class LangWorld : IDisposable
             Log = { ToConsole = false },
         };
         services.Log.Written += (level, line) => Lines.Add((level, line));
+        Faults = services.Log.WatchFaults();
         Host = new HeadlessHost(services);
         Host.World.Resources.DecodeOnWorker = false;
         Loom.Initialize();
     }
 
     public HeadlessHost Host { get; }
+
+    /// <summary>The run's error lines: the test fails at <see cref="Dispose"/> on one it did not expect.</summary>
+    public LoggedFaults Faults { get; }
     public World World => Host.World;
     public List<(LogLevel Level, string Text)> Lines { get; } = new();
 
@@ -77,5 +82,6 @@ internal sealed class LangWorld : IDisposable
         ProcessStatics.ResetForTests();
         try { Directory.Delete(_root, recursive: true); }
         catch (DirectoryNotFoundException) { }
+        Faults.ThrowIfUnexpected();
     }
 }

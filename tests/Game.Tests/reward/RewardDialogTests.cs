@@ -144,6 +144,7 @@ public sealed class RewardDialogTests : IDisposable
     [Fact]
     public void AScreenButtonWithoutItsScreenLogsAndOpensNothing()
     {
+        _kit.Dialogs.Kit.Main.Faults.Expect("ButtonOpenUI.OnClick 无法打开UI");
         var go = new Blokari.Engine.GameObject(_kit.World, "btn");
         go.AddComponent<Button>();
         var open = go.AddComponent<ButtonOpenUI>();

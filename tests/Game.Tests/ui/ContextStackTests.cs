@@ -236,6 +236,7 @@ public sealed class ContextStackTests : IDisposable
     [Fact]
     public void A_template_without_a_view_component_logs_and_keeps_its_context()
     {
+        _kit.Main.Faults.Expect("prefab 未挂载BaseView脚本");
         var type = new UIType(UiKit.PlainPath, CanvansConfig.DIALOG_CANVANS_CONFIG);
         Stack.Push(new ContextA(type));
         _kit.Step();

@@ -79,6 +79,7 @@ public sealed class UIManagerTests : IDisposable
     [Fact]
     public void A_path_that_loads_no_template_logs_and_leaves_the_type_loading()
     {
+        _kit.Main.Faults.Expect("UIManager.LoadAsync Tests/UI/Missing ,null to Template");
         var type = new UIType(UiKit.MissingPath);
         bool called = false;
         UI.CreateUI(type, _ => called = true);
@@ -95,6 +96,7 @@ public sealed class UIManagerTests : IDisposable
     [Fact]
     public void Preloads_call_back_once_when_every_template_has_loaded()
     {
+        _kit.Main.Faults.Expect("UIManager.LoadAsync Tests/UI/Missing ,null to Template");
         int one = 0, both = 0;
         UI.Preloads([new UIType(UiKit.UncachedPath)], () => one++);
         UI.Preloads([new UIType(UiKit.ViewPath), new UIType(UiKit.MissingPath)], () => both++);

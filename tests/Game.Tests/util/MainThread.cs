@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Blokari.Engine.Hosting.Headless;
 using Blokari.Engine.Platform;
 using Microsoft.Extensions.Configuration;
+using Blokari.Tests.Shared;
 using UtilTool.Runtime;
 using Vexel;
 
@@ -33,11 +34,15 @@ public sealed class MainThread : IDisposable
             Language = language ?? SystemLanguage.Detect(),
         };
         services.Log.Written += (level, line) => { lock (Lines) Lines.Add((level, line)); };
+        Faults = services.Log.WatchFaults();
         Host = new HeadlessHost(services);
         Loom.Initialize();
     }
 
     public HeadlessHost Host { get; }
+
+    /// <summary>The run's error lines: the test fails at <see cref="Dispose"/> on one it did not expect.</summary>
+    public LoggedFaults Faults { get; }
     public string DataDirectory { get; }
     public List<(LogLevel Level, string Text)> Lines { get; } = new();
 
@@ -70,5 +75,6 @@ public sealed class MainThread : IDisposable
         ProcessStatics.ResetForTests();
         try { Directory.Delete(DataDirectory, recursive: true); }
         catch (DirectoryNotFoundException) { }
+        Faults.ThrowIfUnexpected();
     }
 }

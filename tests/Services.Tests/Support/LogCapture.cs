@@ -14,6 +14,9 @@ public sealed class LogCapture : ILoggerProvider
 
     public void Clear() => _lines.Clear();
 
+    /// <summary>While set, also receives every error and critical line (with its exception), for the running test.</summary>
+    public Blokari.Tests.Shared.LoggedFaults? Faults { get; set; }
+
     public ILogger CreateLogger(string categoryName) => new Logger(this, categoryName);
 
     public void Dispose()
@@ -27,6 +30,11 @@ public sealed class LogCapture : ILoggerProvider
         public bool IsEnabled(LogLevel logLevel) => logLevel >= LogLevel.Debug;
 
         public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter)
-            => owner._lines.Enqueue((logLevel, category, formatter(state, exception)));
+        {
+            string text = formatter(state, exception);
+            owner._lines.Enqueue((logLevel, category, text));
+            if (logLevel >= LogLevel.Error)
+                owner.Faults?.Add($"{category}: {text}{(exception is null ? "" : "\n" + exception)}");
+        }
     }
 }

@@ -22,6 +22,12 @@ public abstract class ServicesFixture : IAsyncLifetime
 
     public ManualClock Clock { get; } = new();
     public LogCapture Logs { get; } = new();
+
+    /// <summary>
+    /// Error lines the services logged outside a <see cref="StorageSuite{TFixture}"/> test (which keeps its own): the
+    /// class fails at the fixture's end on one that no <c>Faults.Expect</c> named.
+    /// </summary>
+    public Blokari.Tests.Shared.LoggedFaults Faults { get; } = new();
     public RewardClient Client { get; private set; } = null!;
     public Shards Shards => _services!.Services.GetRequiredService<Shards>();
     public string BaseUrl => _services!.BaseUrl;
@@ -69,6 +75,7 @@ public abstract class ServicesFixture : IAsyncLifetime
         _directory = Directory.CreateTempSubdirectory("blokari-services-test-").FullName;
         _configuration = ServiceConfiguration.WithDefaults(Settings().Concat(StorageSettings(_directory)));
         _services = await EmbeddedServices.StartAsync(_configuration, _directory, clock: Clock);
+        Logs.Faults = Faults;
         Service<Microsoft.Extensions.Logging.ILoggerFactory>().AddProvider(Logs);
         Client = new RewardClient(_services.BaseUrl, Clock);
     }
@@ -84,6 +91,7 @@ public abstract class ServicesFixture : IAsyncLifetime
             Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
             Directory.Delete(_directory, recursive: true);
         }
+        Faults.ThrowIfUnexpected();
     }
 
     protected virtual Task DropDatabaseAsync() => Task.CompletedTask;
