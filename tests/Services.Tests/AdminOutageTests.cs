@@ -16,6 +16,7 @@ public sealed class AdminOutageTests(PostgresServices fixture) : IClassFixture<P
     [SkippableFact]
     public async Task During_an_outage_payouts_and_the_console_answer_503_with_one_folded_line_and_settle_again_after()
     {
+        fixture.Faults.Expect("A write batch failed on PostgreSQL");
         // This fixture is this class's own: its database goes away for a while.
         Skip.IfNot(fixture.Available, fixture.UnavailableReason);
         string token = (await fixture.Client.StartAsync()).token!;

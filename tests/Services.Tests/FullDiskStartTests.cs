@@ -10,6 +10,7 @@ public abstract class FullDiskStartTests<TFixture>(TFixture fixture) : StorageSu
     [SkippableFact]
     public async Task An_existing_account_starts_from_what_is_stored_when_its_write_cannot_commit()
     {
+        Faults.Expect("user/start: the request failed");
         RequireDatabase();
         UserAccountSettings opened = await Client.StartAsync("full-disk-" + Guid.NewGuid());
         await Fixture.GrantCoinsAsync(opened.token!, 4321);

@@ -11,6 +11,8 @@ public sealed class ImpressionStorageFailureTests(SqliteServices fixture) : ICla
     [Fact]
     public async Task Booking_and_completing_answer_503_when_the_impressions_cannot_be_read_or_written()
     {
+        fixture.Faults.Expect("An impression could not be booked");
+        fixture.Faults.Expect("An impression could not be completed");
         // This fixture is this class's own: its impressions table goes away for good.
         fixture.Shards[0].Write(s => s.Execute("DROP TABLE ad_impressions"));
         fixture.Logs.Clear();

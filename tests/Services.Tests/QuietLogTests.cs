@@ -38,6 +38,7 @@ public sealed class QuietLogTests(QuietLogServices fixture) : IClassFixture<Quie
     [Fact]
     public async Task A_storage_outage_fails_requests_with_a_few_lines_and_loses_nothing_once_it_is_over()
     {
+        fixture.Faults.Expect("credit/coin: the request failed");
         string token = (await fixture.Client.StartAsync()).token!;
         fixture.Clock.Advance(TimeSpan.FromMinutes(1));
         fixture.Logs.Clear();
@@ -64,6 +65,7 @@ public sealed class QuietLogTests(QuietLogServices fixture) : IClassFixture<Quie
     [Fact]
     public async Task An_outage_of_the_events_store_answers_busy_with_a_line_or_two_and_the_batches_are_taken_again_after()
     {
+        fixture.Faults.Expect("Storing events failed");
         string token = (await fixture.Client.StartAsync()).token!;
         Blokari.Services.Analytics.EventLog events = fixture.Service<Blokari.Services.Analytics.EventLog>();
         fixture.Clock.Advance(TimeSpan.FromMinutes(1));
