@@ -31,7 +31,8 @@ if (args.Length > 0 && args[0] == "first-start")
 
 try
 {
-    string dataDirectory = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Blokari", "services");
+    // Only the default: the store makes the directory it uses, so a set Storage:DataDirectory leaves the home alone.
+    string dataDirectory = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify), "Blokari", "services");
     var configuration = ServiceConfiguration.Standalone(args);
     await using var app = ServiceHost.Build(configuration, dataDirectory);
     DevelopmentCipher.WarnWhenInUse(configuration, app.Logger);

@@ -6,7 +6,7 @@ namespace Blokari.LoadGen;
 internal sealed record LoadOptions(int Players, int Seconds, bool Sqlite, string? Postgres, int Instances, int Lanes, int Shards, string DataDirectory, bool WriterOnly,
     bool Storms = false, int StormConnections = 48, int StormRounds = 3)
 {
-    public const string Usage = """
+    public static readonly string Usage = $"""
         Usage: dotnet run -c Release --project tools/LoadGen -- [options]
           --players N              simulated players crediting at once (default 512)
           --seconds T              length of each run in seconds (default 10)
@@ -20,6 +20,7 @@ internal sealed record LoadOptions(int Players, int Seconds, bool Sqlite, string
           --storms true            credits beside an event flood and a wrong-password storm (default false)
           --storm-connections C    connections of each storm (default 48)
           --help                   this text
+        Or: dotnet run --project tools/LoadGen -- {ServerCheck.Usage}
         Figures are printed as "bench: NAME VALUE UNIT" lines.
         """;
 

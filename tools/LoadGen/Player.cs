@@ -66,6 +66,17 @@ internal sealed class Player(HttpClient http, EnvelopeCodec codec, string baseUr
         }
     }
 
+    /// <summary>One credit of <paramref name="source"/>; the balance the reply gives, or an error naming the reply.</summary>
+    public async Task<int> CreditOnceAsync(COIN_FROM source)
+    {
+        PostRewardInfo reward = PostRewardInfo.NewInstance(1, "check", null, 0, (int)source, 0, 1, null, 0);
+        string url = PelliqDefine.GetUrl(baseUrl, OPERATION.PERFORM_COIN, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
+        ReplyEnvelope envelope = codec.DecodeReply(await SendAsync(http, url, codec.EncodeRequest(reward), Token));
+        if (!envelope.IsSuccess)
+            throw new InvalidOperationException($"the credit answered {envelope.code} {envelope.msg}");
+        return envelope.ReadData<BaseResponseInfo>()!.credit;
+    }
+
     private static async Task<string> SendAsync(HttpClient http, string url, string body, string token)
     {
         using HttpRequestMessage request = RewardExchange.BuildRequest(url, body, token);

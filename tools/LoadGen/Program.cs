@@ -12,6 +12,8 @@ using UtilTool.Runtime;
 // Load run of the reward backend: simulated players credit coins through the enciphered exchange for a while,
 // first against an echo endpoint (the same envelope work, no storage), then for real; the ledger is then
 // checked against what the replies said (nothing lost, nothing doubled). Figures are printed as bench: lines.
+if (args is ["check", string url, string settingsFile])
+    return await ServerCheck.RunAsync(url, settingsFile);
 if (LoadOptions.WantsHelp(args))
 {
     Console.Out.WriteLine(LoadOptions.Usage);

@@ -23,7 +23,7 @@ public static class BlockSprites
         yield return new SpriteDef("Sprites/Game/sparkle", 48, 48, DrawSparkle);
     }
 
-    private static void DrawBlock(SKCanvas c, BlockStyle b, Palette p)
+    internal static void DrawBlock(SKCanvas c, BlockStyle b, Palette p)
     {
         var baseColor = b.Color;
         using var body = Gfx.RoundRect(Body, Radius);
