@@ -43,4 +43,34 @@ public sealed class AbuseSignalTests(SqliteServices fixture) : IClassFixture<Sql
         Assert.Equal("127.0.0.1", opened.OpenedAddress);
         Assert.Equal(3, Players.Search(fixture.Shards, device).Count);
     }
+
+    [Fact]
+    public async Task The_rate_limit_chart_counts_each_refusal_once_though_it_is_kept_for_address_and_account()
+    {
+        var signals = fixture.Service<AbuseSignals>();
+        var address = System.Net.IPAddress.Parse("203.0.113.77");
+        long before = SignalQueries.Over(fixture.Shards, SignalKind.RateLimited, Now, Stats.Day, 1).Sum(b => b.Value);
+        // What the reward exchange records for a refused request whose account it knows.
+        for (int i = 0; i < 100; i++)
+        {
+            signals.Count(SignalKind.RateLimited, AbuseSignals.Address(address));
+            signals.Count(SignalKind.RateLimited, AbuseSignals.Account(424242));
+        }
+        await fixture.Service<IEnumerable<IHostedService>>().OfType<SignalFlusher>().Single().FlushAsync();
+        Assert.Equal(before + 100, SignalQueries.Over(fixture.Shards, SignalKind.RateLimited, Now, Stats.Day, 1).Sum(b => b.Value));
+        Assert.Equal([(SignalKind.RateLimited, 100L)], SignalQueries.ForSubject(fixture.Shards, AbuseSignals.Account(424242), 0));
+        Assert.Equal([(SignalKind.RateLimited, 100L)], SignalQueries.ForSubject(fixture.Shards, AbuseSignals.Address(address), 0));
+    }
+
+    [Theory]
+    [InlineData(0, "0")]
+    [InlineData(9_999, "9,999")]
+    [InlineData(36_250, "36.2k")]
+    [InlineData(617_000, "617k")]
+    [InlineData(3_617_000, "3.6M")]
+    [InlineData(1_000_000_000, "1G")]
+    public void The_chart_axis_writes_its_top_value_whole_in_five_characters_at_most(long value, string shown)
+        => Assert.Equal(shown, Blokari.Services.Console.Html.BarChart.Short(value));
+
+    private long Now => fixture.Clock.GetUtcNow().ToUnixTimeMilliseconds();
 }

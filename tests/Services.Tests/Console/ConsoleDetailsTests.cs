@@ -82,6 +82,22 @@ public sealed class ConsoleDetailsTests(ConsoleBrowser browser)
         await Expect(page.GetByLabel("From (UTC)")).ToHaveValueAsync("2020-01-01 00:00 UTC");
     }
 
+    [SkippableFact]
+    public async Task The_overview_defines_its_player_figures_and_a_player_s_page_lists_once_only_credits()
+    {
+        ConsoleBrowser.Require();
+        UserAccountSettings account = await browser.Services.Client.StartAsync();
+        Assert.Equal(200, (await browser.Services.Client.PostAsync(OPERATION.PERFORM_COIN,
+            await browser.Services.Client.PaidRewardAsync(COIN_FROM.新手红包, account.token!), account.token)).code);
+        IPage page = await browser.FreshPageAsync();
+        await browser.SignInAsync(page);
+        await Expect(page.Locator(".card").Filter(new() { HasText = "New players today" })).ToContainTextAsync("accounts opened since 00:00 UTC, closed ones included");
+        await Expect(page.Locator(".card").Filter(new() { HasText = "Players" }).First).ToContainTextAsync("open accounts; closed ones are left out");
+        await page.GotoAsync(browser.Url("/console/players/" + account.id.ToString(CultureInfo.InvariantCulture)));
+        ILocator once = page.Locator("h2:text-is(\"Once in the account's life\") + .scroll tbody tr");
+        await Expect(once).ToHaveTextAsync(["Welcome red packet (新手红包, 10006)18,000"]);
+    }
+
     /// <summary>The contrast of the focused element's outline against the nearest background under it.</summary>
     private static Task<double> RingContrastAsync(IPage page) => page.EvaluateAsync<double>("""
         () => {

@@ -1,3 +1,4 @@
+using Blokari.Services.Signals;
 using Blokari.Services.Storage;
 
 namespace Blokari.Services.Console.Data;
@@ -15,10 +16,15 @@ public static class SignalQueries
         "SELECT kind, SUM(count) FROM abuse_signals WHERE subject = @p0 AND bucket_ms >= @p1 GROUP BY kind ORDER BY kind",
         r => (r.GetString(0), r.GetInt64(1)), subject, sinceMs));
 
-    /// <summary>Refusals of a kind per bucket (an hour or a day), the last <paramref name="count"/> buckets.</summary>
+    /// <summary>
+    /// Refusals of a kind per bucket (an hour or a day), the last <paramref name="count"/> buckets, each refusal once:
+    /// a rate-limit refusal is counted for its address and again for its account when that is known, so only the
+    /// other subjects are summed.
+    /// </summary>
     public static List<(string Label, long Value)> Over(Shards shards, string kind, long nowMs, long bucketMs, int count)
-        => Stats.Fill([shards[0].Read(Stats.Buckets("SELECT bucket_ms / @p1, SUM(count) FROM abuse_signals WHERE kind = @p2 AND bucket_ms >= @p0 GROUP BY bucket_ms / @p1",
-            nowMs, bucketMs, count, kind))], nowMs, bucketMs, count, bucketMs == Stats.Day ? Stats.DayLabel : Stats.HourLabel);
+        => Stats.Fill([shards[0].Read(Stats.Buckets("SELECT bucket_ms / @p1, SUM(count) FROM abuse_signals WHERE kind = @p2 AND bucket_ms >= @p0 " +
+            "AND (@p2 <> @p3 OR subject NOT LIKE 'account:%') GROUP BY bucket_ms / @p1",
+            nowMs, bucketMs, count, kind, SignalKind.RateLimited))], nowMs, bucketMs, count, bucketMs == Stats.Day ? Stats.DayLabel : Stats.HourLabel);
 
     /// <summary>Devices or addresses that opened more than one account since <paramref name="sinceMs"/>, most first.</summary>
     public static List<(string Value, long Accounts)> Repeated(Shards shards, string column, long sinceMs, int limit)

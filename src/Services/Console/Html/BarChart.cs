@@ -12,7 +12,7 @@ public static class BarChart
 {
     private const int Width = 400;
     private const int Height = 180;
-    private const int Left = 44;
+    private const int Left = 50;
     private const int Bottom = 26;
     private const int Top = 12;
 
@@ -46,6 +46,16 @@ public static class BarChart
 
     private static string F(double v) => v.ToString("0.#", CultureInfo.InvariantCulture);
 
-    private static string Short(long v) => v >= 10_000_000 ? (v / 1_000_000).ToString(CultureInfo.InvariantCulture) + "M"
-        : v >= 10_000 ? (v / 1000).ToString(CultureInfo.InvariantCulture) + "k" : v.ToString(CultureInfo.InvariantCulture);
+    /// <summary>The axis's top value in at most five characters, so it fits left of the axis whole ("3.6M", not "3617k").</summary>
+    internal static string Short(long v) => v switch
+    {
+        >= 1_000_000_000 => Scaled(v / 1e9, "G"),
+        >= 1_000_000 => Scaled(v / 1e6, "M"),
+        >= 10_000 => Scaled(v / 1e3, "k"),
+        _ => v.ToString("N0", CultureInfo.InvariantCulture),
+    };
+
+    // One decimal below 100 of the unit (3.6M, 36.2k), none above (617k); rounded down, so the axis never overstates.
+    private static string Scaled(double value, string unit)
+        => (value < 100 ? (Math.Floor(value * 10) / 10).ToString("0.#", CultureInfo.InvariantCulture) : Math.Floor(value).ToString("0", CultureInfo.InvariantCulture)) + unit;
 }

@@ -20,11 +20,12 @@ internal static class OverviewPage
             Overview o = Stats.Overview(services.Shards, services.Credited, services.Events, now);
             Markup cards = H($"""
                 <div class="cards">
-                {Card("Players", Layout.Number(o.Players))}{Card("New players today", Layout.Number(o.NewToday))}
+                {Card("Players", Layout.Number(o.Players), note: "open accounts; closed ones are left out")}
+                {Card("New players today", Layout.Number(o.NewToday), note: "accounts opened since 00:00 UTC, closed ones included")}
                 {Card("Credits today", Layout.Number(o.CreditsToday))}{Card("Coins credited today", Layout.Number(o.CoinsToday))}
                 {Card("Coins credited, all time", Layout.Number(o.CoinsCredited))}{Card("Coins paid out", Layout.Number(o.CoinsPaid))}
                 {Card("Payouts waiting", $"{Layout.Number(o.PayoutsWaiting)} ({Layout.Number(o.CoinsWaiting)} coins)", "/console/payouts")}
-                {Card("Events per minute (last 10 min)", o.EventsPerMinute.ToString("0.#", System.Globalization.CultureInfo.InvariantCulture))}
+                {Card("Events per minute (last 10 min)", o.EventsPerMinute.ToString("N1", System.Globalization.CultureInfo.InvariantCulture))}
                 </div>
                 """);
             Markup charts = H($"""
@@ -38,9 +39,12 @@ internal static class OverviewPage
         });
     }
 
-    private static Markup Card(string label, string value, string? link = null) => link is null
-        ? H($"""<div class="card"><div class="label">{label}</div><div class="value">{value}</div></div>""")
-        : H($"""<div class="card"><div class="label"><a href="{link}">{label}</a></div><div class="value">{value}</div></div>""");
+    private static Markup Card(string label, string value, string? link = null, string? note = null)
+    {
+        Markup title = link is null ? H($"{label}") : H($"""<a href="{link}">{label}</a>""");
+        Markup explained = note is null ? Empty : H($"""<div class="note">{note}</div>""");
+        return H($"""<div class="card"><div class="label">{title}</div><div class="value">{value}</div>{explained}</div>""");
+    }
 
     /// <summary>Who was refused most, and which devices and addresses opened several accounts, in the last day, week or month.</summary>
     private static Markup Abuse(ConsoleServices services, long now, int days)

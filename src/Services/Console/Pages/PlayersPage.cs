@@ -73,12 +73,18 @@ internal static class PlayersPage
     {
         int today = OperationContext.TodayOf(now);
         List<(int Source, int Count, long Coins)> counts = Players.DailyCounts(services.Shards, p.Id, today);
+        // Once-only sources count in the row of day 0, over the account's whole life.
+        List<(int Source, int Count, long Coins)> once = Players.DailyCounts(services.Shards, p.Id, 0);
         long coinsToday = p.Day == today ? p.DayCoins : 0;
+        Markup Rows(List<(int Source, int Count, long Coins)> rows, string none) => rows.Count == 0
+            ? H($"""<tr><td colspan="3" class="muted">{none}</td></tr>""")
+            : Join(rows, c => H($"""<tr><td>{Players.SourceName(c.Source)}</td><td class="num">{c.Count}</td><td class="num">{Layout.Number(c.Coins)}</td></tr>"""));
         return H($"""
             <h2>Today (UTC)</h2><p>{Layout.Number(coinsToday)} coins credited today; red packets opened: {(p.Day == today ? p.RedCount : 0)}.</p>
-            <div class="scroll"><table><thead><tr><th>Source</th><th class="num">Credits</th><th class="num">Coins</th></tr></thead><tbody>
-            {(counts.Count == 0 ? H($"""<tr><td colspan="3" class="muted">no credits today</td></tr>""") : Join(counts, c => H($"""<tr><td>{Players.SourceName(c.Source)}</td><td class="num">{c.Count}</td><td class="num">{Layout.Number(c.Coins)}</td></tr>""")))}
-            </tbody></table></div>
+            <div class="scroll"><table><caption class="muted">Credits per source today; once-only sources are in the next table, whenever they paid</caption>
+            <thead><tr><th>Source</th><th class="num">Credits</th><th class="num">Coins</th></tr></thead><tbody>{Rows(counts, "no credits today")}</tbody></table></div>
+            <h2>Once in the account's life</h2>
+            <div class="scroll"><table><thead><tr><th>Source</th><th class="num">Credits</th><th class="num">Coins</th></tr></thead><tbody>{Rows(once, "none paid yet")}</tbody></table></div>
             """);
     }
 
