@@ -8,6 +8,8 @@ using Blokari.Benchmarks;
 //   receipts  an ad receipt signed, verified and read for its claim key (µs per receipt)
 //   screens each screen at rest, as its "--template" sample shows it: bytes per frame (--only NAME: one screen;
 //           --types: the types allocated most)
+//   start   the built game started again and again as a returning player: start to first frame and to the login reply
+//           (--runs N: 10; --game DIR: another build, run in alternated pairs, with the ratios)
 //   idle    the real game under Xvfb, untouched on its game screen: process CPU and resident memory
 //           (--seconds N: 20; --game DIR: another build of the game to run)
 var names = args.Where(a => !a.StartsWith("--", StringComparison.Ordinal)).ToArray();
@@ -28,11 +30,13 @@ switch (which)
         return ReceiptBench.Run();
     case "screens":
         return ScreenBench.Run(TextOption(args, "--only"), args.Contains("--types"));
+    case "start":
+        return StartBench.Run((int)NumberOption(args, "--runs", 10), TextOption(args, "--game"));
     case "idle":
         return IdleBench.Run(SecondsOption(args, 20), TextOption(args, "--game"));
     default:
         Console.Error.WriteLine("usage: Blokari.Benchmarks <benchmark> [--quick]");
-        Console.Error.WriteLine("benchmarks: board, frame, gamescreen, idle, receipts, screens, ui");
+        Console.Error.WriteLine("benchmarks: board, frame, gamescreen, idle, receipts, screens, start, ui");
         return 2;
 }
 
@@ -42,8 +46,10 @@ static string? TextOption(string[] args, string name)
     return at >= 0 && at + 1 < args.Length ? args[at + 1] : null;
 }
 
-static double SecondsOption(string[] args, double fallback)
+static double SecondsOption(string[] args, double fallback) => NumberOption(args, "--seconds", fallback);
+
+static double NumberOption(string[] args, string name, double fallback)
 {
-    int at = Array.IndexOf(args, "--seconds");
+    int at = Array.IndexOf(args, name);
     return at >= 0 && at + 1 < args.Length && double.TryParse(args[at + 1], System.Globalization.CultureInfo.InvariantCulture, out var s) && s > 0 ? s : fallback;
 }

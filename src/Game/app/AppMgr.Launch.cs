@@ -42,6 +42,13 @@ public sealed partial class AppMgr
     private IEnumerator Launch(Action onCompleted)
     {
         DeviceUtils.Instance?.Init(false);
+        // The services start at once, beside the first steps, and the remote configuration is downloaded as soon as
+        // they answer: both then wait for nobody when their turn in the sequence comes.
+        _backend = new BackendStart(World.Services.Configuration, World.Services.DataDirectory);
+        var servicesStarted = _backend.StartAsync();
+        World.Quitting += StopBackend;
+        bool applied = false;
+        StartCoroutine(PrefetchOnceStarted(servicesStarted, () => applied = true));
         yield return new WaitForSeconds(0.3f);
 
         // 1: framework, stored data, local configuration; the services start beside them, then the remote configuration.
@@ -50,12 +57,9 @@ public sealed partial class AppMgr
         InitFramework();
         SetLoaded(LoadedFlag.Framework, true);
         LoadLocalConfig();
-        _backend = new BackendStart(World.Services.Configuration, World.Services.DataDirectory);
-        var servicesStarted = _backend.StartAsync();
-        World.Quitting += StopBackend;
         yield return Until(() => servicesStarted.IsCompleted, ServicesStartTimeout, "the reward services did not start; the game plays without the reward economy");
         ReportBackend(servicesStarted.IsCompleted);
-        _backend.Apply();
+        if (!applied) _backend.Apply();
         isRemoteFinish = false;
         ProductManager.Instance!.GetRemoteConfig(() =>
         {
@@ -64,6 +68,10 @@ public sealed partial class AppMgr
             isRemoteFinish = true;
         });
         yield return Until(() => isRemoteFinish, RemoteConfigTimeout, "the remote configuration did not arrive; the shipped one is used");
+
+        // Advertising needs only the remote configuration: its network sets itself up beside the check and the strategy.
+        bool adsReady = false;
+        AdStartup.InitAdModel(AdStartup.UserId(), GameData.Prefs?.HasSelectLang == true, () => adsReady = true);
 
         // 2: the environment check.
         initParams = new Dictionary<string, object?>();
@@ -83,8 +91,6 @@ public sealed partial class AppMgr
             () => SetLoaded(LoadedFlag.SecuritCheck, true));
 
         // 4: advertising, then the language window for a new player.
-        bool adsReady = false;
-        AdStartup.InitAdModel(AdStartup.UserId(), GameData.Prefs?.HasSelectLang == true, () => adsReady = true);
         yield return Until(() => adsReady, AdsTimeout, "advertising did not come up; the launch goes on without it");
         SelectLanguageContext.Push(() =>
         {
@@ -155,6 +161,20 @@ public sealed partial class AppMgr
             }
             SetLoaded(LoadedFlag.SecuritCheck, true);
         });
+    }
+
+    /// <summary>Once the services answer: the client pointed at them and the remote configuration's download begun.</summary>
+    private IEnumerator PrefetchOnceStarted(Task servicesStarted, Action applied)
+    {
+        float deadline = World.Time.unscaledTime + ServicesStartTimeout;
+        while (!servicesStarted.IsCompleted)
+        {
+            if (World.Time.unscaledTime >= deadline) yield break;
+            yield return null;
+        }
+        _backend!.Apply();
+        applied();
+        RemoteConfigService.DefaultInstance.Prefetch(ModelCloud.FetchTimeoutMs);
     }
 
     /// <summary>Waits until <paramref name="done"/>, at most <paramref name="seconds"/> of real time; past it logs why and runs <paramref name="fallback"/>.</summary>

@@ -43,6 +43,7 @@ public sealed class RemoteConfigService
     private RemoteConfigSettings _settings = new();
     private Dictionary<string, string> _active = new();
     private Dictionary<string, string>? _fetched;
+    private Task<(long FetchTimeMs, Dictionary<string, string> Values)>? _early;
     private Dictionary<string, string> _defaults = new();
     private DateTimeOffset? _lastFetchAttempt;
     private DateTimeOffset? _lastSuccess;
@@ -120,9 +121,60 @@ public sealed class RemoteConfigService
             _lastFetchAttempt = now;
             _info = _info with { LastFetchStatus = LastFetchStatus.Pending, LastFetchFailureReason = FetchFailureReason.None };
         }
-        if (_baseUrl is null) throw Fail(FetchFailureReason.Error, null, $"no remote-config address is configured (setting {UrlSetting})");
+        long fetchTimeMs;
+        Dictionary<string, string> values;
+        try
+        {
+            (fetchTimeMs, values) = await (TakeEarly() ?? Download(settings.FetchTimeoutInMilliseconds)).ConfigureAwait(false);
+        }
+        catch (DownloadFailed failed)
+        {
+            throw Fail(failed.Reason, failed.ThrottledUntil, failed.Message);
+        }
+        lock (_gate)
+        {
+            _fetched = values;
+            _lastSuccess = _clock.GetUtcNow();
+            _info = new RemoteConfigInfo(LastFetchStatus.Success, FetchFailureReason.None,
+                DateTimeOffset.FromUnixTimeMilliseconds(fetchTimeMs).UtcDateTime, _info.ThrottledEndTime);
+        }
+    }
 
-        using var timeout = new CancellationTokenSource(TimeSpan.FromMilliseconds(settings.FetchTimeoutInMilliseconds));
+    /// <summary>
+    /// Starts the download of the document now, so that the launch's fetch, when its turn comes, takes this one's
+    /// answer (or failure) instead of asking again. It changes nothing until that fetch: no value, no status.
+    /// </summary>
+    public void Prefetch(long timeoutMs)
+    {
+        lock (_gate)
+        {
+            if (_early is not null || _baseUrl is null) return;
+            _early = Download(timeoutMs);
+        }
+    }
+
+    private Task<(long FetchTimeMs, Dictionary<string, string> Values)>? TakeEarly()
+    {
+        lock (_gate)
+        {
+            var early = _early;
+            _early = null;
+            return early;
+        }
+    }
+
+    /// <summary>A download that failed, told to the fetch that takes it (a prefetch leaves the status alone until then).</summary>
+    private sealed class DownloadFailed(FetchFailureReason reason, DateTime? throttledUntil, string message) : Exception(message)
+    {
+        public FetchFailureReason Reason { get; } = reason;
+        public DateTime? ThrottledUntil { get; } = throttledUntil;
+    }
+
+    private async Task<(long FetchTimeMs, Dictionary<string, string> Values)> Download(long timeoutMs)
+    {
+        if (_baseUrl is null) throw new DownloadFailed(FetchFailureReason.Error, null, $"no remote-config address is configured (setting {UrlSetting})");
+
+        using var timeout = new CancellationTokenSource(TimeSpan.FromMilliseconds(timeoutMs));
         HttpResponseMessage response;
         try
         {
@@ -130,29 +182,23 @@ public sealed class RemoteConfigService
         }
         catch (OperationCanceledException)
         {
-            throw Fail(FetchFailureReason.Error, null, $"no answer within {settings.FetchTimeoutInMilliseconds} ms");
+            throw new DownloadFailed(FetchFailureReason.Error, null, $"no answer within {timeoutMs} ms");
         }
         catch (Exception e) when (e is HttpRequestException or InvalidOperationException)
         {
-            throw Fail(FetchFailureReason.Error, null, e.Message);
+            throw new DownloadFailed(FetchFailureReason.Error, null, e.Message);
         }
 
         using (response)
         {
             if (response.StatusCode == HttpStatusCode.TooManyRequests)
-                throw Fail(FetchFailureReason.Throttled, RetryAfter(response, _clock.GetUtcNow()), "the service throttles fetches");
+                throw new DownloadFailed(FetchFailureReason.Throttled, RetryAfter(response, _clock.GetUtcNow()), "the service throttles fetches");
             if (response.StatusCode != HttpStatusCode.OK)
-                throw Fail(FetchFailureReason.Error, null, $"the service answered {(int)response.StatusCode} {response.ReasonPhrase}");
+                throw new DownloadFailed(FetchFailureReason.Error, null, $"the service answered {(int)response.StatusCode} {response.ReasonPhrase}");
             string body = await response.Content.ReadAsStringAsync(CancellationToken.None).ConfigureAwait(false);
             if (!TryReadDocument(body, out long fetchTimeMs, out var values, out string problem))
-                throw Fail(FetchFailureReason.Error, null, "the answer is not a remote-config document: " + problem);
-            lock (_gate)
-            {
-                _fetched = values;
-                _lastSuccess = _clock.GetUtcNow();
-                _info = new RemoteConfigInfo(LastFetchStatus.Success, FetchFailureReason.None,
-                    DateTimeOffset.FromUnixTimeMilliseconds(fetchTimeMs).UtcDateTime, _info.ThrottledEndTime);
-            }
+                throw new DownloadFailed(FetchFailureReason.Error, null, "the answer is not a remote-config document: " + problem);
+            return (fetchTimeMs, values);
         }
     }
 

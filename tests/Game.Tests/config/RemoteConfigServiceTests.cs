@@ -60,6 +60,38 @@ public class RemoteConfigServiceTests
     }
 
     [Theory]
+    [InlineData(200, Doc, LastFetchStatus.Success)]
+    [InlineData(500, Doc, LastFetchStatus.Failure)]
+    [InlineData(200, "not json", LastFetchStatus.Failure)]
+    public async Task A_prefetch_asks_once_and_its_answer_counts_only_at_the_fetch_that_takes_it(int status, string body, LastFetchStatus expected)
+    {
+        int calls = 0;
+        using var server = new LocalHttpServer(ctx =>
+        {
+            Interlocked.Increment(ref calls);
+            return LocalHttpServer.Respond(ctx, status, body);
+        });
+        var s = Service(server.BaseUrl);
+        s.Prefetch(5000);
+        s.Prefetch(5000);
+        for (int i = 0; i < 500 && Volatile.Read(ref calls) == 0; i++) await Task.Delay(10);
+        await Task.Delay(50);
+        // Answered or not, nothing has changed before the fetch.
+        Assert.Equal(LastFetchStatus.Pending, s.Info.LastFetchStatus);
+        Assert.False(await s.ActivateAsync());
+
+        Exception? failure = await Fetch(s);
+        Assert.Equal(1, calls);
+        Assert.Equal(expected, s.Info.LastFetchStatus);
+        Assert.Equal(expected == LastFetchStatus.Failure, failure is not null);
+        Assert.Equal(expected == LastFetchStatus.Success, await s.ActivateAsync());
+
+        // The next fetch asks the network again.
+        await Fetch(s);
+        Assert.Equal(2, calls);
+    }
+
+    [Theory]
     [InlineData(null)]
     [InlineData("")]
     [InlineData("  ")]
