@@ -70,6 +70,7 @@ public static partial class GameViewTemplate
         levelText.SetupTextID(GameView.LevelTextKey);
 
         var (bar, barIcon) = BigCashBarPlace(world, screen);
+        RedrawBar(world, screen);
 
         BubbleRow(world, screen);
         RoundButtons(world, screen);

@@ -56,7 +56,7 @@ public sealed class GameScreenScreenshotTests : IDisposable
     }
 
     [Fact]
-    public void With_rewards_running_the_big_cash_bar_and_the_piggy_button_are_on_the_game_screen()
+    public void With_rewards_running_the_big_cash_bar_the_next_withdrawal_bar_and_the_piggy_button_are_on_the_game_screen()
     {
         // Past the tutorial (which dims the screen), with the services the game starts in its own process.
         MakeProfile(level: 2);
@@ -71,6 +71,7 @@ public sealed class GameScreenScreenshotTests : IDisposable
             }
         Assert.True(green > 30, $"no cash note at the bar's left end ({green} green samples)");
         Assert.True(WhitePixels(image, GameViewTemplate.BarCenter + new Vector2(150, 0)) > 30, "the bar shows no big cash amount");
+        Assert.True(WhitePixels(image, GameViewTemplate.RedrawBarCenter) > 30, "the next-withdrawal bar shows no text");
         var (r, g, b) = Pixel(image, new Vector2(540 + GameViewTemplate.ButtonColumnX - 10, 1920 - 320 - 20));
         Assert.True(r > 200 && b > g + 20, $"no piggy on the right below the settings: #{r:X2}{g:X2}{b:X2}");
     }

@@ -59,4 +59,21 @@ public sealed class RewardButtonsTests(ServicesFixture services) : IClassFixture
         Assert.Equal(BarBigCash.GetBigCashReward(), Open<BigCashView>(BigCashContext.BigCashView)!.txtRewardCash!.text);
         Assert.DoesNotContain(kit.Lines, l => l.Level is LogLevel.Error or LogLevel.Exception);
     }
+
+    [Fact]
+    public void The_next_withdrawal_bar_shows_how_far_the_next_slot_is_and_a_tap_opens_the_withdrawal_screen()
+    {
+        using var kit = Launch();
+        var bar = Find("redrawProcess").GetComponent<RedrawProcess>()!;
+        kit.Until(() => bar.cg!.alpha == 1f, 20f, "the slot table");
+        var slot = Vexel.Payment.RedrawManager.Instance.GetNextRedrawInfo()!;
+        Assert.True(slot.amount > SpriteManager.Balance);
+        string left = Vexel.Payment.PelliqTools.GetSignedCoinStr(slot.amount - SpriteManager.Balance);
+        Assert.Contains(left, bar.txtProcess!.label!.text, StringComparison.Ordinal);
+        Assert.Equal(Vexel.Payment.PelliqTools.GetSignedCoinStr(slot.amount), bar.txtCash!.text);
+        Assert.False(bar.objHighlight!.activeSelf);
+        kit.Host.Tap(bar.transform);
+        kit.Until(() => Open<RedMainView>(UITypeDefine.RedMainView) is not null, 5f, "the withdrawal screen");
+        Assert.DoesNotContain(kit.Lines, l => l.Level is LogLevel.Error or LogLevel.Exception);
+    }
 }
