@@ -103,7 +103,7 @@ public sealed class ShardedSqliteIngestTests(ShardedSqliteServices fixture) : In
 
 public sealed class PostgresIngestTests(PostgresServices fixture) : IngestTests<PostgresServices>(fixture), IClassFixture<PostgresServices>;
 
-/// <summary>An ingest with tight limits and a small store: three batches per sender, five per address, 64 KiB kept.</summary>
+/// <summary>An ingest with tight limits: three batches per sender, five per address.</summary>
 public sealed class TightIngestServices : ServicesFixture
 {
     protected override IEnumerable<KeyValuePair<string, string?>> Settings() => base.Settings().Concat(
@@ -112,7 +112,6 @@ public sealed class TightIngestServices : ServicesFixture
         new("Ingest:Burst", "3"),
         new("Ingest:AddressRequestsPerSecond", "0.001"),
         new("Ingest:AddressBurst", "5"),
-        new("Ingest:MaxStoredMegabytes", "0.0625"),
     ]);
 
     protected override IEnumerable<KeyValuePair<string, string?>> StorageSettings(string directory) =>
@@ -122,35 +121,18 @@ public sealed class TightIngestServices : ServicesFixture
 public sealed class TightIngestTests(TightIngestServices fixture) : IClassFixture<TightIngestServices>
 {
     [Fact]
-    public async Task Batches_are_limited_per_sender_and_per_address_and_past_the_size_cap_are_dropped_and_counted()
+    public async Task Batches_are_limited_per_sender_and_per_address()
     {
         string a = (await fixture.Client.StartAsync()).token!, b = (await fixture.Client.StartAsync()).token!;
-        EventLog log = fixture.Service<EventLog>();
         var codes = new List<HttpStatusCode>();
-        var answers = new List<(long Accepted, long Dropped)>();
-        // Each batch is about 24 KiB: two fit under the cap, the third is dropped whole.
         foreach (string token in new[] { a, a, a, a, b, b })
         {
-            using HttpResponseMessage response = await fixture.Client.Http.SendAsync(IngestTests<SqliteServices>.Batch(
-                Enumerable.Range(0, 12).Select(_ => IngestTests<SqliteServices>.Event("cap", padding: 2000)).ToArray(), token));
+            using HttpResponseMessage response = await fixture.Client.Http.SendAsync(IngestTests<SqliteServices>.Batch([IngestTests<SqliteServices>.Event("tight")], token));
             codes.Add(response.StatusCode);
-            if (response.IsSuccessStatusCode)
-            {
-                JsonElement body = await response.Content.ReadFromJsonAsync<JsonElement>();
-                answers.Add((body.GetProperty("accepted").GetInt64(), body.GetProperty("dropped").GetInt64()));
-            }
         }
         // a: three, then its own limit; b: one, then the address's five are used up.
         Assert.Equal([HttpStatusCode.OK, HttpStatusCode.OK, HttpStatusCode.OK, HttpStatusCode.TooManyRequests, HttpStatusCode.OK, HttpStatusCode.TooManyRequests], codes);
-        Assert.Equal([(12L, 0L), (12L, 0L), (0L, 12L), (0L, 12L)], answers);
-        EventLogStats stats = log.Stats;
-        Assert.Equal(24, stats.Accepted);
-        Assert.Equal(24, stats.DroppedPastCap);
-        Assert.InRange(stats.StoredBytes, 1, stats.MaxStoredBytes);
-
-        using HttpClient admin = fixture.AdminClient();
-        using JsonDocument storage = JsonDocument.Parse(await admin.GetStringAsync("admin/storage"));
-        Assert.Equal(24, storage.RootElement.GetProperty("events").GetProperty("droppedPastCap").GetInt64());
+        Assert.Equal(4, fixture.Service<EventLog>().Stats.Accepted);
     }
 }
 

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Blokari.Protocol;
 using Blokari.Services.Admin;
+using Blokari.Services.Hosting;
 using Blokari.Services.Reward;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
@@ -41,7 +42,9 @@ public static class EventEndpoints
                 return Results.BadRequest(new { error });
             if (parsed.Count == 0)
                 return Results.Ok(new { accepted = 0, dropped = 0 });
-            Task<IngestResult>? stored = events.Append(tokens.Scrub(parsed, http.Request.Headers[ProtocolHeaders.Token].ToString().Trim()));
+            string sender = IngestGate.SenderOf(http), address = ClientAddress.Key(http.Connection.RemoteIpAddress);
+            List<AnalyticsEvent> scrubbed = tokens.Scrub(parsed, http.Request.Headers[ProtocolHeaders.Token].ToString().Trim());
+            Task<IngestResult>? stored = events.Append(scrubbed.Select(e => e with { Sender = sender, Address = address }).ToList());
             if (stored is null)
                 return Busy(http);
             IngestResult result;
@@ -55,6 +58,9 @@ public static class EventEndpoints
                 // keeps the batch and sends it again.
                 return Busy(http);
             }
+            // No room for it now: the game keeps the batch and sends it again after the wait.
+            if (result.StoreFull)
+                return Busy(http, FullRetrySeconds);
             return Results.Ok(new { accepted = result.Accepted, dropped = result.Dropped });
         });
 
@@ -63,9 +69,11 @@ public static class EventEndpoints
                 ?? Results.Ok(events.Latest(distinctId, Math.Clamp(limit ?? 100, 1, 1000))));
     }
 
-    private static IResult Busy(HttpContext http)
+    private const int FullRetrySeconds = 300;
+
+    private static IResult Busy(HttpContext http, int retryAfterSeconds = 5)
     {
-        http.Response.Headers.RetryAfter = "5";
+        http.Response.Headers.RetryAfter = retryAfterSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
         return Results.Problem("The ingest is busy; send the batch again later.", statusCode: StatusCodes.Status503ServiceUnavailable);
     }
 

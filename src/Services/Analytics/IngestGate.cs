@@ -29,8 +29,14 @@ public sealed class IngestGate(IngestOptions options, Shards shards, AccountIds 
         if (sender is null)
             return Results.Problem("Send the account token in the \"token\" header, or the ingest key as a bearer value.",
                 statusCode: StatusCodes.Status401Unauthorized);
+        http.Items[SenderItem] = sender;
         return _perSender.TryAcquire(sender) ? null : TooMany(http);
     }
+
+    private const string SenderItem = "blokari-ingest-sender";
+
+    /// <summary>The sender a let-through batch counts against (its token hash, or "key"); its share of the store is kept under it.</summary>
+    public static string SenderOf(HttpContext http) => http.Items[SenderItem] as string ?? "";
 
     /// <summary>
     /// Charges a batch's bytes against the ingest's budget for all senders together: whatever the number of

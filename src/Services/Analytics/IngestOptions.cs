@@ -26,13 +26,22 @@ public sealed class IngestOptions
     /// <summary>Events older than this (by arrival) are dropped hourly.</summary>
     public double RetentionDays { get; set; } = 30;
 
-    /// <summary>Most bytes of events kept; batches past it are dropped and counted.</summary>
+    /// <summary>Most bytes of events kept; a batch that finds no room is refused with 503 and kept by its sender.</summary>
     public double MaxStoredMegabytes { get; set; } = 1024;
+
+    /// <summary>
+    /// The share of <see cref="MaxStoredMegabytes"/> one sender (an account, or the key) may hold, and one client
+    /// address: past it, that sender's (that address's) oldest events make room for its new ones.
+    /// </summary>
+    public double SenderShare { get; set; } = 0.01;
+    public double AddressShare { get; set; } = 0.05;
 
     /// <summary>Batches waiting for the events writer at most; past it a batch is refused with 503 and sent again later.</summary>
     public int QueueBatches { get; set; } = 256;
 
     internal long MaxStoredBytes => (long)(MaxStoredMegabytes * 1024 * 1024);
+    internal long SenderShareBytes => (long)(MaxStoredBytes * SenderShare);
+    internal long AddressShareBytes => (long)(MaxStoredBytes * AddressShare);
 
     internal void Check()
     {
@@ -44,6 +53,8 @@ public sealed class IngestOptions
             throw new InvalidOperationException("\"Ingest:RefusalDelaySeconds\" must be 0 to 30.");
         if (RetentionDays <= 0 || MaxStoredMegabytes <= 0)
             throw new InvalidOperationException("\"Ingest:RetentionDays\" and \"Ingest:MaxStoredMegabytes\" must be more than 0.");
+        if (SenderShare is <= 0 or > 1 || AddressShare is <= 0 or > 1)
+            throw new InvalidOperationException("\"Ingest:SenderShare\" and \"Ingest:AddressShare\" must be more than 0 and at most 1.");
         if (QueueBatches < 1)
             throw new InvalidOperationException("\"Ingest:QueueBatches\" must be 1 or more.");
         if (Key.Length is > 0 and < 16)

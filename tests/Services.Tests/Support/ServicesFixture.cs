@@ -133,7 +133,7 @@ public abstract class ServicesFixture : IAsyncLifetime
 }
 
 /// <summary>SQLite in one file, as the game runs the services embedded.</summary>
-public sealed class SqliteServices : ServicesFixture
+public class SqliteServices : ServicesFixture
 {
     protected override IEnumerable<KeyValuePair<string, string?>> StorageSettings(string directory) =>
     [

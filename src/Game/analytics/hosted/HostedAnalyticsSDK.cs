@@ -67,7 +67,7 @@ public sealed class HostedAnalyticsSDK : ISDKBase
         }
         var queue = new AnalyticsQueue(Path.Combine(GameSettings.DataDirectory, QueueFileName));
         Service = new HostedAnalyticsService(queue, TimeUtil.Clock);
-        Uploader = new AnalyticsUploader(queue, WebRequestUtil.Http, () => _pelliqData.userToken ?? string.Empty) { ReceiverUrl = _define.HOSTED_URL };
+        Uploader = new AnalyticsUploader(queue, WebRequestUtil.Http, () => _pelliqData.userToken ?? string.Empty, TimeUtil.Clock) { ReceiverUrl = _define.HOSTED_URL };
         Service.Start(_define.HOSTED_APPID);
 
         string appCode = _define.HOSTED_APPCODE ?? string.Empty;
