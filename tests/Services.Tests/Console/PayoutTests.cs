@@ -115,8 +115,8 @@ public sealed class PayoutTests(ConsoleBrowser browser)
             string[] submitted = await page.EvaluateAsync<string[]>("() => window.submits.splice(0)");
             Assert.True(submitted.All(s => s == "/console/payouts by Filter"), $"Enter in \"{name}\" submitted {string.Join(", ", submitted)}");
         }
-        await page.GetByLabel("Region").FillAsync("US");
-        await page.GetByLabel("Region").PressAsync("Enter");
+        await page.GetByLabel("Region", new() { Exact = true }).FillAsync("US");
+        await page.GetByLabel("Region", new() { Exact = true }).PressAsync("Enter");
         Assert.Equal(["/console/payouts by Filter"], await page.EvaluateAsync<string[]>("() => window.submits.splice(0)")); // the filter's Enter still filters
         Assert.Equal(BaseConfig.STATUS_RED_REACH_ING, await StatusAsync(token));
     }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Blokari.Services.Console.Data;
 using Blokari.Services.Console.Html;
 using Blokari.Services.Console.Sessions;
 using Blokari.Services.Storage;
@@ -10,7 +11,7 @@ using static Blokari.Services.Console.Html.Markup;
 namespace Blokari.Services.Console.Pages;
 
 /// <summary>
-/// The payout queue: filtered by status, region and channel; approved or refused one at a time or selected
+/// The payout queue: filtered by status, region and channel, searched, ordered and paged; approved or refused one at a time or selected
 /// together. Every settlement passes a confirmation page that lists what will happen, and a payout is settled
 /// once: a second attempt is told who settled it and when.
 /// </summary>
@@ -20,11 +21,13 @@ internal static class PayoutsPage
 
     public static void Map(RouteGroupBuilder group, ConsoleServices services)
     {
-        group.MapGet("/payouts", (HttpContext http, string? status, string? region, string? channel, long? after) =>
+        group.MapGet("/payouts", (HttpContext http, string? status, string? region, string? channel, string? q, string? sort, int? page) =>
         {
-            int wanted = StatusFilter(status);
-            List<Withdrawal> rows = Query(services.Shards, wanted, region ?? "", channel ?? "", after ?? 0, PageSize + 1);
-            return Layout.Page(http, ConsoleEndpoints.SessionOf(http), "/console/payouts", "Payouts", List(http, services, rows, status ?? "review", region, channel));
+            var filter = new PayoutFilter(StatusFilter(status), (region ?? "").Trim(), (channel ?? "").Trim(), Texts.Cut((q ?? "").Trim(), 200), PayoutQueries.SortOf(sort));
+            int number = Math.Max(1, page ?? 1);
+            (List<Withdrawal> rows, long total) = PayoutQueries.Page(services.Shards, filter, number, PageSize);
+            return Layout.Page(http, ConsoleEndpoints.SessionOf(http), "/console/payouts", "Payouts",
+                List(http, services, rows, total, number, status is "paid" or "rejected" or "all" ? status : "review", filter));
         });
         PayoutSettlement.Map(group, services);
     }
@@ -37,25 +40,19 @@ internal static class PayoutsPage
         _ => PayoutStatus.Review,
     };
 
-    /// <summary>Payouts of every shard, oldest first (the queue's order), after <paramref name="after"/>.</summary>
-    internal static List<Withdrawal> Query(Shards shards, int status, string region, string channel, long after, int limit)
-        => shards.All.SelectMany(db => db.Read(s => s.List(
-                $"SELECT {WithdrawalStore.Columns} FROM withdrawals WHERE (@p0 = 0 OR status = @p0) AND (@p1 = '' OR region = @p1) " +
-                "AND (@p2 = '' OR channel = @p2) AND id > @p3 ORDER BY id LIMIT @p4",
-                WithdrawalStore.Read, status, region, channel, after, limit)))
-            .OrderBy(w => w.Id).Take(limit).ToList();
-
-    private static Markup List(HttpContext http, ConsoleServices services, List<Withdrawal> rows, string status, string? region, string? channel)
+    private static Markup List(HttpContext http, ConsoleServices services, List<Withdrawal> shown, long total, int page, string status, PayoutFilter filter)
     {
         ConsoleSession session = ConsoleEndpoints.SessionOf(http);
-        bool more = rows.Count > PageSize;
-        List<Withdrawal> shown = rows.Take(PageSize).ToList();
+        string? region = filter.Region, channel = filter.Channel;
+        string Link(int to) => "/console/payouts" + Layout.Query(("status", status), ("region", region), ("channel", channel), ("q", filter.Search),
+            ("sort", filter.Sort == PayoutQueries.Oldest ? null : filter.Sort), ("page", to == 1 ? null : to.ToString(CultureInfo.InvariantCulture)));
+        int pages = (int)Math.Max(1, (total + PageSize - 1) / PageSize);
         Dictionary<long, (long Device, long Address)> openings = Data.SignalQueries.Openings(services.Shards, shown.Select(w => w.AccountId).ToList());
         Markup Farm(Withdrawal w) => openings.TryGetValue(w.AccountId, out var o) && (o.Device > 1 || o.Address >= services.Options.FarmAddressAccounts)
             ? H($"""<br><span class="status rejected" title="the marks of a newcomer farm">farm? {o.Device} accounts on its device, {o.Address} from its address</span>""")
             : Empty;
         bool selectable = shown.Any(w => w.Status == PayoutStatus.Review);
-        string back = "/console/payouts" + Layout.Query(("status", status), ("region", region), ("channel", channel), ("after", http.Request.Query["after"]));
+        string back = Link(page);
         Markup options = Join(new[] { "review", "paid", "rejected", "all" }, s => H($"""<option value="{s}"{Selected(s == status)}>{s}</option>"""));
         Markup body = Join(shown, w => H($"""
             <tr><td>{Markup.When(w.Status == PayoutStatus.Review, H($"""<input type="checkbox" name="id" value="{w.Id}" aria-label="Select {w.Desc}">"""))}</td>
@@ -65,14 +62,19 @@ internal static class PayoutsPage
             <td>{Layout.Status(PayoutStatus.Name(w.Status))}{Markup.When(w.SettledMs is not null, H($"""<br><span class="muted">{w.SettledBy}, {Layout.Time(w.SettledMs)}</span>"""))}{Markup.When(w.Note is not null, H($"""<br><span class="muted">“{w.Note}”</span>"""))}</td>
             <td class="actions">{PayoutSettlement.RowButtons(w)}</td></tr>
             """));
-        Markup next = more ? H($"""<a href="/console/payouts{Layout.Query(("status", status), ("region", region), ("channel", channel), ("after", shown[^1].Id.ToString(CultureInfo.InvariantCulture)))}">Next {PageSize} →</a>""") : Empty;
+        long first = (page - 1) * (long)PageSize + 1;
+        Markup pager = H($"""
+            <nav class="pager" aria-label="Pages">{Markup.When(page > 1, H($"""<a href="{Link(page - 1)}" rel="prev">← Previous</a>"""))}
+            <span>Page {page} of {pages}</span>{Markup.When(page < pages, H($"""<a href="{Link(page + 1)}" rel="next">Next →</a>"""))}</nav>
+            """);
+        Markup sorts = Join(PayoutQueries.Orders, o => H($"""<option value="{o.Key}"{Selected(o.Key == filter.Sort)}>{o.Label}</option>"""));
         Markup bulk = selectable ? H($"""
             <div class="row"><label>Reason (needed to refuse)<input name="reason" size="40" maxlength="500"></label>
             <button type="submit" name="action" value="paid">Approve selected</button>
             <button type="submit" class="danger" name="action" value="rejected">Refuse selected</button></div>
             """) : Empty;
-        Markup table = shown.Count == 0 ? H($"""<p class="empty">No payouts match these filters.</p>""") : H($"""
-            <div class="scroll"><table><caption class="muted">{shown.Count} payout(s), oldest first</caption>
+        Markup table = shown.Count == 0 ? H($"""<p class="empty">{(total == 0 ? "No payouts match these filters." : "This page is past the last one.")}</p>""") : H($"""
+            <div class="scroll"><table><caption class="muted">{Layout.Number(first)}–{Layout.Number(first + shown.Count - 1)} of {Layout.Number(total)} payout(s), {PayoutQueries.Orders.First(o => o.Key == filter.Sort).Label}</caption>
             <thead><tr><th>{Markup.When(selectable, H($"""<input type="checkbox" data-select-all="id" aria-label="Select all">"""))}</th><th>Payout</th><th>Player</th><th>Region</th><th>Channel</th>
             <th class="num">Coins</th><th class="num">Fee</th><th class="num">Money</th><th>Payee</th><th>Requested</th><th>Status</th><th class="actions">Action</th></tr></thead>
             <tbody>{body}</tbody></table></div>
@@ -82,9 +84,11 @@ internal static class PayoutsPage
             <label>Status<select name="status">{options}</select></label>
             <label>Region<input name="region" value="{region}" size="6" placeholder="any"></label>
             <label>Channel<input name="channel" value="{channel}" size="10" placeholder="any"></label>
+            <label>Find (payout, player, game id, payee)<input name="q" value="{filter.Search}" size="24" type="search"></label>
+            <label>Order<select name="sort">{sorts}</select></label>
             <button type="submit" class="secondary">Filter</button></form>
             {PayoutSettlement.FormStart(session, back)}{bulk}{table}</form>
-            <div class="pager">{next}</div>
+            {pager}
             """);
     }
 

@@ -39,7 +39,7 @@ internal static class PlayersPage
             if (p is null)
                 return Layout.Page(http, ConsoleEndpoints.SessionOf(http), "/console/players", "Player not found",
                     H($"""<p class="flash error" role="alert">No player has the id {id}.</p><p><a href="/console/players">Find a player</a></p>"""), StatusCodes.Status404NotFound);
-            return Layout.Page(http, ConsoleEndpoints.SessionOf(http), "/console/players", $"Player #{p.Id}", Detail(services, p, before));
+            return Layout.Page(http, ConsoleEndpoints.SessionOf(http), "/console/players", $"Player #{p.Id}", Detail(http, services, p, before));
         });
     }
 
@@ -48,7 +48,7 @@ internal static class PlayersPage
         <tbody>{Join(players, p => H($"""<tr><td><a href="/console/players/{p.Id}">#{p.Id}</a></td><td>{p.GameId}</td><td>{p.InviteCode}</td><td>{p.Device}</td><td>{p.Region}</td><td>{Layout.Time(p.CreatedMs)}</td><td class="num">{Layout.Number(p.Coins)}</td><td>{(p.Closed ? "closed" : "open")}</td></tr>"""))}</tbody></table></div>
         """);
 
-    private static Markup Detail(ConsoleServices services, Player p, long? before)
+    private static Markup Detail(HttpContext http, ConsoleServices services, Player p, long? before)
     {
         long now = services.NowMs;
         long ledgerCoins = Players.LedgerCoins(services.Shards, p.Id);
@@ -66,7 +66,7 @@ internal static class PlayersPage
             <dt>Levels, rewarded ads, wheel spins</dt><dd>{p.GStage}, {p.GRewardAd}, {p.GLucky}</dd>
             </dl>
             """);
-        return H($"{facts}{Today(services, p, now)}{Signals(services, p, now)}{Ledger(services, p, before)}{Payouts(services, p)}{Events(services, p)}");
+        return H($"{facts}{Today(services, p, now)}{Signals(services, p, now)}{Ledger(services, p, before)}{Payouts(http, services, p)}{Events(services, p)}");
     }
 
     private static Markup Today(ConsoleServices services, Player p, long now)
@@ -126,16 +126,24 @@ internal static class PlayersPage
             """);
     }
 
-    private static Markup Payouts(ConsoleServices services, Player p)
+    /// <summary>The player's payouts, the waiting ones settled from here as from the queue (the same confirmation first).</summary>
+    private static Markup Payouts(HttpContext http, ConsoleServices services, Player p)
     {
         List<Withdrawal> payouts = services.Shards[services.Shards.OfId(p.Id)].Read(s => WithdrawalStore.ForAccount(s, p.Id, 50));
-        Markup rows = payouts.Count == 0 ? H($"""<tr><td colspan="5" class="muted">no payouts</td></tr>""") : Join(payouts, w => H($"""
-            <tr><td>{w.Desc}</td><td>{Layout.Time(w.RequestMs)}</td><td>{w.Channel}</td><td class="num">{Layout.Number(w.Amount)}</td>
-            <td>{Layout.Status(PayoutStatus.Name(w.Status))}{Markup.When(w.SettledBy is not null, H($"""<br><span class="muted">{w.SettledBy}, {Layout.Time(w.SettledMs)}</span>"""))}</td></tr>
+        bool waiting = payouts.Any(w => w.Status == PayoutStatus.Review);
+        Markup rows = payouts.Count == 0 ? H($"""<tr><td colspan="7" class="muted">no payouts</td></tr>""") : Join(payouts, w => H($"""
+            <tr><td>{w.Desc}</td><td>{Layout.Time(w.RequestMs)}</td><td>{w.Region} {w.Channel}</td><td class="num">{Layout.Number(w.Amount)}</td>
+            <td class="num">{PayoutSettlement.Money(w)}</td>
+            <td>{Layout.Status(PayoutStatus.Name(w.Status))}{Markup.When(w.SettledBy is not null, H($"""<br><span class="muted">{w.SettledBy}, {Layout.Time(w.SettledMs)}</span>"""))}</td>
+            <td class="actions">{PayoutSettlement.RowButtons(w)}</td></tr>
             """));
+        Markup reason = waiting
+            ? H($"""<div class="row"><label>Reason (needed to refuse)<input name="reason" size="40" maxlength="500"></label></div>""")
+            : Empty;
         return H($"""
-            <h2>Payouts</h2><div class="scroll"><table><thead><tr><th>Payout</th><th>Requested</th><th>Channel</th><th class="num">Coins</th><th>Status</th></tr></thead>
-            <tbody>{rows}</tbody></table></div>
+            <h2 id="payouts">Payouts</h2>{PayoutSettlement.FormStart(ConsoleEndpoints.SessionOf(http), $"/console/players/{p.Id}#payouts")}{reason}
+            <div class="scroll"><table><thead><tr><th>Payout</th><th>Requested</th><th>Channel</th><th class="num">Coins</th><th class="num">Money</th><th>Status</th><th class="actions">Action</th></tr></thead>
+            <tbody>{rows}</tbody></table></div></form>
             """);
     }
 
