@@ -11,13 +11,7 @@ public sealed class FirstStartJourney
     public void A_new_player_picks_a_language_passes_the_tutorial_and_the_newcomer_packets_coins_land_on_the_balance()
     {
         using var journey = new Journey();
-        journey.WaitForText(journey.Say("txt_select_language"), 60f);
-        journey.TapText(journey.Say("BTN_CONFIRM"));
-
-        // The tutorial's hand points at the group to tap; the newcomer red packet follows.
-        journey.WaitForView("GuideLayer/hand", 30f);
-        journey.Wait(1f);
-        journey.TapWherePointed("GuideLayer/hand");
+        FirstStart.PassLanguageAndTutorial(journey);
         journey.WaitForText(journey.Say("BTN_CLAIM"), 30f, within: "RedRewardDialog").Tap();
         journey.WatchVideo();
 

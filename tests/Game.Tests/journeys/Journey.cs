@@ -187,6 +187,15 @@ public sealed class Journey : IDisposable
         FailOnLoggedErrors(logged, $"the key {key}");
     }
 
+    /// <summary>Types characters into the field that holds the keyboard focus (tap the field first).</summary>
+    public void Type(string text)
+    {
+        int logged = Log.Count;
+        foreach (char c in text) _kit.Host.World.Input.Text(c);
+        _kit.Step();
+        FailOnLoggedErrors(logged, $"typing \"{text}\"");
+    }
+
     /// <summary>Watches the full-screen video that is opening to its end and closes it with its close button.</summary>
     public void WatchVideo(float seconds = 30f)
     {

@@ -36,13 +36,16 @@ public static class FlyViewTemplate
         return go;
     }
 
-    /// <summary>A money counter: a dark pill with the cash icon over its left end, the balance and a floating "+amount" above.</summary>
+    /// <summary>
+    /// A money counter: a dark pill with the cash icon over its left end, the balance and a floating "+amount" above;
+    /// the whole pill, icon included, is the button that opens the withdrawal screen.
+    /// </summary>
     public static RedButton MoneyCounter(RectTransform parent, Vector2 at)
     {
         var t = Node("RedButton", parent, at, new Vector2(380, 84));
         Picture(t, "counter_bg", sliced: true, raycast: true);
         var icon = Node("icon", t, new Vector2(-190, 0), new Vector2(108, 108));
-        Picture(icon, "icon_cash");
+        Picture(icon, "icon_cash", raycast: true);
         var txt = Label(Node("txt", t, new Vector2(30, 0), new Vector2(300, 80)), bold: true, 48, Color.white);
         txt.horizontalOverflow = HorizontalWrapMode.Overflow;
         Stroke(txt, TextOutline, 4);
@@ -50,6 +53,8 @@ public static class FlyViewTemplate
         anim.horizontalOverflow = HorizontalWrapMode.Overflow;
         Stroke(anim, TextOutline, 4);
         anim.gameObject.SetActive(false);
+        t.gameObject.AddComponent<Button>();
+        t.gameObject.AddComponent<ButtonAudio>();
         var button = t.gameObject.AddComponent<RedButton>();
         button.icon = icon;
         button.txt = txt;

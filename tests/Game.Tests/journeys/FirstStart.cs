@@ -1,0 +1,26 @@
+namespace Blokari.Game.Tests.journeys;
+
+/// <summary>Steps of a first start that many journeys begin with, played by taps.</summary>
+public static class FirstStart
+{
+    /// <summary>Confirms the language window's choice and taps where the tutorial's hand points.</summary>
+    public static void PassLanguageAndTutorial(Journey journey)
+    {
+        journey.WaitForText(journey.Say("txt_select_language"), 60f);
+        journey.TapText(journey.Say("BTN_CONFIRM"));
+        journey.WaitForView("GuideLayer/hand", 30f);
+        journey.Wait(1f);
+        journey.TapWherePointed("GuideLayer/hand");
+    }
+
+    /// <summary>A first start up to the game screen with the newcomer red packet claimed (watched and collected).</summary>
+    public static void ToTheGameWithTheNewcomerCoins(Journey journey)
+    {
+        PassLanguageAndTutorial(journey);
+        journey.WaitForText(journey.Say("BTN_CLAIM"), 30f, within: "RedRewardDialog").Tap();
+        journey.WatchVideo();
+        journey.WaitForText(journey.Say("BTN_CLAIM"), 30f, within: "GetRewardDialog").Tap();
+        journey.WaitFor(() => !journey.Screen.ShowsView("GetRewardDialog"), 10f, "the reward dialog closed");
+        journey.Wait(2f);
+    }
+}

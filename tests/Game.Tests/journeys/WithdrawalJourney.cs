@@ -1,0 +1,43 @@
+using Blokari.Game.Tests.util;
+
+namespace Blokari.Game.Tests.journeys;
+
+/// <summary>The money loop from the window: the balance counter, a payout requested, settled by the operator, its outcome shown.</summary>
+[Collection(MainThreadCollection.Name)]
+public sealed class WithdrawalJourney
+{
+    /// <summary>From the game screen with the newcomer coins: the balance counter, the newcomer slot, the payee details, the video.</summary>
+    private static void RequestTheNewcomerPayout(Journey journey)
+    {
+        journey.TapView("GameView/RedButton");
+        journey.WaitForView("RedMainDialog/grid/3000").Tap();
+        journey.TapText(journey.Say("BTN_WITHDRAW"), within: "RedMainDialog");
+        journey.WaitForView("RedrawInfoDialog/iptName").Tap();
+        journey.Type("Ana Souza");
+        journey.TapView("RedrawInfoDialog/iptPhone");
+        journey.Type("5551234");
+        journey.TapView("RedrawInfoDialog/iptEmail");
+        journey.Type("ana@example.com");
+        journey.TapText(journey.Say("BTN_CONFIRM"), within: "RedrawInfoDialog");
+        journey.WatchVideo();
+        journey.WaitForText(journey.Say("txt_reviewing"), 30f, within: "PayDetailWin");
+    }
+
+    [Fact]
+    public void A_payout_requested_from_the_balance_counter_and_paid_by_the_operator_reads_as_paid()
+    {
+        using var journey = new Journey();
+        FirstStart.ToTheGameWithTheNewcomerCoins(journey);
+        RequestTheNewcomerPayout(journey);
+
+        var waiting = Assert.Single(journey.Services.Withdrawals("review"));
+        Assert.Equal(3000, waiting.GetProperty("amount").GetInt64());
+        Assert.Equal("Ana Souza", waiting.GetProperty("payeeName").GetString());
+        Assert.Equal("ana@example.com", waiting.GetProperty("payeeMail").GetString());
+        Assert.Equal(5000, journey.Services.Scalar<long>("SELECT coins FROM accounts ORDER BY id DESC LIMIT 1"));
+
+        journey.Services.Settle(waiting.GetProperty("id").GetInt64(), "paid", "sent");
+        journey.WaitForText(journey.Say("txt_withdrawsuccess"), 60f);
+        Assert.Empty(journey.Services.Withdrawals("review"));
+    }
+}
