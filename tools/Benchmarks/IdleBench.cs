@@ -17,9 +17,6 @@ namespace Blokari.Benchmarks;
 /// </summary>
 internal static class IdleBench
 {
-    /// <summary>The window host's start-up line for its first drawn frame.</summary>
-    private const string FirstFrameLine = "First frame drawn";
-
     private static readonly TimeSpan Settle = TimeSpan.FromSeconds(3);
     private static readonly TimeSpan FirstFrameLimit = TimeSpan.FromSeconds(30);
     private static readonly TimeSpan UnannouncedStart = TimeSpan.FromSeconds(8);
@@ -56,7 +53,7 @@ internal static class IdleBench
             Thread.Sleep(TimeSpan.FromSeconds(seconds));
             var after = CpuSample.Read(pid);
             double elapsed = clock.Elapsed.TotalSeconds;
-            double rssMib = ProcStatus.ResidentKib(pid) / 1024.0;
+            double rssMib = ProcessMemory.Read(pid).Rss;
             if (process.Process.HasExited)
             {
                 Console.Error.WriteLine("The game exited during the measurement.\n" + process.Output);
@@ -75,7 +72,7 @@ internal static class IdleBench
         }
     }
 
-    private static GameProcess StartGame(string dll, string display, string data)
+    private static WindowProcess StartGame(string dll, string display, string data)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         start.ArgumentList.Add(dll);
@@ -83,56 +80,7 @@ internal static class IdleBench
         start.Environment.Remove("WAYLAND_DISPLAY");
         start.Environment.Remove("SDL_VIDEODRIVER");
         start.Environment["BLOKARI_DataDirectory"] = data;
-        return new GameProcess(Process.Start(start)!);
-    }
-
-    /// <summary>The game as a child process, with what it printed and a signal for its first drawn frame.</summary>
-    private sealed class GameProcess : IDisposable
-    {
-        private readonly System.Text.StringBuilder _output = new();
-
-        public GameProcess(Process process)
-        {
-            Process = process;
-            process.OutputDataReceived += (_, e) => Heard(e.Data);
-            process.ErrorDataReceived += (_, e) => Heard(e.Data);
-            process.BeginOutputReadLine();
-            process.BeginErrorReadLine();
-        }
-
-        public Process Process { get; }
-
-        public ManualResetEventSlim FirstFrame { get; } = new();
-
-        public string Output
-        {
-            get { lock (_output) return _output.ToString(); }
-        }
-
-        private void Heard(string? line)
-        {
-            if (line is null) return;
-            lock (_output) _output.AppendLine(line);
-            if (line.Contains(FirstFrameLine, StringComparison.Ordinal)) FirstFrame.Set();
-        }
-
-        /// <summary>No first-frame line so far (a build that does not log one).</summary>
-        public bool Silent => !FirstFrame.IsSet;
-
-        public void Stop()
-        {
-            if (Process.HasExited) return;
-            // A polite stop, as the desktop's close would; the game saves and exits.
-            Signals.Terminate(Process.Id);
-            if (!Process.WaitForExit(TimeSpan.FromSeconds(10))) Process.Kill(entireProcessTree: true);
-        }
-
-        public void Dispose()
-        {
-            Stop();
-            Process.Dispose();
-            FirstFrame.Dispose();
-        }
+        return new WindowProcess(Process.Start(start)!);
     }
 
     /// <summary>CPU seconds used so far by the whole process and by its main thread, from /proc.</summary>
@@ -152,17 +100,6 @@ internal static class IdleBench
             long user = long.Parse(fields[11], CultureInfo.InvariantCulture);
             long system = long.Parse(fields[12], CultureInfo.InvariantCulture);
             return (user + system) / TicksPerSecond;
-        }
-    }
-
-    private static class ProcStatus
-    {
-        public static long ResidentKib(int pid)
-        {
-            foreach (var line in File.ReadLines($"/proc/{pid}/status"))
-                if (line.StartsWith("VmRSS:", StringComparison.Ordinal))
-                    return long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture);
-            return 0;
         }
     }
 }

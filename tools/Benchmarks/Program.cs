@@ -12,6 +12,8 @@ using Blokari.Benchmarks;
 //           (--runs N: 10; --game DIR: another build, run in alternated pairs, with the ratios)
 //   idle    the real game under Xvfb, untouched on its game screen: process CPU and resident memory
 //           (--seconds N: 20; --game DIR: another build of the game to run)
+//   installed  the packaged game's start to its first frame and its memory, beside a minimal MonoGame window built the
+//           same way (--runs N: 5; --settle S: 8 s before memory is read; --game DIR: an installed game, /usr/lib/blokari)
 var names = args.Where(a => !a.StartsWith("--", StringComparison.Ordinal)).ToArray();
 bool quick = args.Contains("--quick");
 string which = names.Length > 0 ? names[0] : "";
@@ -32,11 +34,13 @@ switch (which)
         return ScreenBench.Run(TextOption(args, "--only"), args.Contains("--types"));
     case "start":
         return StartBench.Run((int)NumberOption(args, "--runs", 10), TextOption(args, "--game"));
+    case "installed":
+        return InstalledBench.Run((int)NumberOption(args, "--runs", 5), NumberOption(args, "--settle", 8), TextOption(args, "--game"));
     case "idle":
         return IdleBench.Run(SecondsOption(args, 20), TextOption(args, "--game"));
     default:
         Console.Error.WriteLine("usage: Blokari.Benchmarks <benchmark> [--quick]");
-        Console.Error.WriteLine("benchmarks: board, frame, gamescreen, idle, receipts, screens, start, ui");
+        Console.Error.WriteLine("benchmarks: board, frame, gamescreen, idle, installed, receipts, screens, start, ui");
         return 2;
 }
 
