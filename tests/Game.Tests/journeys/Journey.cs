@@ -125,11 +125,67 @@ public sealed class Journey : IDisposable
     /// <summary>Waits until no drawn text contains <paramref name="text"/>.</summary>
     public void WaitUntilGone(string text, float seconds = 30f) => WaitFor(() => !Screen.Shows(text), seconds, $"the text \"{text}\" gone");
 
-    /// <summary>Taps the button that carries the drawn text <paramref name="text"/> (an exact text wins over one that contains it).</summary>
+    /// <summary>
+    /// Taps the button that carries the drawn text <paramref name="text"/> (an exact text wins over one that contains it).
+    /// As a player waits for a screen to settle (an opening motion, a loading tip over it), it waits up to
+    /// <see cref="SettleSeconds"/> for the text to answer a tap, then fails with what a tap there reaches.
+    /// </summary>
     public void TapText(string text, string? within = null)
     {
+        Vector2 point = default;
+        string refusal = "";
+        WaitForTap(() => ResolveText(text, within, out point, out refusal), () => refusal);
+        TapAt(point, $"\"{text}\"");
+    }
+
+    /// <summary>Taps the centre of the view named by <paramref name="path"/> once what is there answers (see <see cref="TapText"/>).</summary>
+    public void TapView(string path)
+    {
+        Vector2 point = default;
+        string refusal = "";
+        WaitForTap(() => ResolveView(path, out point, out refusal), () => refusal);
+        TapAt(point, path);
+    }
+
+    /// <summary>Taps the pivot of the view named by <paramref name="path"/>: where a pointer such as the tutorial's hand points.</summary>
+    public void TapWherePointed(string path)
+    {
+        Vector2 point = default;
+        string refusal = "";
+        WaitForTap(() =>
+        {
+            var views = Screen.Views(path);
+            if (views.Count == 0) { refusal = $"No view {path} on screen."; return false; }
+            var tip = views[0].transform.position;
+            point = new Vector2(tip.X, tip.Y);
+            var (answer, hit) = Screen.WhatAnswers(point);
+            refusal = $"Where {path} points a tap reaches {hit}.";
+            return answer is not null;
+        }, () => refusal);
+        TapAt(point, "where " + path + " points");
+    }
+
+    /// <summary>Game seconds a tap waits for its target to settle and answer.</summary>
+    public float SettleSeconds { get; set; } = 10f;
+
+    private void WaitForTap(Func<bool> ready, Func<string> refusal)
+    {
+        for (float t = 0; !ready(); t += LaunchKit.Frame)
+        {
+            if (t >= SettleSeconds) Assert.Fail($"{refusal()} {Screen.Describe()}");
+            _kit.Step();
+        }
+    }
+
+    private bool ResolveText(string text, string? within, out Vector2 point, out string refusal)
+    {
+        point = default;
         var shown = Matching(text, within);
-        if (shown.Count == 0) Assert.Fail($"No text \"{text}\" to tap" + (within is null ? "" : " in " + within) + ". " + Screen.Describe());
+        if (shown.Count == 0)
+        {
+            refusal = $"No text \"{text}\" to tap" + (within is null ? "." : " in " + within + ".");
+            return false;
+        }
         var exact = shown.Where(s => s.Text.Trim() == text.Trim()).ToList();
         if (exact.Count > 0) shown = exact;
         var answers = new List<(ShownText Text, GameObject Answer)>();
@@ -140,28 +196,37 @@ public sealed class Journey : IDisposable
             if (answer is not null && Carries(answer, s.View.gameObject)) answers.Add((s, answer));
             else refusals.Add($"{s}: a tap there reaches {hit}" + (answer is null ? "" : " (" + ViewPath.Of(answer) + ")"));
         }
-        if (answers.Count == 0) Assert.Fail($"The text \"{text}\" is drawn but a tap on it reaches nothing that answers: {string.Join("; ", refusals)}. {Screen.Describe()}");
+        refusal = $"The text \"{text}\" is drawn but a tap on it reaches nothing that answers: {string.Join("; ", refusals)}.";
+        if (answers.Count == 0) return false;
         if (answers.Select(a => a.Answer).Distinct().Count() > 1)
             Assert.Fail($"The text \"{text}\" is on {answers.Count} buttons ({string.Join(", ", answers.Select(a => ViewPath.Of(a.Answer)))}); name the view it is in.");
-        TapAt(answers[0].Text.Bounds.center, $"\"{text}\"");
+        point = answers[0].Text.Bounds.center;
+        return true;
     }
 
-    /// <summary>Taps the centre of the view named by <paramref name="path"/>; what is there must answer.</summary>
-    public void TapView(string path)
+    private bool ResolveView(string path, out Vector2 point, out string refusal)
     {
+        point = default;
         var views = Screen.Views(path);
-        if (views.Count == 0) Assert.Fail($"No view {path} on screen. {Screen.Describe()}");
-        var hittable = views.Where(v => Screen.WhatAnswers(JourneyScreen.Bounds(v.transform).center).Answer is not null).ToList();
-        TapAt(JourneyScreen.Bounds((hittable.Count > 0 ? hittable[0] : views[0]).transform).center, path);
-    }
-
-    /// <summary>Taps the pivot of the view named by <paramref name="path"/>: where a pointer such as the tutorial's hand points.</summary>
-    public void TapWherePointed(string path)
-    {
-        var views = Screen.Views(path);
-        if (views.Count == 0) Assert.Fail($"No view {path} on screen. {Screen.Describe()}");
-        var tip = views[0].transform.position;
-        TapAt(new Vector2(tip.X, tip.Y), "where " + path + " points");
+        if (views.Count == 0)
+        {
+            refusal = $"No view {path} on screen.";
+            return false;
+        }
+        var hits = new List<string>();
+        foreach (var view in views)
+        {
+            point = JourneyScreen.Bounds(view.transform).center;
+            var (answer, hit) = Screen.WhatAnswers(point);
+            if (answer is not null && IsUnder(answer, view) || answer is not null && IsUnder(view, answer))
+            {
+                refusal = "";
+                return true;
+            }
+            hits.Add(hit + (answer is null ? "" : " (" + ViewPath.Of(answer) + ")"));
+        }
+        refusal = $"A tap on {path} reaches {string.Join("; ", hits)}: nothing of it answers.";
+        return false;
     }
 
     /// <summary>Presses and releases the pointer at a screen point (a frame each), as a player's tap.</summary>

@@ -75,10 +75,14 @@ public sealed class RedMainView : DialogBase
         LoadingTipContext.Push(RedrawManager.LoadingText);
         _onSlots = _ =>
         {
-            LoadingTipContext.Pop();
             StopListening();
-            // The manager stores the table when it hears the same reply; the pages are built from it afterwards.
-            Loom.QueueOnMainThread(() => { if (hasEntered) BuildPages(); });
+            // The manager stores the table when it hears the same reply; the pages are built from it afterwards. The
+            // loading tip stays until then, so a slot chosen meanwhile is not on a page that is about to be replaced.
+            Loom.QueueOnMainThread(() =>
+            {
+                LoadingTipContext.Pop();
+                if (hasEntered) BuildPages();
+            });
         };
         Message.AddListener(OPERATION.REDPAY_CNT, _onSlots);
         RedrawManager.Instance.SyncWithServer();
