@@ -76,7 +76,7 @@ public sealed record AdReceipt(
         try
         {
             var claims = JsonSerializer.Deserialize<AdReceipt>(FromBase64Url(sign[Version.Length..dot]));
-            return claims is { Impression.Length: > 0 } ? "receipt:" + claims.Impression : sign;
+            return claims is { Impression.Length: > 0 } ? ReceiptClaims.From + claims.Impression : sign;
         }
         catch (Exception e) when (e is FormatException or JsonException)
         {
@@ -91,4 +91,13 @@ public sealed record AdReceipt(
         string s = text.Replace('-', '+').Replace('_', '/');
         return Convert.FromBase64String(s.PadRight(s.Length + (4 - s.Length % 4) % 4, '='));
     }
+}
+
+/// <summary>The range of claim keys that are receipts' (their impression after "receipt:"), apart from other signs.</summary>
+public static class ReceiptClaims
+{
+    public const string From = "receipt:";
+
+    /// <summary>The first text past every receipt claim (";" follows ":").</summary>
+    public const string Until = "receipt;";
 }

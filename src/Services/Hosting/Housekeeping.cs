@@ -7,11 +7,11 @@ using Microsoft.Extensions.Logging;
 namespace Blokari.Services.Hosting;
 
 /// <summary>
-/// Once an hour: drops retry keys long past any retry in every shard, the ad network's expired impressions, and
-/// events past their retention window.
+/// Once an hour: drops retry keys long past any retry in every shard, claims of ad receipts past their validity,
+/// the ad network's expired impressions, and events past their retention window.
 /// </summary>
 internal sealed class Housekeeping(Shards shards, WriteQueue writes, EventLog events, ImpressionBook impressions, Recovery.RecoveryGuard recoveries, ServiceSettings settings, TimeProvider clock,
-    ILogger<Housekeeping> log) : BackgroundService
+    AdNetworkOptions adNetwork, ILogger<Housekeeping> log) : BackgroundService
 {
     protected override async Task ExecuteAsync(CancellationToken stoppingToken)
     {
@@ -30,6 +30,16 @@ internal sealed class Housekeeping(Shards shards, WriteQueue writes, EventLog ev
             catch (Exception e) when (e is not OperationCanceledException)
             {
                 log.LogWarning("Dropping old retry keys failed: {Error}", e.Message);
+            }
+            try
+            {
+                int dropped = await DropSpentReceiptClaimsAsync().ConfigureAwait(false);
+                if (dropped > 0)
+                    log.LogInformation("Dropped {Count} claims of ad receipts past their validity", dropped);
+            }
+            catch (Exception e) when (e is not OperationCanceledException)
+            {
+                log.LogWarning("Dropping spent ad receipt claims failed: {Error}", e.Message);
             }
             try
             {
@@ -61,5 +71,23 @@ internal sealed class Housekeeping(Shards shards, WriteQueue writes, EventLog ev
             }
         }
         while (await timer.WaitForNextTickAsync(stoppingToken).ConfigureAwait(false));
+    }
+
+    // Instances' clocks may differ a little: a claim is kept that much longer.
+    private const long ClockMarginMs = 5 * 60_000;
+
+    /// <summary>
+    /// A receipt is claimed after it was issued and pays only until it expires: a claim older than a receipt's
+    /// validity guards nothing (the receipt is refused as expired), so it goes, from every shard and signature store.
+    /// Signs that are no receipts have no expiry and stay.
+    /// </summary>
+    internal async Task<int> DropSpentReceiptClaimsAsync()
+    {
+        long cutoff = clock.GetUtcNow().ToUnixTimeMilliseconds() - adNetwork.ReceiptSeconds * 1000L - ClockMarginMs;
+        int dropped = 0;
+        for (int store = 0; store < shards.Stores.Count; store++)
+            dropped += await writes.Submit(store, "housekeeping", s => s.Execute(
+                "DELETE FROM ad_signs WHERE sign >= @p0 AND sign < @p1 AND created_ms < @p2", ReceiptClaims.From, ReceiptClaims.Until, cutoff)).ConfigureAwait(false);
+        return dropped;
     }
 }

@@ -16,7 +16,7 @@ public sealed class ServiceSettings
     /// Retry keys older than this are dropped. At least twice the stamp window: a request is taken while its
     /// stamp is within the window either side of the clock, so its key must outlive every moment it could be replayed.
     /// </summary>
-    public int RetryKeyHours { get; set; } = 48;
+    public int RetryKeyHours { get; set; } = 24;
 
     /// <summary>How far a request's URL time stamp may be from the server's clock, either way (devices' clocks drift).</summary>
     public int StampWindowMinutes { get; set; } = 720;

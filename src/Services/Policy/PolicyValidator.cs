@@ -35,6 +35,8 @@ public static class PolicyValidator
             errors.Add("Reward:DailyCoinCap must be positive.");
         if (policy.LimitedCredit < 0)
             errors.Add("Reward:LimitedCredit must not be negative.");
+        if (policy.LimitedCreditsPerDay < 0)
+            errors.Add("Reward:LimitedCreditsPerDay must not be negative.");
         if (policy.Bank.Max < 0 || policy.Bank.ReleaseAfterDays < 0)
             errors.Add("Reward:Bank: Max and ReleaseAfterDays must not be negative.");
 

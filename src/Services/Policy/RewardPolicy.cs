@@ -14,6 +14,12 @@ public sealed class RewardPolicy
     /// <summary>What a credit pays once a cap is reached: small enough that the client shows its limited mode.</summary>
     public int LimitedCredit { get; set; } = 1;
 
+    /// <summary>
+    /// Credits per account and day that pay <see cref="LimitedCredit"/>; past them a credit pays nothing and is only
+    /// counted, so requests past every cap add no ledger entry and no retry key. 0: no bound.
+    /// </summary>
+    public int LimitedCreditsPerDay { get; set; } = 20;
+
     public BankPolicy Bank { get; set; } = new();
 
     /// <summary>Region code of accounts whose country offers no region.</summary>

@@ -75,6 +75,7 @@ public sealed class CreditBatch(CreditCoin credit, AbuseSignals signals) : Batch
         var ledger = new List<LedgerEntry>();
         var retryKeys = new List<object?[]>();
         var changedCounts = new HashSet<(long, int, int)>();
+        var unkeyed = new HashSet<int>();
         foreach ((int i, Account a, SourcePolicy source, string? sign) in applied)
         {
             OperationContext c = requests[i].Context;
@@ -90,7 +91,20 @@ public sealed class CreditBatch(CreditCoin credit, AbuseSignals signals) : Batch
             var countKey = (a.Id, CreditCoin.CountDay(source, c.Today), reward.from);
             counts.TryGetValue(countKey, out (int Count, long Coins) today);
             int soFar = source.OncePerAccount ? devices.SoFar(a.Id, reward.from, today.Count) : today.Count;
-            (long coins, long save) = credit.Decide(source, soFar, a);
+            // Past every cap a credit pays the limited amount, a bounded number of times a day; past that it pays
+            // nothing and is only counted: no ledger entry, no retry key (a retry is answered the same way).
+            bool limited = credit.PaysLimited(source, soFar, a.DayCoins);
+            var limitedKey = (a.Id, c.Today, CreditCoin.LimitedSource);
+            counts.TryGetValue(limitedKey, out (int Count, long Coins) limitedToday);
+            bool onlyCounted = limited && credit.LimitedCreditsPerDay > 0 && limitedToday.Count >= credit.LimitedCreditsPerDay;
+            (long coins, long save) = onlyCounted ? (0, 0) : credit.Decide(source, soFar, a);
+            if (limited)
+            {
+                counts[limitedKey] = (limitedToday.Count + 1, 0);
+                changedCounts.Add(limitedKey);
+            }
+            if (onlyCounted)
+                unkeyed.Add(i);
             if (source.OncePerAccount)
                 devices.Add(a.Id, reward.from);
             counts[countKey] = (today.Count + 1, today.Coins + coins);
@@ -103,7 +117,7 @@ public sealed class CreditBatch(CreditCoin credit, AbuseSignals signals) : Batch
         WriteJson(replies, results);
         foreach ((int duplicate, int first) in sameAs)
             results[duplicate] = results[first];
-        foreach (int i in retryable)
+        foreach (int i in retryable.Where(i => !unkeyed.Contains(i)))
         {
             OperationContext c = requests[i].Context;
             retryKeys.Add([c.Stamp, c.TokenHash, c.Info.Path, c.BodyHash, results[i], c.NowMs]);

@@ -83,6 +83,7 @@ public static class Players
         LedgerSource.Payout => "payout",
         LedgerSource.PayoutRefund => "payout refund",
         LedgerSource.BankRelease => "bank release",
+        Reward.Operations.CreditCoin.LimitedSource => "credits past a cap (counted)",
         _ when Enum.IsDefined((COIN_FROM)source) =>
             $"{SourceNames.Latin((COIN_FROM)source)} ({(COIN_FROM)source}, {source.ToString(System.Globalization.CultureInfo.InvariantCulture)})",
         _ => "source " + source.ToString(System.Globalization.CultureInfo.InvariantCulture),

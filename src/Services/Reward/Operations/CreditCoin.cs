@@ -66,6 +66,16 @@ public sealed class CreditCoin(ResolvedPolicy policy)
         return (credit, BankSaving(source, credit, a));
     }
 
+    /// <summary>Whether the next credit of <paramref name="source"/>, after <paramref name="countSoFar"/>, pays only the limited amount.</summary>
+    internal bool PaysLimited(SourcePolicy source, int countSoFar, long dayCoins)
+        => countSoFar >= (source.OncePerAccount ? 1 : source.DailyCap) || policy.Settings.DailyCoinCap - dayCoins <= 0;
+
+    /// <summary>Limited credits an account is paid per day ("Reward:LimitedCreditsPerDay", 0 unbounded); later ones pay nothing.</summary>
+    internal int LimitedCreditsPerDay => policy.Settings.LimitedCreditsPerDay;
+
+    /// <summary>The daily-count row (as its source) that counts the account's limited credits of the day; its coins stay 0.</summary>
+    internal const int LimitedSource = -1;
+
     internal static BaseResponseInfo ReplyRecord(Account a, long credit, long save, int from, PostRewardInfo? ad)
         => new BaseResponseInfo
         {
@@ -94,7 +104,7 @@ public sealed class CreditCoin(ResolvedPolicy policy)
     private long Amount(SourcePolicy source, int countSoFar, long dayCoins)
     {
         long capLeft = policy.Settings.DailyCoinCap - dayCoins;
-        if (countSoFar >= (source.OncePerAccount ? 1 : source.DailyCap) || capLeft <= 0)
+        if (PaysLimited(source, countSoFar, dayCoins))
             return Math.Min(policy.Settings.LimitedCredit, Math.Max(0, capLeft));
         long amount = source.Min == source.Max ? source.Min : Random.Shared.NextInt64(source.Min, (long)source.Max + 1);
         return Math.Min(amount, capLeft);
