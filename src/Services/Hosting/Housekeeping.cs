@@ -7,8 +7,8 @@ using Microsoft.Extensions.Logging;
 namespace Blokari.Services.Hosting;
 
 /// <summary>
-/// Once an hour: drops retry keys long past any retry in every shard, claims of ad receipts past their validity,
-/// the ad network's expired impressions, and events past their retention window.
+/// Once an hour: drops retry keys long past any retry in every shard, moves the ledger check's mark on, drops
+/// claims of ad receipts past their validity, the ad network's expired impressions, and events past their retention window.
 /// </summary>
 internal sealed class Housekeeping(Shards shards, WriteQueue writes, EventLog events, ImpressionBook impressions, Recovery.RecoveryGuard recoveries, ServiceSettings settings, TimeProvider clock,
     AdNetworkOptions adNetwork, ILogger<Housekeeping> log) : BackgroundService
@@ -40,6 +40,15 @@ internal sealed class Housekeeping(Shards shards, WriteQueue writes, EventLog ev
             catch (Exception e) when (e is not OperationCanceledException)
             {
                 log.LogWarning("Dropping spent ad receipt claims failed: {Error}", e.Message);
+            }
+            try
+            {
+                // So that the console's ledger check has only the last hour's entries to add.
+                await LedgerCheck.AdvanceAsync(shards, writes, clock.GetUtcNow().ToUnixTimeMilliseconds()).ConfigureAwait(false);
+            }
+            catch (Exception e) when (e is not OperationCanceledException)
+            {
+                log.LogWarning("Moving the ledger check's mark failed: {Error}", e.Message);
             }
             try
             {

@@ -219,6 +219,13 @@ internal static class Migrations
         ],
         // The console's success and failure banners wait in the session for the page after a form, not in its URL.
         _ => ["ALTER TABLE console_sessions ADD COLUMN flash TEXT NULL"],
+        // The incremental ledger check: each account's entries summed up to a mark (see LedgerCheck).
+        d =>
+        [
+            $"CREATE TABLE ledger_sums (account_id BIGINT PRIMARY KEY, coins BIGINT NOT NULL, cash BIGINT NOT NULL, bank BIGINT NOT NULL, bank2 BIGINT NOT NULL){d.KeyOnlyTableSuffix}",
+            "CREATE TABLE ledger_mark (mark BIGINT NOT NULL, entries BIGINT NOT NULL)",
+            "INSERT INTO ledger_mark (mark, entries) VALUES (0, 0)",
+        ],
     ];
 
     public static int Latest => Steps.Length;

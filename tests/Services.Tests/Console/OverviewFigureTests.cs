@@ -46,6 +46,10 @@ public abstract class OverviewFigureTests<TFixture>(TFixture fixture) : StorageS
             Assert.Equal(WholeLedger(), o.CoinsCredited);
             long today = Now / Stats.Day * Stats.Day;
             Assert.Equal(WholeLedger(" AND created_ms >= @p0", today), o.CoinsToday);
+            // The chart's days, the settled ones kept from an earlier view, agree with the ledger day by day.
+            List<(string Label, long Value)> days = Stats.CoinsPerDay(Fixture.Shards, totals, Now, 3);
+            for (int d = 0; d < 3; d++)
+                Assert.Equal(WholeLedger(" AND created_ms >= @p0 AND created_ms < @p1", today - (2 - d) * Stats.Day, today - (1 - d) * Stats.Day), days[d].Value);
             Assert.True(o.CoinsToday >= credit);
         }
     }

@@ -25,13 +25,14 @@ public static class Stats
             {
                 totals[0] += s.ScalarLong("SELECT COUNT(*) FROM accounts WHERE deleted = 0");
                 totals[1] += s.ScalarLong("SELECT COUNT(*) FROM accounts WHERE created_ms >= @p0", today);
+                long coinsToday;
                 using (var r = s.Query("SELECT COUNT(*), COALESCE(SUM(amount), 0) FROM ledger WHERE kind = 'coins' AND source > 0 AND created_ms >= @p0", today))
                 {
                     r.Read();
                     totals[2] += r.GetInt64(0);
-                    totals[3] += r.GetInt64(1);
+                    totals[3] += coinsToday = r.GetInt64(1);
                 }
-                totals[4] += credited.Of(db, s, nowMs);
+                totals[4] += credited.Of(db, s, nowMs, coinsToday);
                 totals[5] += s.ScalarLong("SELECT COALESCE(SUM(amount), 0) FROM withdrawals WHERE status = @p0", PayoutStatus.Paid);
                 using (var r = s.Query("SELECT COUNT(*), COALESCE(SUM(amount), 0) FROM withdrawals WHERE status = @p0", PayoutStatus.Review))
                 {
@@ -53,12 +54,11 @@ public static class Stats
         return Fill(shards.All.Select(db => db.Read(query)), nowMs, Day, days, DayLabel);
     }
 
-    /// <summary>Coins credited by reward sources per UTC day.</summary>
-    public static List<(string Label, long Value)> CoinsPerDay(Shards shards, long nowMs, int days)
+    /// <summary>Coins credited by reward sources per UTC day (settled days kept by <paramref name="credited"/>).</summary>
+    public static List<(string Label, long Value)> CoinsPerDay(Shards shards, CreditTotals credited, long nowMs, int days)
     {
-        var query = Buckets("SELECT created_ms / @p1, SUM(amount) FROM ledger WHERE kind = 'coins' AND source > 0 AND created_ms >= @p0 GROUP BY created_ms / @p1",
-            nowMs, Day, days);
-        return Fill(shards.All.Select(db => db.Read(query)), nowMs, Day, days, DayLabel);
+        long first = nowMs / Day - days + 1;
+        return Fill(shards.All.Select(db => db.Read(s => credited.PerDay(db, s, nowMs, days).Select((v, i) => (first + i, v)).ToList())), nowMs, Day, days, DayLabel);
     }
 
     /// <summary>Events received per minute, the last <paramref name="minutes"/> minutes.</summary>

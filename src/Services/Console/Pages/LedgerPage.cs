@@ -18,11 +18,15 @@ internal static class LedgerPage
         group.MapPost("/ledger", async (HttpContext http) =>
         {
             ConsoleSession session = ConsoleEndpoints.SessionOf(http);
+            IFormCollection form = (await ConsoleEndpoints.ReadFormAsync(http).ConfigureAwait(false))!;
+            bool full = form["full"] == "yes";
             long started = System.Diagnostics.Stopwatch.GetTimestamp();
-            ReconciliationReport report = Reconciliation.Run(services.Shards);
-            List<long> faulty = report.IsClean ? [] : Reconciliation.Faulty(services.Shards, 50);
+            if (!full)
+                await LedgerCheck.AdvanceAsync(services.Shards, services.Writes, services.NowMs).ConfigureAwait(false);
+            ReconciliationReport report = full ? Reconciliation.Run(services.Shards) : LedgerCheck.Run(services.Shards);
+            List<long> faulty = report.IsClean ? [] : full ? Reconciliation.Faulty(services.Shards, 50) : LedgerCheck.Faulty(services.Shards, 50);
             TimeSpan took = System.Diagnostics.Stopwatch.GetElapsedTime(started);
-            await services.Audit.RecordAsync(session.Who, ConsoleEndpoints.AddressOf(http), "ledger check", "every shard",
+            await services.Audit.RecordAsync(session.Who, ConsoleEndpoints.AddressOf(http), full ? "full ledger check" : "ledger check", "every shard",
                 $"{report.Accounts} accounts, {report.Entries} entries, {report.Mismatched} mismatched, {report.Negative} negative").ConfigureAwait(false);
             return Page(http, (report, faulty, took, services.NowMs));
         });
@@ -45,8 +49,10 @@ internal static class LedgerPage
             {Markup.When(r.Faulty.Count > 0, H($"<h2>Accounts to look at</h2><p>{Join(r.Faulty, id => H($"""<a href="/console/players/{id}">#{id}</a> """))}</p>"))}
             """);
         return Layout.Page(http, session, "/console/ledger", "Ledger check", H($"""
-            <p>Checks every account of every shard: its coin, cash and bank balances against the sum of its ledger entries.</p>
-            <form method="post" action="/console/ledger">{Layout.CsrfField(session)}<div class="row"><button type="submit">Run the ledger check</button></div></form>
+            <p>Checks every account of every shard: its coin, cash and bank balances against the sum of its ledger entries. The check keeps the sums
+            of the entries it has seen and adds only the newer ones; the full check reads every entry again, and also finds an entry changed after it was summed.</p>
+            <form method="post" action="/console/ledger">{Layout.CsrfField(session)}<div class="row"><button type="submit">Run the ledger check</button>
+            <button type="submit" class="secondary" name="full" value="yes">Run the full check</button></div></form>
             {result}
             """));
     }

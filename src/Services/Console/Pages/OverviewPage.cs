@@ -31,7 +31,7 @@ internal static class OverviewPage
             Markup charts = H($"""
                 <h2>Activity</h2><div class="charts">
                 {BarChart.Render("New players per day (UTC)", Stats.NewPlayersPerDay(services.Shards, now, 14), "players")}
-                {BarChart.Render("Coins credited per day (UTC)", Stats.CoinsPerDay(services.Shards, now, 14), "coins")}
+                {BarChart.Render("Coins credited per day (UTC)", Stats.CoinsPerDay(services.Shards, services.Credited, now, 14), "coins")}
                 {BarChart.Render("Events per minute, last hour", Stats.EventsPerMinute(services.Events, now, 60), "events")}
                 </div>
                 """);
