@@ -11,9 +11,12 @@ namespace Blokari.Benchmarks;
 /// <summary>
 /// Starts the real game on a virtual X display of its own (Xvfb, Mesa's software renderer) with the profile of
 /// a returning player (language chosen, tutorial done), lets it settle on the game screen, then measures what it
-/// costs while nobody touches it:
-/// "bench: idle_cpu_percent" (the whole process, one core = 100), "bench: idle_main_thread_cpu_percent",
-/// and "bench: rss_mib" at the end of the window.
+/// costs while nobody touches it: "bench: idle_cpu_percent" (the whole process, one core = 100),
+/// "bench: idle_main_thread_cpu_percent", and "bench: rss_mib" at the end of the window. Beside it, on the same
+/// display and measured the same way, the reference window of tools/ReferenceWindow in its two variants: redrawing
+/// every frame at 60 fps ("reference_redraw_cpu_percent") and drawing only on change, sleeping between frames
+/// ("reference_on_change_cpu_percent"), and the game's figure as ratios to both. With "--rounds N" the three run in
+/// turn N times, so that a busy machine weighs on all alike, and each figure and ratio is printed as min / median / max.
 /// </summary>
 internal static class IdleBench
 {
@@ -22,28 +25,82 @@ internal static class IdleBench
     private static readonly TimeSpan UnannouncedStart = TimeSpan.FromSeconds(8);
 
     /// <param name="gameFolder">The folder of the game build to run; none: the one beside the benchmarks.</param>
-    public static int Run(double seconds, string? gameFolder = null)
+    public static int Run(double seconds, string? gameFolder = null, int rounds = 1)
     {
         var game = Path.Combine(gameFolder ?? AppContext.BaseDirectory, "Blokari.dll");
-        if (!File.Exists(game))
+        var reference = Path.Combine(AppContext.BaseDirectory, "Blokari.ReferenceWindow.dll");
+        if (!File.Exists(game) || !File.Exists(reference))
         {
-            Console.Error.WriteLine($"The built game is missing beside the benchmarks: {game}");
+            Console.Error.WriteLine($"The built game or the reference window is missing beside the benchmarks: {game}, {reference}");
             return 1;
         }
+        using var display = VirtualDisplay.Start();
+        var games = new List<Sample>();
+        var redraws = new List<Sample>();
+        var onChanges = new List<Sample>();
+        for (int round = 0; round < rounds; round++)
+        {
+            // The order turns each round, so that no one of the three always follows the same neighbour.
+            var order = new (List<Sample> Into, Func<Sample?> Measure)[]
+            {
+                (games, () => MeasureGame(game, display.Name, seconds)),
+                (redraws, () => Measure(reference, ["--redraw", "always"], display.Name, null, seconds)),
+                (onChanges, () => Measure(reference, ["--redraw", "on-change"], display.Name, null, seconds)),
+            };
+            for (int i = 0; i < order.Length; i++)
+            {
+                var (into, measure) = order[(i + round) % order.Length];
+                if (measure() is not { } sample) return 1;
+                into.Add(sample);
+            }
+        }
+        Print("idle_cpu_percent", games.Select(g => g.Cpu), "percent", rounds);
+        Print("idle_main_thread_cpu_percent", games.Select(g => g.MainThread), "percent", rounds);
+        Print("rss_mib", games.Select(g => g.RssMib), "MiB", rounds);
+        Print("reference_redraw_cpu_percent", redraws.Select(g => g.Cpu), "percent", rounds);
+        Print("reference_on_change_cpu_percent", onChanges.Select(g => g.Cpu), "percent", rounds);
+        Print("idle_over_reference_redraw", games.Zip(redraws, (g, r) => g.Cpu / r.Cpu), "x", rounds);
+        Print("idle_over_reference_on_change", games.Zip(onChanges, (g, r) => g.Cpu / r.Cpu), "x", rounds);
+        return 0;
+    }
+
+    private static void Print(string name, IEnumerable<double> values, string unit, int rounds)
+    {
+        if (rounds == 1) QuickMeasure.Print(name, values.Single(), unit);
+        else Spread.Print(name, values, unit);
+    }
+
+    /// <summary>What one run measured: process and main-thread CPU in percent of a core, resident memory at the end.</summary>
+    private readonly record struct Sample(double Cpu, double MainThread, double RssMib);
+
+    private static Sample? MeasureGame(string game, string display, double seconds)
+    {
         var data = Path.Combine(Path.GetTempPath(), "blokari-idle-" + Guid.NewGuid().ToString("N"));
         ReturningPlayer.Write(data);
-        using var display = VirtualDisplay.Start();
-        using var process = StartGame(game, display.Name, data);
+        try
+        {
+            return Measure(game, [], display, data, seconds);
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); }
+            catch (DirectoryNotFoundException) { }
+        }
+    }
+
+    private static Sample? Measure(string dll, string[] args, string display, string? data, double seconds)
+    {
+        using var process = StartGame(dll, args, display, data);
         try
         {
             var waiting = Stopwatch.StartNew();
-            // A game that does not say when it has drawn is given a few seconds to get there.
+            // A program that does not say when it has drawn is given a few seconds to get there.
             while (!process.FirstFrame.Wait(100) && !(process.Silent && waiting.Elapsed > UnannouncedStart))
             {
                 if (process.Process.HasExited || waiting.Elapsed > FirstFrameLimit)
                 {
-                    Console.Error.WriteLine($"The game did not draw its first frame (exit: {(process.Process.HasExited ? process.Process.ExitCode : "still running")}).\n{process.Output}");
-                    return 1;
+                    Console.Error.WriteLine($"{Path.GetFileName(dll)} did not draw its first frame (exit: {(process.Process.HasExited ? process.Process.ExitCode : "still running")}).\n{process.Output}");
+                    return null;
                 }
             }
             Thread.Sleep(Settle);
@@ -56,30 +113,26 @@ internal static class IdleBench
             double rssMib = ProcessMemory.Read(pid).Rss;
             if (process.Process.HasExited)
             {
-                Console.Error.WriteLine("The game exited during the measurement.\n" + process.Output);
-                return 1;
+                Console.Error.WriteLine($"{Path.GetFileName(dll)} exited during the measurement.\n" + process.Output);
+                return null;
             }
-            QuickMeasure.Print("idle_cpu_percent", 100 * (after.Process - before.Process) / elapsed, "percent");
-            QuickMeasure.Print("idle_main_thread_cpu_percent", 100 * (after.MainThread - before.MainThread) / elapsed, "percent");
-            QuickMeasure.Print("rss_mib", rssMib, "MiB");
-            return 0;
+            return new Sample(100 * (after.Process - before.Process) / elapsed, 100 * (after.MainThread - before.MainThread) / elapsed, rssMib);
         }
         finally
         {
             process.Stop();
-            try { Directory.Delete(data, recursive: true); }
-            catch (DirectoryNotFoundException) { }
         }
     }
 
-    private static WindowProcess StartGame(string dll, string display, string data)
+    private static WindowProcess StartGame(string dll, string[] args, string display, string? data)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         start.ArgumentList.Add(dll);
+        foreach (var arg in args) start.ArgumentList.Add(arg);
         start.Environment["DISPLAY"] = display;
         start.Environment.Remove("WAYLAND_DISPLAY");
         start.Environment.Remove("SDL_VIDEODRIVER");
-        start.Environment["BLOKARI_DataDirectory"] = data;
+        if (data is not null) start.Environment["BLOKARI_DataDirectory"] = data;
         return new WindowProcess(Process.Start(start)!);
     }
 

@@ -11,7 +11,8 @@ using Blokari.Benchmarks;
 //   start   the built game started again and again as a returning player: start to first frame and to the login reply
 //           (--runs N: 10; --game DIR: another build, run in alternated pairs, with the ratios)
 //   idle    the real game under Xvfb, untouched on its game screen: process CPU and resident memory
-//           (--seconds N: 20; --game DIR: another build of the game to run)
+//           beside the reference window redrawing every frame and drawing only on change
+//           (--seconds N: 20; --game DIR: another build of the game to run; --rounds N: the three in turn N times)
 //   installed  the packaged game's start to its first frame and its memory, beside a minimal MonoGame window built the
 //           same way (--runs N: 5; --settle S: 8 s before memory is read; --game DIR: an installed game, /usr/lib/blokari)
 var names = args.Where(a => !a.StartsWith("--", StringComparison.Ordinal)).ToArray();
@@ -37,7 +38,7 @@ switch (which)
     case "installed":
         return InstalledBench.Run((int)NumberOption(args, "--runs", 5), NumberOption(args, "--settle", 8), TextOption(args, "--game"));
     case "idle":
-        return IdleBench.Run(SecondsOption(args, 20), TextOption(args, "--game"));
+        return IdleBench.Run(SecondsOption(args, 20), TextOption(args, "--game"), (int)NumberOption(args, "--rounds", 1));
     default:
         Console.Error.WriteLine("usage: Blokari.Benchmarks <benchmark> [--quick]");
         Console.Error.WriteLine("benchmarks: board, frame, gamescreen, idle, installed, receipts, screens, start, ui");

@@ -38,25 +38,12 @@ internal static partial class StartBench
         foreach (var figure in Figures)
         {
             var values = mine.Select(r => r.GetValueOrDefault(figure, double.NaN)).ToArray();
-            PrintSpread(figure, values, "ms");
+            Spread.Print(figure, values, "ms");
             if (other is null) continue;
-            PrintSpread(figure + "_reference", theirs.Select(r => r.GetValueOrDefault(figure, double.NaN)).ToArray(), "ms");
-            PrintSpread(figure + "_ratio", values.Zip(theirs, (a, r) => a / r.GetValueOrDefault(figure, double.NaN)).ToArray(), "x");
+            Spread.Print(figure + "_reference", theirs.Select(r => r.GetValueOrDefault(figure, double.NaN)), "ms");
+            Spread.Print(figure + "_ratio", values.Zip(theirs, (a, r) => a / r.GetValueOrDefault(figure, double.NaN)), "x");
         }
         return mine.All(r => r.Count == Figures.Length) ? 0 : 1;
-    }
-
-    private static void PrintSpread(string name, double[] values, string unit)
-    {
-        var known = values.Where(v => !double.IsNaN(v)).Order().ToArray();
-        if (known.Length == 0)
-        {
-            Console.Error.WriteLine($"{name}: no run printed it.");
-            return;
-        }
-        QuickMeasure.Print(name + "_min", known[0], unit);
-        QuickMeasure.Print(name + "_median", known[known.Length / 2], unit);
-        QuickMeasure.Print(name + "_max", known[^1], unit);
     }
 
     /// <summary>One start of <paramref name="dll"/> until it has printed every figure (or a limit passed); the figures it printed.</summary>
