@@ -19,7 +19,10 @@ return 0;
 
 internal sealed class ReferenceWindow : Game
 {
+    private static readonly TimeSpan Period = TimeSpan.FromSeconds(1.0 / 60);
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly bool _always;
+    private TimeSpan _due;
     private SpriteBatch? _batch;
     private Texture2D? _texture;
     private SpriteFontBase? _font;
@@ -30,8 +33,9 @@ internal sealed class ReferenceWindow : Game
         _always = always;
         var graphics = new GraphicsDeviceManager(this) { PreferredBackBufferWidth = 540, PreferredBackBufferHeight = 960 };
         graphics.SynchronizeWithVerticalRetrace = false;
-        IsFixedTimeStep = true;
-        TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60);
+        // Paced by a sleep until the next frame is due, as the game is: MonoGame's own fixed step wakes far more often.
+        IsFixedTimeStep = false;
+        InactiveSleepTime = TimeSpan.Zero;
         Window.Title = "Reference window";
     }
 
@@ -46,6 +50,9 @@ internal sealed class ReferenceWindow : Game
 
     protected override void Update(GameTime gameTime)
     {
+        var wait = _due - _clock.Elapsed;
+        if (wait > TimeSpan.Zero) Thread.Sleep(wait);
+        _due = _clock.Elapsed + Period;
         if (!_always && _frames > 0) SuppressDraw();
         base.Update(gameTime);
     }
