@@ -83,6 +83,8 @@ public sealed partial class AppMgr : MonoSingleton<AppMgr>
     public void InitFramework()
     {
         UIManager.UILayerOutName = OutLayer;
+        // The exit dialog's "Exit", the network error's quit and the reset's restart end the program through here.
+        ExitDialogContext.QuitApp = QuitApp;
         UIManager.onSendAnalytics = (name, args) => AnalyticsTool.inst.EventBuild(name, args.ToDictionary(p => p.Key, p => (object?)p.Value));
         _ = UIManager.Instance;
         _ = ContextManager.Instance;
@@ -155,6 +157,6 @@ public sealed partial class AppMgr : MonoSingleton<AppMgr>
     public void SendLevelEvent(string name, string source)
         => AnalyticsTool.inst.EventBuild(name, ["level", GameData.NextLevel.ToString(CultureInfo.InvariantCulture), "source", source]);
 
-    /// <summary>Asks the platform to quit; the quit notification saves the game data.</summary>
+    /// <summary>Asks the platform to quit: the host ends its loop (the window closes) and the quit notification saves the game data.</summary>
     public void QuitApp() => World.NotifyQuit();
 }

@@ -4,7 +4,7 @@ public partial class ExitDialogContext
 {
     public const string PageName = "ExitGame";
 
-    /// <summary>Quits the application when set; while it is unset the quit is logged and nothing happens.</summary>
+    /// <summary>Quits the application (the application manager installs it as it starts); while it is unset the quit is logged and nothing happens.</summary>
     public static Action? QuitApp { get; set; }
 
     /// <summary>The exit dialog: "continue" runs <paramref name="continueAction"/>, "exit" quits, closing runs <paramref name="closeAction"/>.</summary>

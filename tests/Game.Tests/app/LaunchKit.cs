@@ -51,6 +51,9 @@ internal sealed class LaunchKit : IDisposable
     /// <summary>The run's error lines: the test fails at <see cref="Dispose"/> on one it did not expect.</summary>
     public LoggedFaults Faults { get; }
     public string DataDirectory { get; }
+
+    /// <summary>Leaves the data directory in place at <see cref="Dispose"/>, for a restart on the same profile.</summary>
+    public bool KeepDataDirectory { get; set; }
     public List<(LogLevel Level, string Text)> Lines { get; } = new();
     public AppMgr App => AppMgr.Instance!;
 
@@ -123,8 +126,11 @@ internal sealed class LaunchKit : IDisposable
     {
         Host.World.NotifyQuit();
         ProcessStatics.ResetForTests();
-        try { Directory.Delete(DataDirectory, recursive: true); }
-        catch (IOException) { }
+        if (!KeepDataDirectory)
+        {
+            try { Directory.Delete(DataDirectory, recursive: true); }
+            catch (IOException) { }
+        }
         Faults.ThrowIfUnexpected();
     }
 }

@@ -31,16 +31,36 @@ public sealed class Journey : IDisposable
 {
     public const string OperatorPassword = "journey-operator";
 
-    private readonly LaunchKit _kit;
+    private readonly Dictionary<string, string?> _settings;
+    private LaunchKit _kit;
     private JourneyServices? _services;
 
     /// <param name="settings">Laid over the journey's defaults (which lie over the shipped settings).</param>
     /// <param name="dataDirectory">A profile to start from (a restart); a new one when none.</param>
     public Journey(IDictionary<string, string?>? settings = null, string? dataDirectory = null)
     {
-        var all = Defaults();
-        foreach (var (key, value) in settings ?? new Dictionary<string, string?>()) all[key] = value;
-        _kit = new LaunchKit(all, dataDirectory, shipped: true);
+        _settings = Defaults();
+        foreach (var (key, value) in settings ?? new Dictionary<string, string?>()) _settings[key] = value;
+        _kit = new LaunchKit(_settings, dataDirectory, shipped: true);
+        Screen = new JourneyScreen(_kit.Host.World, _kit.Host.LastFrame);
+        _kit.Step();
+    }
+
+    /// <summary>The program has ended its run: the host's loop stops (a window closes) once the world quits.</summary>
+    public bool Ended => _kit.Host.World.IsQuitting;
+
+    /// <summary>
+    /// Ends the program as a player's quit does (when it has not ended already) and starts it again on the same
+    /// profile, with the same settings.
+    /// </summary>
+    public void Restart()
+    {
+        _services?.Dispose();
+        _services = null;
+        string profile = _kit.DataDirectory;
+        _kit.KeepDataDirectory = true;
+        _kit.Dispose();
+        _kit = new LaunchKit(_settings, profile, shipped: true);
         Screen = new JourneyScreen(_kit.Host.World, _kit.Host.LastFrame);
         _kit.Step();
     }
@@ -58,7 +78,7 @@ public sealed class Journey : IDisposable
         ["Admin:PasswordHash"] = Blokari.Services.Admin.AdminPassword.Hash(OperatorPassword, 1000),
     };
 
-    public JourneyScreen Screen { get; }
+    public JourneyScreen Screen { get; private set; }
 
     /// <summary>The profile's folder.</summary>
     public string DataDirectory => _kit.DataDirectory;

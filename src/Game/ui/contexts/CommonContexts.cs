@@ -107,7 +107,11 @@ public partial class ExitDialogContext : NativeDialogContext
     /// <summary>True while the exit dialog is open.</summary>
     public static bool isOpenExit;
 
-    static ExitDialogContext() => ProcessStatics.Register(static () => isOpenExit = false);
+    static ExitDialogContext() => ProcessStatics.Register(static () =>
+    {
+        isOpenExit = false;
+        QuitApp = null;
+    });
 
     public ExitDialogContext(string source) : base(source, UITypeDefine.ExitDialogView) { }
 }
