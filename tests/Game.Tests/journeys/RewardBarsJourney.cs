@@ -48,6 +48,12 @@ public sealed class RewardBarsJourney
         journey.WaitForText(journey.Say("txt_next_redraw", "val", "$ 4.2"), 20f, within: "GameView/redrawProcess");
         journey.TapView("GameView/redrawProcess");
         journey.WaitForText(journey.Say("txt_withdraw_title"), 10f, within: "RedMainDialog");
+
+        // The coin history names the coin rate under its list (once the screen has its slot table).
+        journey.WaitFor(() => !journey.Screen.ShowsView("LoadingTipView"), 20f, "the slot table");
+        journey.Wait(1f);
+        journey.WaitForText(journey.Say("txt_coin_history"), 10f, within: "RedMainDialog").Tap();
+        journey.WaitForText(string.Format(System.Globalization.CultureInfo.InvariantCulture, journey.Say("{0}{1}=1元"), "10000", ""), 10f, within: "CoinHistoryView");
     }
 
     [Fact]

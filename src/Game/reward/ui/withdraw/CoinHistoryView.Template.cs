@@ -27,7 +27,9 @@ public static class CoinHistoryViewTemplate
     public static GameObject Build(World world)
     {
         var (go, panel, dim, close) = TitledPanel(world, "CoinHistoryView", "txt_coin_history", PanelSize);
-        var content = ScrollList(panel, new Vector2(0, -30), new Vector2(940, 1440), 12);
+        var content = ScrollList(panel, new Vector2(0, 0), new Vector2(940, 1380), 12);
+        var rate = Label(Node("coinValue", panel, new Vector2(0, -738), new Vector2(900, 50)), bold: false, 32, Muted);
+        rate.gameObject.AddComponent<CoinValue>().txtValue = rate;
         var view = go.AddComponent<CoinHistoryView>();
         view.content = content;
         view.itemTemplate = Templates.Find(ItemPath);

@@ -16,15 +16,9 @@ public sealed class CoinInfo : Behaviour
 
     private Action<object?>? _onItem;
     private Action<object?>? _onRefresh;
-    private bool _wired;
 
     protected override void OnEnable()
     {
-        if (!_wired)
-        {
-            _wired = true;
-            btnHistory?.onClick.AddListener(OpenCoinHistory);
-        }
         _onItem ??= p => { if (p is MsgItemUpdate { itemType: ItemType.Coin }) Refresh(); };
         _onRefresh ??= _ => Refresh();
         Message.AddListener(MsgType.ITEM_CHANGE, _onItem);
@@ -32,8 +26,13 @@ public sealed class CoinInfo : Behaviour
         Refresh();
     }
 
-    // Templates set the fields after adding the component: the first frame fills them.
-    protected override void Start() => Refresh();
+    // Templates set the fields after adding the component (and a copy's fields only after its components were
+    // enabled): the first frame wires the button and fills the texts.
+    protected override void Start()
+    {
+        btnHistory?.onClick.AddListener(OpenCoinHistory);
+        Refresh();
+    }
 
     protected override void OnDisable()
     {

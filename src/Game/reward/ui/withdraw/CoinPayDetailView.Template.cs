@@ -34,7 +34,14 @@ public static class CoinPayDetailViewTemplate
         Picture(well, "panel_inner", sliced: true);
         var orderLabel = Label(Node("orderLabel", well, new Vector2(-250, 50), new Vector2(260, 60)), bold: false, 32, Muted, TextAnchor.MiddleLeft);
         orderLabel.gameObject.AddComponent<LocalizedText>().SetupTextID("txt_order");
-        var desc = Label(Node("TextDesc", well, new Vector2(120, 50), new Vector2(500, 60)), bold: true, 32, TextDark, TextAnchor.MiddleRight);
+        var desc = Label(Node("TextDesc", well, new Vector2(70, 50), new Vector2(420, 60)), bold: true, 32, TextDark, TextAnchor.MiddleRight);
+        desc.resizeTextForBestFit = true;
+        desc.resizeTextMinSize = 20;
+        desc.resizeTextMaxSize = 32;
+        var copy = TextButton(well, "btnCopy", new Vector2(330, 50), new Vector2(120, 64), "btn_secondary", "txt_copy", 26, SecondaryDark);
+        var copyText = copy.gameObject.AddComponent<CopyText>();
+        copyText.txtInfo = desc;
+        copyText.btn = copy;
         var time = Label(Node("TextTime", well, new Vector2(0, -45), new Vector2(740, 100)), bold: false, 32, TextDark);
         time.resizeTextForBestFit = true;
         time.resizeTextMinSize = 20;
