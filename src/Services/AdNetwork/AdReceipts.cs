@@ -38,9 +38,5 @@ public sealed class AdReceipts(ResolvedPolicy policy, AdNetworkKeys keys)
         return receipt.ExpiresMs < nowMs ? ExpiredReply : null;
     }
 
-    /// <summary>Whether the receipt may be claimed for this account before its credit (a forged or foreign one never is).</summary>
-    public static bool MayClaim(Evidence evidence, string tokenHash)
-        => !evidence.Required || (evidence.Receipt is { } r && string.Equals(r.Account, tokenHash, StringComparison.Ordinal));
-
     public static bool IsReceiptRefusal(Reply reply) => ReferenceEquals(reply, Forged) || ReferenceEquals(reply, OtherAccount) || ReferenceEquals(reply, ExpiredReply);
 }

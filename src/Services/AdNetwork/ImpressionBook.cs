@@ -20,23 +20,36 @@ public sealed class ImpressionBook(AdNetworkOptions options, AdNetworkKeys keys,
     public async Task<(string Id, long ExpiresMs)?> BookAsync(string format, string placement)
     {
         long now = clock.GetUtcNow().ToUnixTimeMilliseconds();
-        string id = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
         long expires = now + options.ImpressionSeconds * 1000L;
-        try
+        string id = NewId();
+        for (int attempt = 1; ; attempt++)
         {
-            await writes.Submit(shards.OfText(id), id, s =>
+            try
             {
-                ImpressionStore.Insert(s, id, format, placement, now, expires);
-                return 0;
-            }).ConfigureAwait(false);
-            return (id, expires);
-        }
-        catch (Exception e)
-        {
-            _log.Note(LogLevel.Error, "An impression could not be booked", e.GetType().Name + ": " + e.Message);
-            return null;
+                await writes.Submit(shards.OfText(id), id, s =>
+                {
+                    ImpressionStore.Insert(s, id, format, placement, now, expires);
+                    return 0;
+                }).ConfigureAwait(false);
+                return (id, expires);
+            }
+            catch (Exception e)
+            {
+                // An impression names no account yet, so any shard may keep it: once more on one that answers.
+                int failed = shards.OfText(id);
+                int[] up = Enumerable.Range(0, shards.Count).Where(k => k != failed && shards.Health.IsUp(k)).ToArray();
+                if (attempt == 1 && up.Length > 0)
+                {
+                    id = Shards.MakeFor(up[RandomNumberGenerator.GetInt32(up.Length)], shards.Count, NewId);
+                    continue;
+                }
+                _log.Note(LogLevel.Error, "An impression could not be booked", e.GetType().Name + ": " + e.Message);
+                return null;
+            }
         }
     }
+
+    private static string NewId() => Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
 
     /// <summary>The signed receipt of a completed view of <paramref name="id"/> for <paramref name="account"/>.</summary>
     public async Task<(Outcome Outcome, string? Receipt)> CompleteAsync(string id, string account, bool rewarded)

@@ -145,16 +145,17 @@ public sealed class RewardPipeline(
         => shards[shard].Read(s => AccountStore.FindByToken(s, tokenHash, forUpdate: false)) is not null;
 
     /// <summary>
-    /// A credit. With one database its signature is claimed in the credit's own transaction; among several shards
-    /// a signature store first records the account as the signature's owner (<see cref="SignClaims"/>), and the
-    /// account's shard then pays it once.
+    /// A credit. Its signature is claimed in the credit's own transaction, in the account's shard. A verified
+    /// receipt is made out to one account, so that is all it needs: no other account can be paid for it, and a
+    /// shard whose servers are down holds up only its own accounts. A signature that is no receipt (receipts not
+    /// required) names no account; among several shards a signature store first records the account that used
+    /// it (<see cref="SignClaims"/>), so that it pays one account.
     /// </summary>
     private async Task<string> CreditAsync(OperationContext c, PostRewardInfo reward)
     {
         AdNetwork.AdReceipts.Evidence evidence = receipts.Read(reward);
-        // Claimed ahead only for a source paid for a watched ad, and a receipt only by its own account.
-        if (shards.ClaimsSignsApart && operations.Credit.ClaimKey(reward.from, reward.sign) is { } sign
-            && AdNetwork.AdReceipts.MayClaim(evidence, c.TokenHash))
+        // Claimed ahead only for a source paid for a watched ad, and only a signature that names no account.
+        if (shards.ClaimsSignsApart && !evidence.Required && operations.Credit.ClaimKey(reward.from, reward.sign) is { } sign)
         {
             long? accountId = accountIds.Find(c.Shard, c.TokenHash);
             if (accountId is null)
