@@ -13,6 +13,8 @@ using Blokari.Benchmarks;
 //   idle    the real game under Xvfb, untouched on its game screen: process CPU and resident memory
 //           beside the reference window redrawing every frame and drawing only on change
 //           (--seconds N: 20; --game DIR: another build of the game to run; --rounds N: the three in turn N times)
+//   console the operator console on a seeded ledger (--entries N: 10,000,000; --accounts N: 200,000; --dir DIR: where the
+//           database is made, and reused when it is there): the overview and the ledger check, full and incremental, in ms
 //   installed  the packaged game's start to its first frame and its memory, beside a minimal MonoGame window built the
 //           same way (--runs N: 5; --settle S: 8 s before memory is read; --game DIR: an installed game, /usr/lib/blokari)
 var names = args.Where(a => !a.StartsWith("--", StringComparison.Ordinal)).ToArray();
@@ -37,11 +39,13 @@ switch (which)
         return StartBench.Run((int)NumberOption(args, "--runs", 10), TextOption(args, "--game"));
     case "installed":
         return InstalledBench.Run((int)NumberOption(args, "--runs", 5), NumberOption(args, "--settle", 8), TextOption(args, "--game"));
+    case "console":
+        return await ConsoleBench.RunAsync(TextOption(args, "--dir"), (long)NumberOption(args, "--entries", 10_000_000), (int)NumberOption(args, "--accounts", 200_000));
     case "idle":
         return IdleBench.Run(SecondsOption(args, 20), TextOption(args, "--game"), (int)NumberOption(args, "--rounds", 1));
     default:
         Console.Error.WriteLine("usage: Blokari.Benchmarks <benchmark> [--quick]");
-        Console.Error.WriteLine("benchmarks: board, frame, gamescreen, idle, installed, receipts, screens, start, ui");
+        Console.Error.WriteLine("benchmarks: board, console, frame, gamescreen, idle, installed, receipts, screens, start, ui");
         return 2;
 }
 
