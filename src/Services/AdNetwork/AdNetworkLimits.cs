@@ -1,18 +1,19 @@
 using Blokari.Services.Hosting;
 using Blokari.Services.Reward;
 using Blokari.Services.Signals;
+using Blokari.Services.Storage;
 using Microsoft.AspNetCore.Http;
 
 namespace Blokari.Services.AdNetwork;
 
 /// <summary>
 /// The ad network's limits per client address ("AdNetwork" rates): impressions booked and views completed, each
-/// with its own buckets, refilled on the services' clock. A refusal is counted as an abuse signal of the address.
+/// with its own buckets, refilled on the services' clock and shared by every instance on one database. A refusal is counted as an abuse signal of the address.
 /// </summary>
-public sealed class AdNetworkLimits(AdNetworkOptions options, AbuseSignals signals, TimeProvider clock)
+public sealed class AdNetworkLimits(AdNetworkOptions options, AbuseSignals signals, TimeProvider clock, SharedBuckets? shared = null)
 {
-    private readonly TokenRateLimiter _bookings = new(options.ImpressionsPerSecond, options.ImpressionBurst, clock);
-    private readonly TokenRateLimiter _completions = new(options.CompletionsPerSecond, options.CompletionBurst, clock);
+    private readonly TokenRateLimiter _bookings = new(options.ImpressionsPerSecond, options.ImpressionBurst, clock, shared, "booking");
+    private readonly TokenRateLimiter _completions = new(options.CompletionsPerSecond, options.CompletionBurst, clock, shared, "completion");
 
     /// <summary>Null when the caller may book an impression, else the answer to send.</summary>
     public IResult? BookingRefusal(HttpContext http)

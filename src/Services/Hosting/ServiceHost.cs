@@ -74,7 +74,10 @@ public static class ServiceHost
         services.AddSingleton(new EnvelopeCodec(crypto));
         services.AddSingleton<OperationTable>();
         services.AddSingleton(limits);
-        services.AddSingleton(sp => new RequestLimits(limits, sp.GetRequiredService<TimeProvider>()));
+        // Instances on one PostgreSQL deployment share the limits that guard accounts.
+        if (shards.Dialect is PostgresDialect)
+            services.AddSingleton<SharedBuckets>();
+        services.AddSingleton(sp => new RequestLimits(limits, sp.GetRequiredService<TimeProvider>(), sp.GetService<SharedBuckets>()));
         services.AddSingleton(new ReplySeal(ReplySecret(settings, storage, shards, defaultDataDirectory)));
         services.AddSingleton<AccountIds>();
         services.AddSingleton<AbuseSignals>();

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Blokari.Services.Storage;
 
 namespace Blokari.Services.Reward;
 
@@ -36,21 +37,26 @@ public sealed class RateLimitOptions
 
 /// <summary>
 /// The three buckets of the reward exchange: per live token, per address for new sessions, per address for unknown
-/// tokens. They refill on the services' clock.
+/// tokens. They refill on the services' clock. The two per address guard account creation and token guessing, so
+/// with <paramref name="shared"/> (several instances on one database) every instance draws from the same ones. The
+/// per-token bucket stays each instance's own: it guards an instance's load, the money a token can take is bounded
+/// by the ledger's daily caps, which every instance shares, and sharing it would cost a write per request.
 /// </summary>
-public sealed class RequestLimits(RateLimitOptions options, TimeProvider clock)
+public sealed class RequestLimits(RateLimitOptions options, TimeProvider clock, SharedBuckets? shared = null)
 {
     public TokenRateLimiter PerToken { get; } = new(options.RequestsPerSecond, options.Burst, clock);
-    public TokenRateLimiter NewSessions { get; } = new(options.NewSessionsPerMinute / 60, options.NewSessionBurst, clock);
-    public TokenRateLimiter UnknownTokens { get; } = new(options.UnknownTokensPerMinute / 60, options.UnknownTokenBurst, clock);
+    public TokenRateLimiter NewSessions { get; } = new(options.NewSessionsPerMinute / 60, options.NewSessionBurst, clock, shared, "session");
+    public TokenRateLimiter UnknownTokens { get; } = new(options.UnknownTokensPerMinute / 60, options.UnknownTokenBurst, clock, shared, "unknown");
 }
 
 /// <summary>
 /// A token bucket per caller key (a token hash, or a client address). Idle buckets are dropped now and then so
 /// that a flood of made-up keys cannot grow the table without bound. Buckets refill on <paramref name="clock"/>
-/// (the system's unless given), so a test that steps its clock by hand decides when they refill.
+/// (the system's unless given), so a test that steps its clock by hand decides when they refill. With
+/// <paramref name="shared"/> the bucket lives in the database under <paramref name="scope"/> and the key, drawn
+/// from by every instance; this one's own bucket decides only while the database does not answer.
 /// </summary>
-public sealed class TokenRateLimiter(double perSecond, double burst, TimeProvider? clock = null)
+public sealed class TokenRateLimiter(double perSecond, double burst, TimeProvider? clock = null, SharedBuckets? shared = null, string scope = "")
 {
     private readonly TimeProvider _clock = clock ?? TimeProvider.System;
     private readonly ConcurrentDictionary<string, Bucket> _buckets = new(StringComparer.Ordinal);
@@ -63,6 +69,8 @@ public sealed class TokenRateLimiter(double perSecond, double burst, TimeProvide
     {
         if (perSecond <= 0)
             return true;
+        if (shared?.TryTake(scope + ":" + key, cost, perSecond, burst) is { } taken)
+            return taken;
         long now = _clock.GetTimestamp();
         SweepNowAndThen(now);
         Bucket bucket = _buckets.GetOrAdd(key, static (_, start) => new Bucket(start.burst, start.now), (burst, now));

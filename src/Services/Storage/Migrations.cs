@@ -226,6 +226,8 @@ internal static class Migrations
             "CREATE TABLE ledger_mark (mark BIGINT NOT NULL, entries BIGINT NOT NULL)",
             "INSERT INTO ledger_mark (mark, entries) VALUES (0, 0)",
         ],
+        // The rate limits that every instance on one database shares (SharedBuckets), in the first shard.
+        d => [$"CREATE TABLE rate_buckets (bucket TEXT PRIMARY KEY, tokens DOUBLE PRECISION NOT NULL, updated_ms BIGINT NOT NULL){d.KeyOnlyTableSuffix}"],
     ];
 
     public static int Latest => Steps.Length;

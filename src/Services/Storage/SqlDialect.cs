@@ -26,6 +26,9 @@ public abstract class SqlDialect
     /// </summary>
     public abstract int RowsPerStatement { get; }
 
+    /// <summary>The scalar function that answers the smaller of two values.</summary>
+    public abstract string LeastFunction { get; }
+
     /// <summary>Number of independent writer lanes worth running against this database.</summary>
     public abstract int DefaultWriterLanes { get; }
 
@@ -85,6 +88,7 @@ public sealed class SqliteDialect(int checkpointPages = SqliteDialect.DefaultChe
     public override string LockRowSuffix => "";
     public override string KeyOnlyTableSuffix => " WITHOUT ROWID";
     public override int RowsPerStatement => 16;
+    public override string LeastFunction => "MIN";
     // SQLite has one writer; a second lane would only wait for the first.
     public override int DefaultWriterLanes => 1;
 
@@ -124,6 +128,7 @@ public sealed class PostgresDialect : SqlDialect
     public override string LockRowSuffix => " FOR UPDATE";
     public override string KeyOnlyTableSuffix => "";
     public override int RowsPerStatement => 256;
+    public override string LeastFunction => "LEAST";
     public override int DefaultWriterLanes => 8;
 
     public override DbConnection CreateConnection(string connectionString) => new NpgsqlConnection(connectionString);
