@@ -106,20 +106,42 @@ public sealed partial class AppMgr : MonoSingleton<AppMgr>
         LangProxy.Init(() => SetLoaded(LoadedFlag.Lang, true));
     }
 
-    /// <summary>The forced-update dialog, at most once per process: the update button opens the store page and quits.</summary>
+    /// <summary>The forced-update dialog, at most once per process: the update button opens the download page and quits.</summary>
     public void CheckForceUpdate()
     {
-        if (isShowingUpdate || !ProductManager.Config.versionConfig.isForceUpdate) return;
+        var policy = ProductManager.Config.versionConfig;
+        if (isShowingUpdate || !policy.Demands(AppIdentity.Version)) return;
         isShowingUpdate = true;
-        NativeDialogContext.PushWithText("TITLE_NEW_VERSION", "LB_NEW_VERSION", "forceUpdate", txtLeftBtn: "BTN_UPDATE", txtRightBtn: "LB_NO",
+        string page = UpdatePage(policy);
+        NativeDialogContext.PushWithText("TITLE_NEW_VERSION", UpdateText(policy), "forceUpdate", txtLeftBtn: "BTN_UPDATE", txtRightBtn: "LB_NO",
             leftAction: () =>
             {
-                World.Services.OpenUrl(StorePage);
+                World.Services.OpenUrl(page);
                 QuitApp();
             }, rightAction: () => { });
     }
 
-    /// <summary>The application's page in the store, by its package identifier.</summary>
+    public const string VersionNeededKey = "LB_VERSION_NEEDED";
+    public const string VersionOutdatedKey = "LB_VERSION_OUTDATED";
+
+    /// <summary>The update's text: that a new version is out, and which one is needed beside the one running.</summary>
+    public static string UpdateText(NewVersionConfig policy)
+    {
+        string needed = policy.minVersion.Length > 0
+            ? LangProxy.getText(VersionNeededKey, "version", policy.minVersion, "current", AppIdentity.Version)
+            : LangProxy.getText(VersionOutdatedKey, "current", AppIdentity.Version);
+        return LangProxy.getText("LB_NEW_VERSION") + "\n" + needed;
+    }
+
+    /// <summary>The download page the remote configuration names; the store page when it names none (or no web page).</summary>
+    public static string UpdatePage(NewVersionConfig policy)
+    {
+        if (policy.DownloadPage is { } page) return page;
+        if (policy.downloadUrl.Length > 0) GameLog.Warning($"versionConfig.downloadUrl \"{policy.downloadUrl}\" is no http or https page; the store page is offered");
+        return StorePage;
+    }
+
+    /// <summary>The application's page in the store, by its package identifier: the fallback of the download page.</summary>
     public static string StorePage => "market://details?id=" + AppIdentity.PackageName;
 
     /// <summary>The login reply (once): the take-out model, the payment list and the new-account event.</summary>

@@ -23,8 +23,12 @@ public static class TemplateShowcase
         TurntableViewTemplate.Path, SignInViewTemplate.Path, SettingViewTemplate.Path,
         RedMainViewTemplate.Path, RedrawInfoDialogTemplate.Path, CoinPayHistoryViewTemplate.Path,
         CoinPayDetailViewTemplate.Path, CodeViewTemplate.Path, CoinHistoryViewTemplate.Path, SelectRegionWindowTemplate.Path,
-        RedPigViewTemplate.Path, LimitedRewardSample,
+        RedPigViewTemplate.Path, LimitedRewardSample, ForcedUpdateSample,
     ];
+
+    /// <summary>The forced-update dialog asking for version <see cref="SampleNeededVersion"/>.</summary>
+    public const string ForcedUpdateSample = "CommonDialog/ForcedUpdate";
+    public const string SampleNeededVersion = "1.2.0";
 
     /// <summary>The reward dialog of a player in the limited mode: one coin and the note that says why.</summary>
     public const string LimitedRewardSample = "GetRewardDialog/Limited";
@@ -198,6 +202,10 @@ public static class TemplateShowcase
                 Vexel.Payment.PayRegionMgr.Instance.OnPaymentList(SampleRegions);
                 Vexel.Payment.PayRegionMgr.Instance.ChangeRegion(SampleRegion.region!);
                 SelectRegionContext.Push();
+                break;
+            case ForcedUpdateSample:
+                Vexel.Config.ProductManager.Config.versionConfig = new Vexel.Config.NewVersionConfig { isForceUpdate = true, minVersion = SampleNeededVersion };
+                GameMain.Common.Scripts.AppMgr.Instance!.CheckForceUpdate();
                 break;
             case LimitedRewardSample:
                 Vexel.Payment.PayRegionMgr.Instance.OnPaymentList(new[] { SampleRegion });

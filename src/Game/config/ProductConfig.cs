@@ -113,6 +113,21 @@ public sealed class HostedAnalyticsConfig
 public sealed class NewVersionConfig
 {
     public bool isForceUpdate;
+
+    /// <summary>Where a desktop player downloads the new version (an http or https page); the store page when empty.</summary>
+    public string downloadUrl = "";
+
+    /// <summary>The version the update asks for ("1.2.0"); a player who has it is not asked. Empty: any newer one.</summary>
+    public string minVersion = "";
+
+    /// <summary>Whether a player running <paramref name="current"/> must update.</summary>
+    public bool Demands(string current)
+        => isForceUpdate && (!System.Version.TryParse(minVersion, out var needed) || !System.Version.TryParse(current, out var have) || have < needed);
+
+    /// <summary>The download page when it is a well-formed http or https address; none otherwise.</summary>
+    public string? DownloadPage
+        => Uri.TryCreate(downloadUrl, UriKind.Absolute, out var page) && (page.Scheme == Uri.UriSchemeHttps || page.Scheme == Uri.UriSchemeHttp)
+            ? page.AbsoluteUri : null;
 }
 
 /// <summary>Conversion milestones by event name.</summary>

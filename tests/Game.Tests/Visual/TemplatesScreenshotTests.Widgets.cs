@@ -5,7 +5,7 @@ using static Blokari.Game.Tests.Visual.ScreenshotPixels;
 
 namespace Blokari.Game.Tests.Visual;
 
-/// <summary>The withdrawal screens' small widgets: the order number's copy button and the coin rate under the coin history.</summary>
+/// <summary>The withdrawal screens' small widgets (the order number's copy button, the coin rate) and the forced-update dialog.</summary>
 public sealed partial class TemplatesScreenshotTests
 {
     [Fact]
@@ -26,5 +26,15 @@ public sealed partial class TemplatesScreenshotTests
             for (float y = -16; y <= 16; y += 2)
                 if (Luminance(image, Centre + new Vector2(x, -738 + y)) < 170) text++;
         Assert.True(text > 40, $"no coin rate below the list ({text} text pixels)");
+    }
+
+    [Fact]
+    public void The_forced_update_names_the_version_needed_under_its_notice_and_offers_the_green_update_button()
+    {
+        var image = Shoot(TemplateShowcase.ForcedUpdateSample, frames: 120);
+        Assert.True(DarkPixels(image, Centre + new Vector2(0, 144), new Vector2(600, 30)) > 40, "no notice");
+        Assert.True(DarkPixels(image, Centre + new Vector2(0, 44), new Vector2(600, 30)) > 40, "no line naming the version needed");
+        var (r, g, b) = Pixel(image, Centre + new Vector2(-214 - 130, -214 - 14));
+        Assert.True(g > 150 && r < 140, $"the update button is not green: #{r:X2}{g:X2}{b:X2}");
     }
 }

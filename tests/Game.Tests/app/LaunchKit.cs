@@ -36,6 +36,8 @@ internal sealed class LaunchKit : IDisposable
             ResourceRoot = Path.Combine(AppContext.BaseDirectory, "Resources"),
             Log = { ToConsole = false },
             Language = SystemLanguage.English,
+            // Pages the game opens are recorded, never handed to the desktop's browser.
+            Urls = OpenedUrls,
         };
         services.Log.Written += (level, line) => { lock (Lines) Lines.Add((level, line)); };
         Faults = services.Log.WatchFaults();
@@ -55,6 +57,9 @@ internal sealed class LaunchKit : IDisposable
     /// <summary>Leaves the data directory in place at <see cref="Dispose"/>, for a restart on the same profile.</summary>
     public bool KeepDataDirectory { get; set; }
     public List<(LogLevel Level, string Text)> Lines { get; } = new();
+
+    /// <summary>The URLs the game asked the desktop to open, in order.</summary>
+    public RecordedUrls OpenedUrls { get; } = new();
     public AppMgr App => AppMgr.Instance!;
 
     public static GameView? Game => UIManager.Instance.FindUI(GameViewContext.GameViewType)?.GetComponent<GameView>() is { gameObject.activeSelf: true } view ? view : null;
@@ -132,5 +137,19 @@ internal sealed class LaunchKit : IDisposable
             catch (IOException) { }
         }
         Faults.ThrowIfUnexpected();
+    }
+}
+
+/// <summary>A URL launcher that only records what it was asked to open.</summary>
+internal sealed class RecordedUrls : IUrlLauncher
+{
+    private readonly List<string> _opened = new();
+
+    public IReadOnlyList<string> Opened { get { lock (_opened) return _opened.ToList(); } }
+
+    public bool Open(string url)
+    {
+        lock (_opened) _opened.Add(url);
+        return true;
     }
 }
