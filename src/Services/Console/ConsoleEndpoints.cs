@@ -116,6 +116,7 @@ public static class ConsoleEndpoints
             return Results.Redirect("/console/sign-in");
         });
         OverviewPage.Map(pages, services);
+        OverviewPage.WarmWhenStarted(app, services);
         PayoutsPage.Map(pages, services);
         PlayersPage.Map(pages, services);
         ConfigPage.Map(pages, services);

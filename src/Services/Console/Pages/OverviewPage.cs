@@ -4,6 +4,9 @@ using Blokari.Services.Signals;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging;
 using static Blokari.Services.Console.Html.Markup;
 
 namespace Blokari.Services.Console.Pages;
@@ -11,6 +14,8 @@ namespace Blokari.Services.Console.Pages;
 /// <summary>The economy at a glance: players, credits, payouts, events, and the abuse signals of the last day.</summary>
 internal static class OverviewPage
 {
+    private const int ChartDays = 14;
+
     public static void Map(RouteGroupBuilder group, ConsoleServices services)
     {
         group.MapGet("/", (HttpContext http, int? days) =>
@@ -30,13 +35,35 @@ internal static class OverviewPage
                 """);
             Markup charts = H($"""
                 <h2>Activity</h2><div class="charts">
-                {BarChart.Render("New players per day (UTC)", Stats.NewPlayersPerDay(services.Shards, now, 14), "players")}
-                {BarChart.Render("Coins credited per day (UTC)", Stats.CoinsPerDay(services.Shards, services.Credited, now, 14), "coins")}
+                {BarChart.Render("New players per day (UTC)", Stats.NewPlayersPerDay(services.Shards, now, ChartDays), "players")}
+                {BarChart.Render("Coins credited per day (UTC)", Stats.CoinsPerDay(services.Shards, services.Credited, now, ChartDays), "coins")}
                 {BarChart.Render("Events per minute, last hour", Stats.EventsPerMinute(services.Events, now, 60), "events")}
                 </div>
                 """);
             return Layout.Page(http, ConsoleEndpoints.SessionOf(http), "/console", "Overview", H($"{cards}{charts}{Abuse(services, now, window)}"));
         });
+    }
+
+    /// <summary>
+    /// Once the services run, sums the ledger's settled past for the overview in the background, so that the first
+    /// view after a start reads only today's entries like every later one.
+    /// </summary>
+    public static void WarmWhenStarted(WebApplication app, ConsoleServices services)
+    {
+        ILogger log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(OverviewPage).FullName!);
+        app.Lifetime.ApplicationStarted.Register(() => _ = Task.Run(() =>
+        {
+            try
+            {
+                long now = services.NowMs;
+                Stats.Overview(services.Shards, services.Credited, services.Events, now);
+                Stats.CoinsPerDay(services.Shards, services.Credited, now, ChartDays);
+            }
+            catch (Exception e)
+            {
+                log.LogWarning("The overview's sums of the settled ledger were not made ahead: {Error}", e.Message);
+            }
+        }));
     }
 
     private static Markup Card(string label, string value, string? link = null, string? note = null)
