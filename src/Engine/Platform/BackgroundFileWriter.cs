@@ -54,6 +54,7 @@ public sealed class BackgroundFileWriter : IThreadPoolWorkItem
 
     void IThreadPoolWorkItem.Execute()
     {
+        using var background = MainThreadCheck.Background();
         while (true)
         {
             string path;

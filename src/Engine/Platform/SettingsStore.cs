@@ -71,6 +71,7 @@ public sealed class SettingsStore
 
     private bool TryGet(string key, Kind kind, out Entry entry)
     {
+        MainThreadCheck.Assert(nameof(SettingsStore));
         EnsureLoaded();
         return _values.TryGetValue(key, out entry) && entry.Kind == kind;
     }
@@ -78,6 +79,7 @@ public sealed class SettingsStore
     private void Set(string key, Entry entry)
     {
         ArgumentNullException.ThrowIfNull(key);
+        MainThreadCheck.Assert(nameof(SettingsStore));
         EnsureLoaded();
         if (_values.TryGetValue(key, out var old) && old == entry) return;
         _values[key] = entry;

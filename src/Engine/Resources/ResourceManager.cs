@@ -67,7 +67,11 @@ public sealed class ResourceManager : IFrameSystem
                 if (DecodeOnWorker)
                 {
                     var root = RootDirectory;
-                    request.Work = Task.Run(() => Decode(root, kind, key));
+                    request.Work = Task.Run(() =>
+                    {
+                        using var background = MainThreadCheck.Background();
+                        return Decode(root, kind, key);
+                    });
                 }
                 else request.Work = Task.FromResult(Decode(RootDirectory, kind, key));
             }
@@ -124,7 +128,10 @@ public sealed class ResourceManager : IFrameSystem
             {
                 if (p.Kind is ResourceKind.Template or ResourceKind.Instance) asset = FromTemplate(p.Kind, p.Key);
                 else if (_cache.TryGetValue((p.Kind, p.Key), out var cached)) asset = cached;
+                // A request is ready only once its decode has finished, so reading the result does not wait.
+#pragma warning disable RS0030
                 else asset = Finish(p.Kind, p.Key, r.Work!.Result);
+#pragma warning restore RS0030
             }
             r.Complete(asset);
         }

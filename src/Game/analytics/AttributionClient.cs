@@ -1,5 +1,6 @@
 using System.Net.Http.Json;
 using System.Text.Json;
+using Blokari.Engine.Platform;
 
 namespace Vexel.Analytics;
 
@@ -36,6 +37,7 @@ public sealed class AttributionClient(HttpClient http)
         }
         _ = Task.Run(async () =>
         {
+            using var background = MainThreadCheck.Background();
             Dictionary<string, string>? answer = null;
             try
             {

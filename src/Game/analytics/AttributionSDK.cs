@@ -4,6 +4,7 @@ using Vexel.Config;
 using Vexel.Device;
 using Vexel.Net;
 using Vexel.Prefs;
+using Blokari.Engine.Platform;
 
 namespace Vexel.Analytics;
 
@@ -24,7 +25,14 @@ public sealed class AttributionSDK
 
     static AttributionSDK() => ProcessStatics.Register(() => _instance = null);
 
-    public static AttributionSDK Instance => _instance ??= new AttributionSDK();
+    public static AttributionSDK Instance
+    {
+        get
+        {
+            MainThreadCheck.Assert(nameof(AttributionSDK));
+            return _instance ??= new AttributionSDK();
+        }
+    }
 
     public bool isInited;
     public int GetAttributineCount;

@@ -3,6 +3,7 @@ using Vexel.Ads;
 using Vexel.Config;
 using Vexel.Net;
 using Vexel.Prefs;
+using Blokari.Engine.Platform;
 
 namespace Vexel.Analytics;
 
@@ -20,7 +21,14 @@ public sealed class BusinessEvent
 
     static BusinessEvent() => ProcessStatics.Register(() => _instance = null);
 
-    public static BusinessEvent Instance => _instance ??= new BusinessEvent();
+    public static BusinessEvent Instance
+    {
+        get
+        {
+            MainThreadCheck.Assert(nameof(BusinessEvent));
+            return _instance ??= new BusinessEvent();
+        }
+    }
 
     private List<string>? _reported;
 

@@ -4,6 +4,7 @@ using Microsoft.Extensions.Configuration;
 using UtilTool.Runtime;
 using Vexel;
 using Vexel.Config;
+using Blokari.Engine.Platform;
 
 namespace Blokari;
 
@@ -47,6 +48,7 @@ public sealed class BackendStart
         if (!IsEmbedded) return Task.CompletedTask;
         return Task.Run(async () =>
         {
+            using var background = MainThreadCheck.Background();
             try
             {
                 _embedded = await EmbeddedServices.StartAsync(Path.Combine(_dataDirectory, ServicesFolder), ServiceSettings()).ConfigureAwait(false);

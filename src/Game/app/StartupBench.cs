@@ -13,7 +13,7 @@ namespace Blokari;
 /// </summary>
 public sealed class StartupBench : Behaviour
 {
-    private static readonly DateTime ProcessStart = Process.GetCurrentProcess().StartTime;
+    private static readonly DateTime ProcessStart = Process.GetCurrentProcess().StartTime.ToUniversalTime();
     private bool _firstFrame;
     private bool _login;
 
@@ -36,7 +36,8 @@ public sealed class StartupBench : Behaviour
 
     private void Print(string name)
     {
-        double ms = (DateTime.Now - ProcessStart).TotalMilliseconds;
+        // Wall time since the process began, in UTC so that a clock change of the zone does not count.
+        double ms = (DateTime.UtcNow - ProcessStart).TotalMilliseconds;
         string line = string.Create(CultureInfo.InvariantCulture, $"bench: {name} {ms:F0} ms");
         World.Services.Log.Bench(line);
     }

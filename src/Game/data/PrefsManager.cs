@@ -26,7 +26,14 @@ public sealed partial class PrefsManager
     });
 
     /// <summary>The one store of the process.</summary>
-    public static PrefsManager inst => _inst ??= new PrefsManager();
+    public static PrefsManager inst
+    {
+        get
+        {
+            MainThreadCheck.Assert(nameof(PrefsManager));
+            return _inst ??= new PrefsManager();
+        }
+    }
 
     public bool hasInit;
 

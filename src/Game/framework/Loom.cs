@@ -1,4 +1,5 @@
 using Blokari.Engine;
+using Blokari.Engine.Platform;
 
 namespace Vexel;
 
@@ -59,6 +60,7 @@ public sealed class Loom : MonoSingleton<Loom>
         {
             try
             {
+                using var background = MainThreadCheck.Background();
                 a();
             }
             catch (Exception e)

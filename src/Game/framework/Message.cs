@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Blokari.Engine.Platform;
 
 namespace Vexel;
 
@@ -19,6 +20,7 @@ public static class Message
     /// </summary>
     public static void Send<TEnum>(TEnum type, object? param = null) where TEnum : struct, Enum
     {
+        MainThreadCheck.Assert(nameof(Message));
         if (!Registry.TryGetValue(MsgKey.Of(type), out var listeners)) return;
         for (int i = 0; i < listeners.Length; i++) listeners[i](param);
     }
@@ -26,6 +28,7 @@ public static class Message
     /// <summary>Appends a listener; adding the same one twice makes it heard twice per send.</summary>
     public static void AddListener<TEnum>(TEnum type, Action<object?> listener) where TEnum : struct, Enum
     {
+        MainThreadCheck.Assert(nameof(Message));
         ArgumentNullException.ThrowIfNull(listener);
         var key = MsgKey.Of(type);
         // Lists are replaced, never changed in place, so a send in progress keeps the list it started with.
@@ -45,6 +48,7 @@ public static class Message
     /// <summary>Removes the last registration equal to the listener (same owner and handler); an empty key is dropped.</summary>
     public static void RemoveListener<TEnum>(TEnum type, Action<object?> listener) where TEnum : struct, Enum
     {
+        MainThreadCheck.Assert(nameof(Message));
         var key = MsgKey.Of(type);
         if (listener is null || !Registry.TryGetValue(key, out var old)) return;
         int index = Array.LastIndexOf(old, listener);

@@ -1,4 +1,5 @@
 using Blokari.Engine;
+using Blokari.Engine.Platform;
 
 namespace Vexel;
 
@@ -27,6 +28,7 @@ public abstract class MonoSingleton<T> : Behaviour where T : MonoSingleton<T>, n
     {
         get
         {
+            MainThreadCheck.Assert(typeof(T).Name);
             var known = _instance;
             if (known) return known;
             if (IsQuitting) return null;

@@ -1,3 +1,5 @@
+using Blokari.Engine.Platform;
+
 namespace Vexel;
 
 /// <summary>A plain object made once, on first use, and never replaced. Main thread only.</summary>
@@ -7,5 +9,9 @@ public abstract class SimpleSingleton<T> where T : SimpleSingleton<T>
 
     static SimpleSingleton() => ProcessStatics.Register(static () => _inst = null);
 
-    public static T GetSingleton() => _inst ??= (T)Activator.CreateInstance(typeof(T), nonPublic: true)!;
+    public static T GetSingleton()
+    {
+        MainThreadCheck.Assert(typeof(T).Name);
+        return _inst ??= (T)Activator.CreateInstance(typeof(T), nonPublic: true)!;
+    }
 }

@@ -1,3 +1,5 @@
+using Blokari.Engine.Platform;
+
 namespace Vexel;
 
 /// <summary>A lazily made plain manager; T's non-public parameterless constructor makes it. Main thread only.</summary>
@@ -11,6 +13,7 @@ public abstract class Singleton<T> where T : Singleton<T>
     {
         get
         {
+            MainThreadCheck.Assert(typeof(T).Name);
             if (_instance is null) Create();
             return _instance!;
         }

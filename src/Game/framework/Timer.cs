@@ -1,4 +1,5 @@
 using Blokari.Engine;
+using Blokari.Engine.Platform;
 
 namespace Vexel;
 
@@ -30,6 +31,7 @@ public sealed class Timer
     public static Timer Register(float duration, Action? onComplete, Action<float>? onUpdate = null,
         bool isLooped = false, bool useRealTime = false, Component? autoDestroyOwner = null)
     {
+        MainThreadCheck.Assert(nameof(Timer));
         var routines = Manager().World.Routines;
         return new Timer(routines.StartCountdown(duration, onComplete, onUpdate, isLooped, useRealTime, autoDestroyOwner));
     }

@@ -2,6 +2,7 @@ using System.Net;
 using System.Text;
 using Blokari.Protocol;
 using UtilTool.Runtime;
+using Blokari.Engine.Platform;
 
 namespace Vexel;
 
@@ -110,6 +111,7 @@ public static class WebRequestUtil
     private static async Task RunPostAsync(string url, string body, string? userToken, bool respNeedAes, CancellationToken cancel,
         TimeSpan timeout, Action<ExchangeAttempt, string?> onFinish)
     {
+        using var background = MainThreadCheck.Background();
         using var linked = CancellationTokenSource.CreateLinkedTokenSource(cancel);
         if (timeout != Timeout.InfiniteTimeSpan) linked.CancelAfter(timeout);
         ExchangeAttempt attempt = await BackendExchange.SendAsync(url, body, userToken, linked.Token).ConfigureAwait(false);
@@ -158,6 +160,7 @@ public static class WebRequestUtil
 
     private static async Task RunAsync(WebRequest request, Uri uri, string? localPath, Action<bool, WebRequest?> callback)
     {
+        using var background = MainThreadCheck.Background();
         try
         {
             byte[]? bytes = uri.IsFile ? await ReadFileAsync(request, uri).ConfigureAwait(false) : await FetchAsync(request, uri).ConfigureAwait(false);

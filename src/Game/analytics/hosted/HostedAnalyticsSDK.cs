@@ -3,6 +3,7 @@ using System.Runtime.InteropServices;
 using Blokari.Engine;
 using Vexel.Config;
 using Vexel.Net;
+using Blokari.Engine.Platform;
 
 namespace Vexel.Analytics;
 
@@ -116,7 +117,11 @@ public sealed class HostedAnalyticsSDK : ISDKBase
         if (Uploader is null) return null;
         long dropped = Service!.Queue.TakeDroppedCount();
         if (dropped > 0) GameLog.Warning($"Analytics: the queue was full; {dropped} oldest events were dropped");
-        return Task.Run(() => Uploader.FlushAsync());
+        return Task.Run(() =>
+        {
+            using var background = MainThreadCheck.Background();
+            return Uploader.FlushAsync();
+        });
     }
 
     /// <summary>The timer's flush: only when events wait, so an idle game starts no work every round.</summary>

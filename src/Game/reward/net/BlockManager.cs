@@ -2,6 +2,7 @@ using UtilTool.Runtime;
 using System.Text.Json;
 using Blokari.Protocol;
 using Vexel.Config;
+using Blokari.Engine.Platform;
 
 namespace Vexel.Net;
 
@@ -18,7 +19,14 @@ public sealed partial class BlockManager
 
     static BlockManager() => ProcessStatics.Register(() => _inst = null);
 
-    public static BlockManager inst => _inst ??= new BlockManager();
+    public static BlockManager inst
+    {
+        get
+        {
+            MainThreadCheck.Assert(nameof(BlockManager));
+            return _inst ??= new BlockManager();
+        }
+    }
 
     private PelliqUserData? _userData;
     public bool isLogin;

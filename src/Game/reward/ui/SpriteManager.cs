@@ -6,6 +6,7 @@ using Vexel.Analytics;
 using Vexel.Config;
 using Vexel.Net;
 using Vexel.Payment;
+using UtilTool.Runtime;
 using Vexel.UI;
 
 namespace Vexel;
@@ -101,8 +102,8 @@ public sealed partial class SpriteManager : MonoSingleton<SpriteManager>
         {
             onAdClose?.Invoke(true);
             lastPriceInfo = null;
-            string ticks = DateTime.Now.Ticks.ToString(CultureInfo.InvariantCulture);
-            ClaimReward(10, ticks, DateTime.Now.Ticks.ToString(CultureInfo.InvariantCulture), 0, 0, 0, from, onFinish);
+            string ticks = TimeUtil.LocalNow.Ticks.ToString(CultureInfo.InvariantCulture);
+            ClaimReward(10, ticks, TimeUtil.LocalNow.Ticks.ToString(CultureInfo.InvariantCulture), 0, 0, 0, from, onFinish);
             return;
         }
         string source = from.ToString();
