@@ -26,4 +26,23 @@ public class LifecycleSmokeTests : HostTests
         host.Step();
         Assert.Equal(["Awake", "OnEnable", "Start", "Update", "Update", "OnDisable", "OnDestroy"], probe.Calls);
     }
+
+    [Fact]
+    public void Destroying_a_parent_disables_its_whole_subtree_first()
+    {
+        var host = NewHost();
+        var parent = new GameObject(host.World, "dialog");
+        var child = new GameObject(host.World, "panel");
+        child.transform.SetParent(parent.transform);
+        var probe = child.AddComponent<Probe>();
+        var canvas = child.AddComponent<Blokari.Engine.UI.Canvas>();
+        host.Step();
+        Assert.Contains(canvas, host.World.UI.Canvases.Enabled);
+
+        GameObject.DestroyImmediate(parent);
+
+        Assert.Equal(["Awake", "OnEnable", "Start", "Update", "OnDisable", "OnDestroy"], probe.Calls);
+        // A canvas left registered would go on taking taps for a dialog that is gone.
+        Assert.DoesNotContain(canvas, host.World.UI.Canvases.Enabled);
+    }
 }

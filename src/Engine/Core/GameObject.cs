@@ -169,8 +169,8 @@ public sealed class GameObject
     internal void DestroyNow()
     {
         if (IsDestroyed) return;
-        if (activeInHierarchy)
-            for (int i = 0; i < _components.Count; i++) _components[i].OnBecameInactive();
+        // The whole subtree is disabled first (its canvases leave the registry, its behaviours hear OnDisable).
+        if (activeInHierarchy) PropagateActive(false);
         var children = transform.Children;
         for (int i = children.Count - 1; i >= 0; i--) children[i].gameObject.DestroyNowAsChild();
         FinishDestroy();

@@ -139,6 +139,22 @@ public sealed class RoutineScheduler
         _countdownsToAdd.Clear();
     }
 
+    /// <summary>
+    /// Forgets everything waiting: routines, due actions, next-frame and end-of-frame actions and countdowns (a
+    /// game that starts over in the same world). What is already running in this pass finishes.
+    /// </summary>
+    public void CancelAll()
+    {
+        CancelAllCountdowns();
+        foreach (var co in _frame) Stop(co);
+        foreach (var co in _endOfFrame) Stop(co);
+        _frame.Clear();
+        _endOfFrame.Clear();
+        _timed.Clear();
+        _nextFrameActions.Clear();
+        _endOfFrameActions.Clear();
+    }
+
     internal void Schedule(Countdown countdown)
     {
         countdown.IsScheduled = true;

@@ -44,7 +44,7 @@ public sealed partial class AppMgr
         DeviceUtils.Instance?.Init(false);
         // The services start at once, beside the first steps, and the remote configuration is downloaded as soon as
         // they answer: both then wait for nobody when their turn in the sequence comes.
-        _backend = new BackendStart(World.Services.Configuration, World.Services.DataDirectory);
+        _backend = TakeHandedOver() ?? new BackendStart(World.Services.Configuration, World.Services.DataDirectory);
         var servicesStarted = _backend.StartAsync();
         World.Quitting += StopBackend;
         bool applied = false;

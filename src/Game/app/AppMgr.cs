@@ -85,6 +85,7 @@ public sealed partial class AppMgr : MonoSingleton<AppMgr>
         UIManager.UILayerOutName = OutLayer;
         // The exit dialog's "Exit", the network error's quit and the reset's restart end the program through here.
         ExitDialogContext.QuitApp = QuitApp;
+        ExitDialogContext.StartAfresh = StartAfresh;
         UIManager.onSendAnalytics = (name, args) => AnalyticsTool.inst.EventBuild(name, args.ToDictionary(p => p.Key, p => (object?)p.Value));
         _ = UIManager.Instance;
         _ = ContextManager.Instance;

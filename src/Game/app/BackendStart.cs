@@ -22,6 +22,7 @@ public sealed class BackendStart
     private readonly IConfiguration _settings;
     private readonly string _dataDirectory;
     private EmbeddedServices? _embedded;
+    private Task? _start;
 
     public BackendStart(IConfiguration settings, string dataDirectory)
     {
@@ -42,11 +43,14 @@ public sealed class BackendStart
     /// <summary>Why the embedded services did not start; none when they did or were not asked for.</summary>
     public string? Failure { get; private set; }
 
-    /// <summary>Starts the embedded services on the thread pool; completes once they answer or have failed (never throws).</summary>
+    /// <summary>
+    /// Starts the embedded services on the thread pool; completes once they answer or have failed (never throws).
+    /// Asked again (a run that starts afresh), it gives the first start's task.
+    /// </summary>
     public Task StartAsync()
     {
         if (!IsEmbedded) return Task.CompletedTask;
-        return Task.Run(async () =>
+        return _start ??= Task.Run(async () =>
         {
             using var background = MainThreadCheck.Background();
             try

@@ -2,8 +2,8 @@ namespace Vexel;
 
 /// <summary>
 /// The framework's process-wide state (bus registry, singleton instances, the timer manager) registers how
-/// to forget itself here. The game never resets it; tests do, between hosts, so that one test's objects
-/// never leak into the next.
+/// to forget itself here. Tests reset it between hosts, so that one test's objects never leak into the next;
+/// the game does when it starts afresh in the same window after the player's account was deleted.
 /// </summary>
 internal static class ProcessStatics
 {
@@ -15,7 +15,10 @@ internal static class ProcessStatics
     }
 
     /// <summary>Forgets every registered piece of process-wide state.</summary>
-    internal static void ResetForTests()
+    internal static void ResetForTests() => ResetAll();
+
+    /// <summary>Forgets every registered piece of process-wide state.</summary>
+    internal static void ResetAll()
     {
         Action[] resets;
         lock (Resets) resets = Resets.ToArray();

@@ -7,6 +7,12 @@ public partial class ExitDialogContext
     /// <summary>Quits the application (the application manager installs it as it starts); while it is unset the quit is logged and nothing happens.</summary>
     public static Action? QuitApp { get; set; }
 
+    /// <summary>
+    /// Starts the game again as a first start in the same window (the application manager installs it); unset, the
+    /// application quits instead, as a phone's would, to start afresh at its next launch.
+    /// </summary>
+    public static Action? StartAfresh { get; set; }
+
     /// <summary>The exit dialog: "continue" runs <paramref name="continueAction"/>, "exit" quits, closing runs <paramref name="closeAction"/>.</summary>
     public static ExitDialogContext OpenExitGame(Action? continueAction, Action? closeAction, string appendContext = "")
     {

@@ -15,7 +15,8 @@ public sealed partial class SpriteManager
 
     /// <summary>
     /// Asks for confirmation, then has the services delete the account. Once they confirm, every stored
-    /// preference is deleted, game data starts afresh and the application quits; a failed reset keeps everything.
+    /// preference is deleted, game data starts afresh and the game starts again as a first start (language,
+    /// tutorial, newcomer packet); a failed reset keeps everything.
     /// </summary>
     public void OpenResetHint()
     {
@@ -48,6 +49,7 @@ public sealed partial class SpriteManager
         store.DeleteAll();
         store.ManualySave();
         GameData.Init();
-        ExitDialogContext.QuitApp?.Invoke();
+        if (ExitDialogContext.StartAfresh is { } afresh) afresh();
+        else ExitDialogContext.QuitApp?.Invoke();
     }
 }

@@ -111,6 +111,7 @@ public partial class ExitDialogContext : NativeDialogContext
     {
         isOpenExit = false;
         QuitApp = null;
+        StartAfresh = null;
     });
 
     public ExitDialogContext(string source) : base(source, UITypeDefine.ExitDialogView) { }
