@@ -17,6 +17,8 @@ namespace Blokari;
 internal static class CommandLine
 {
     public const int ExitUsage = 2;
+    public const string AttributionUrl = GameMain.Common.Scripts.AppMgr.AttributionUrlSetting;
+    public const string AdminPasswordHash = "Admin:PasswordHash";
 
     /// <summary>A setting (or switch) with its default and meaning; <see cref="Check"/> gives an error for a bad value.</summary>
     internal sealed record Setting(string Key, string Default, string Meaning, Func<string, string?>? Check = null);
@@ -46,6 +48,9 @@ internal static class CommandLine
         new(Constant.UserAgreementSetting, "", "address of the user agreement", Url),
         new(Constant.SupportEmailSetting, "", "support mail address"),
         new(Constant.FeedbackEmailSetting, "", "feedback mail address"),
+        new(AttributionUrl, "", "base address of the install-attribution service", Url),
+        new("Attribution:…", "", "what the embedded services' attribution answers (Default:Network, Default:Medium)"),
+        new(AdminPasswordHash, "", "the embedded services' operator password hash: opens their console (/console) and admin API", PasswordHash),
         new("Ads:…", "", "the simulated ad network: fill, latency, prices, failures, seed, ServerUrl"),
         new("Device:…", "", "device and strategy inputs a desktop lacks (country, operator, emulator flag …)"),
         new("Notifications:…", "", "desktop notifications"),
@@ -91,7 +96,8 @@ internal static class CommandLine
             int eq = rest.IndexOf('=');
             string key = eq >= 0 ? rest[..eq] : rest;
             if (!IsKnown(key)) return $"unknown switch {arg}. Valid switches: {ValidSwitches()} (see --help).";
-            string? value = eq >= 0 ? rest[(eq + 1)..] : i + 1 < args.Length ? args[++i] : null;
+            // The next argument is the value unless it is a switch itself ("--DataDirectory --Window:Width=720").
+            string? value = eq >= 0 ? rest[(eq + 1)..] : i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal) ? args[++i] : null;
             if (value is null) return $"{arg} needs a value (see --help).";
             if (string.Equals(key, "scene", StringComparison.OrdinalIgnoreCase) && Scene(value) is { } refusal) return refusal;
         }
@@ -138,6 +144,19 @@ internal static class CommandLine
 
     private static string? Positive(string value) =>
         int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) && n > 0 ? null : $"must be a positive whole number, not '{value}'.";
+
+    private static string? PasswordHash(string value)
+    {
+        try
+        {
+            Blokari.Services.Admin.AdminPassword.Parse(value);
+            return null;
+        }
+        catch (InvalidOperationException e)
+        {
+            return e.Message;
+        }
+    }
 
     private static string? Bool(string value) => bool.TryParse(value, out _) ? null : $"must be true or false, not '{value}'.";
 

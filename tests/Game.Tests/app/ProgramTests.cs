@@ -51,6 +51,7 @@ public class CommandLineTests
     [InlineData("-x", "unknown switch -x")]
     [InlineData("stray", "unexpected argument 'stray'")]
     [InlineData("--frames", "--frames needs a value")]
+    [InlineData("--DataDirectory --Window:Width=720", "--DataDirectory needs a value")]
     [InlineData("--scene Lobby", "unknown scene 'Lobby'. Valid scenes: Game, Start.")]
     [InlineData("--scene=lobby", "unknown scene 'lobby'")]
     public void Unknown_switches_and_scenes_are_refused_naming_the_valid_ones(string args, string expected)
@@ -65,12 +66,32 @@ public class CommandLineTests
     [Theory]
     [InlineData("--scene start --frames=3 --Window:Width 720 --Ads:Seed 4 --Device:Country VN")]
     [InlineData("frames=3 --Logging:Level debug /DataDirectory /tmp/p1")]
+    [InlineData("--Attribution:Default:Network=organic --Attribution:Url http://127.0.0.1:5080/ --Admin:PasswordHash pbkdf2-sha256$1000$c2FsdA==$aGFzaA==")]
     public void Known_switches_pass(string args)
     {
         Assert.Null(CommandLine.Refusal(args.Split(' ')));
     }
 
+    [Fact]
+    public void Every_setting_the_readme_lists_is_a_known_switch()
+    {
+        var readme = File.ReadAllLines(Path.Combine(Blokari.Tools.RepoRoot.Find(), "README.md"));
+        int start = Array.IndexOf(readme, "## Settings");
+        var keys = readme.Skip(start).TakeWhile(l => !l.StartsWith("## Architecture", StringComparison.Ordinal))
+            .Where(l => l.StartsWith("| `", StringComparison.Ordinal))
+            .SelectMany(l => System.Text.RegularExpressions.Regex.Matches(l.Split('|')[1], "`([^`]+)`").Select(m => m.Groups[1].Value))
+            .Where(k => !k.StartsWith('…'))
+            .Select(k => System.Text.RegularExpressions.Regex.Replace(k, "<[^>]+>", "Reward").Split(' '))
+            .Select(k => (Key: k[0].TrimStart('-'), Value: k.Length > 1 ? k[1] : "1"))
+            .ToList();
+        Assert.Contains(keys, k => k.Key == "Admin:PasswordHash");
+        Assert.True(keys.Count > 30, $"the settings table has only {keys.Count} keys");
+        foreach (var (key, value) in keys)
+            Assert.True(CommandLine.Refusal(["--" + key, value]) is null, $"the README's {key} is refused: {CommandLine.Refusal(["--" + key, value])}");
+    }
+
     [Theory]
+    [InlineData("--Admin:PasswordHash", "secret", "Admin:PasswordHash")]
     [InlineData("--Crypto:Iv", "short", "Crypto:Iv")]
     [InlineData("--Logging:Level", "loud", "Logging:Level")]
     [InlineData("--Window:VSync", "sometimes", "Window:VSync")]
