@@ -33,6 +33,7 @@ public abstract class RecoveryTests<TFixture> : StorageSuite<TFixture> where TFi
         Assert.Equal(200, (await Client.PostAsync(OPERATION.PERFORM_REDPAY, RewardClient.Payout(100000), oldToken)).code);
         Assert.False((await StatusAsync(oldToken)).GetProperty("bound").GetBoolean());
 
+        Assert.Equal(200, (await Client.PostAsync(OPERATION.UPLOAD_GAME_DATA, PostUploadGameData.NewInstance("{\"nextLevel\":7}"), oldToken)).code);
         string code = await BindAsync(oldToken);
         Assert.Matches("^([A-Z2-9]{4}-){5}[A-Z2-9]{4}$", code);
         Assert.True((await StatusAsync(oldToken)).GetProperty("bound").GetBoolean());
@@ -45,6 +46,7 @@ public abstract class RecoveryTests<TFixture> : StorageSuite<TFixture> where TFi
         string token = moved.GetProperty("token").GetString()!;
         Assert.NotEqual(oldToken, token);
         Assert.NotEqual(guest.token, token);
+        Assert.Equal("{\"nextLevel\":7}", moved.GetProperty("gameData").GetString());
 
         UserAccountSettings there = (await Client.PostAsync(OPERATION.START_USER_ACCOUNT, RewardClient.NewUser(secondDevice, "US"), token)).ReadData<UserAccountSettings>()!;
         Assert.Equal(first.id, there.id);

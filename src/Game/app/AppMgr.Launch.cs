@@ -144,7 +144,7 @@ public sealed partial class AppMgr
             data.registTime = TimeUtil.GetMillisecondsByUtcNow();
         }
         ThirdSDK.Instance!.Init(KeyConfig(), JsonSerializer.Serialize(ProductManager.Config.thirdConfig ?? new ThirdConfig(), ConfigJson.Options),
-            ProtocolJson.Serialize(data), OnAnalyticsReady, PrefsHelper.SendGameData, initParams, []);
+            ProtocolJson.Serialize(data), OnAnalyticsReady, CarriedProgress.SendIfBound, initParams, []);
     }
 
     private void OnAnalyticsReady()

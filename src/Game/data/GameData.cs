@@ -109,6 +109,33 @@ public sealed partial class GameData : Singleton<GameData>
         return true;
     }
 
+    /// <summary>
+    /// A new player on this installation: progress, items, sign-in and payee details start afresh, while what belongs
+    /// to the installation stays (the strategy verdict and its inputs, attribution, the language choice, the first start).
+    /// </summary>
+    public static void ForgetProgress()
+    {
+        if (Prefs is not { } old) return;
+        Instance._prefs = new PrefsInfo
+        {
+            itemLists = DefaultItems(),
+            version = old.version,
+            startAppCnt = old.startAppCnt,
+            lastLoginTime = old.lastLoginTime,
+            OpenStrategy = old.OpenStrategy,
+            CarrierFlag = old.CarrierFlag,
+            IsRealUser = old.IsRealUser,
+            IsShowCoin = old.IsShowCoin,
+            AppFirstOpenTime = old.AppFirstOpenTime,
+            HasReportRreferrerUrl = old.HasReportRreferrerUrl,
+            HasReportFirstParams = old.HasReportFirstParams,
+            user_tag = old.user_tag,
+            HasSelectLang = old.HasSelectLang,
+            AttributionFlag = old.AttributionFlag,
+        };
+        SaveData(true);
+    }
+
     /// <summary>A value stored under "user_" + <paramref name="key"/>.</summary>
     public static T GetValue<T>(string key, T defaultValue) => PrefsManager.GetValue(KeyPrefix + key, defaultValue);
 

@@ -17,10 +17,4 @@ public static class PrefsHelper
 
     /// <summary>The whole store as plain JSON text.</summary>
     public static string GetSaveDataStr() => PrefsManager.inst.GetDataAsString();
-
-    /// <summary>
-    /// The game-data sender handed to the analytics facade at start-up. The store is uploaded by no one:
-    /// this sender sends nothing.
-    /// </summary>
-    public static void SendGameData() { }
 }

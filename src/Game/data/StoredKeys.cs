@@ -36,6 +36,8 @@ public static class PrefsKeys
     public const string KEY_REDRAW_INFO = "KEY_REDRAW_INFO";
     public const string historyKey = "historyKey";
     public const string KEY_CROSS_WITHDRAW_CNT = "KEY_CROSS_WITHDRAW_CNT";
+    /// <summary>Bool: the account was bound to a recovery code when the services last said (the services decide).</summary>
+    public const string KEY_ACCOUNT_BOUND = "KEY_ACCOUNT_BOUND";
     public const string KEY_SHARE_WITHDRAW_CNT = "KEY_SHARE_WITHDRAW_CNT";
 }
 

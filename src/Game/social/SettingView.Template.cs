@@ -8,15 +8,15 @@ using static Vexel.UI.TemplateKit;
 namespace Vexel.UI;
 
 /// <summary>
-/// "View/SettingView": rows for sound, music, language, region, the player's id (with copy), contact and share; the
+/// "View/SettingView": rows for sound, music, language, region, the player's id (with copy), account binding, contact and share; the
 /// three policy links; account deletion; the version at the bottom.
 /// </summary>
 public static class SettingViewTemplate
 {
     public const string Path = "View/SettingView";
-    public const float Height = 1440;
+    public const float Height = 1568;
     public const float FirstRowY = 520, RowStep = 128;
-    public const float LinksY = FirstRowY - 6 * RowStep - 120, ResetY = LinksY - 150;
+    public const float LinksY = FirstRowY - 7 * RowStep - 120, ResetY = LinksY - 150;
 
     public static Template Register() => Templates.Find(Path) ?? Templates.Register(Path, Build);
 
@@ -32,6 +32,8 @@ public static class SettingViewTemplate
         var regionRow = Row(panel, "rowRegion", y -= RowStep, "txt_region");
         var region = Value(regionRow);
         var (idRow, id, copy) = IdRow(panel, y -= RowStep);
+        var accountRow = Row(panel, "rowAccount", y -= RowStep, AccountBindContext.TitleKey);
+        var account = Value(accountRow);
         var contactRow = Row(panel, "rowContact", y -= RowStep, "txt_contact_us");
         var shareRow = Row(panel, "rowShare", y -= RowStep, "txt_share_title");
 
@@ -52,6 +54,8 @@ public static class SettingViewTemplate
         view.txtUserId = id;
         view.btnCopyId = copy;
         view.btnUserInfo = Tappable(idRow);
+        view.txtAccount = account.gameObject.AddComponent<LocalizedText>();
+        view.btnAccount = Tappable(accountRow);
         view.btnContact = Tappable(contactRow);
         view.btnShare = Tappable(shareRow);
         view.btnPrivacy = privacy;

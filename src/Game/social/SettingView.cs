@@ -8,8 +8,8 @@ using Vexel.Payment;
 namespace Vexel.UI;
 
 /// <summary>
-/// The settings: sound and music switches (kept), language, region, the player's id with a copy button, the
-/// policy pages, contact, share, account deletion and the version.
+/// The settings: sound and music switches (kept), language, region, the player's id with a copy button, account
+/// binding, the policy pages, contact, share, account deletion and the version.
 /// </summary>
 public sealed class SettingView : DialogBase
 {
@@ -28,6 +28,8 @@ public sealed class SettingView : DialogBase
     public Button? btnAgreement;
     public Button? btnRules;
     public Button? btnUserInfo;
+    public Button? btnAccount;
+    public LocalizedText? txtAccount;
     public Button? btnContact;
     public Button? btnShare;
     public Button? btnReset;
@@ -45,6 +47,7 @@ public sealed class SettingView : DialogBase
         btnAgreement?.onClick.AddListener(() => OpenLink(LinkUrl.用户协议));
         btnRules?.onClick.AddListener(() => OpenLink(LinkUrl.提现规则));
         btnUserInfo?.onClick.AddListener(() => ContextManager.PushContext(new UserInfoContext()));
+        btnAccount?.onClick.AddListener(() => ContextManager.PushContext(new AccountBindContext()));
         btnContact?.onClick.AddListener(() => ContextManager.PushContext(new ContactServiceContext()));
         btnShare?.onClick.AddListener(() => ContextManager.PushContext(new ShareContext()));
         btnReset?.onClick.AddListener(() => SpriteManager.Instance?.OpenResetHint());
@@ -54,6 +57,7 @@ public sealed class SettingView : DialogBase
     {
         base.OnEnter(context);
         Refresh();
+        AccountBindView.AskBound(Refresh);
     }
 
     public override void OnResume(BaseContext context)
@@ -71,6 +75,7 @@ public sealed class SettingView : DialogBase
         if (txtRegion is not null) txtRegion.text = RegionText(PayRegionMgr.Instance.GetRegion());
         if (txtUserId is not null) txtUserId.text = PlayerId(UserSetting.Token);
         btnCopyId?.gameObject.SetActive(UserSetting.Token.Length > 0);
+        if (txtAccount is not null) txtAccount.TextID = AccountBindView.StateKey();
         txtVersion?.RefreshTextID(VersionKey, "val", AppIdentity.Version);
     }
 

@@ -101,3 +101,16 @@ public partial class WebViewContext : BaseContext
         return opened;
     }
 }
+
+/// <summary>Account binding: the recovery code and "I have an account" (opened from the settings and the account screen).</summary>
+public partial class AccountBindContext : BaseContext
+{
+    public const string TitleKey = "txt_account_binding";
+    public const string Source = "账号绑定";
+
+    public static readonly UIType viewType = new(AccountBindViewTemplate.Path, CanvansConfig.DIALOG_CANVANS_CONFIG);
+
+    static AccountBindContext() => AccountBindViewTemplate.Register();
+
+    public AccountBindContext() : base(viewType) { }
+}

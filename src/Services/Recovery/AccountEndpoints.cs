@@ -14,7 +14,7 @@ namespace Blokari.Services.Recovery;
 /// <summary>
 /// The account's recovery, beside the reward exchange (the player's token in the "token" header, JSON bodies):
 /// POST /v1/account/status answers {"bound", "boundMs"}, /v1/account/bind a new code {"code"} (shown once, never
-/// stored), /v1/account/recover with {"code", "installation"} the moved account's new token {"token"}, or 403 for
+/// stored), /v1/account/recover with {"code", "installation"} the moved account's new token and stored game data {"token", "gameData"}, or 403 for
 /// any code that opens nothing and 429 (Retry-After) while the address or the account must wait. The operator
 /// unbinds an account with POST /admin/accounts/{id}/unbind.
 /// </summary>
@@ -47,7 +47,7 @@ public static class AccountEndpoints
             AccountRecovery.Outcome outcome = await recovery.RecoverAsync(code, installation, http.Connection.RemoteIpAddress).ConfigureAwait(false);
             return outcome.Verdict switch
             {
-                AccountRecovery.Verdict.Moved => Results.Json(new { token = outcome.Token }),
+                AccountRecovery.Verdict.Moved => Results.Json(new { token = outcome.Token, gameData = outcome.GameData }),
                 AccountRecovery.Verdict.Throttled => TooManyRequests.Answer(http, "too many recovery attempts; wait before the next",
                     (int)Math.Ceiling(Math.Max(1, outcome.RetryAfter.TotalSeconds))),
                 _ => Results.Json(new { error = WrongCode }, statusCode: StatusCodes.Status403Forbidden),

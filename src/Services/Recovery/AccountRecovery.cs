@@ -17,7 +17,7 @@ public sealed class AccountRecovery(Shards shards, WriteQueue writes, RecoveryGu
 
     public enum Verdict { Moved, Wrong, Throttled }
 
-    public readonly record struct Outcome(Verdict Verdict, string Token = "", TimeSpan RetryAfter = default);
+    public readonly record struct Outcome(Verdict Verdict, string Token = "", string? GameData = null, TimeSpan RetryAfter = default);
 
     /// <summary>The binding of a live token's account; null when the token names none.</summary>
     public Task<Bindings.Status?> StatusAsync(string tokenHash)
@@ -80,7 +80,7 @@ public sealed class AccountRecovery(Shards shards, WriteQueue writes, RecoveryGu
         log.LogInformation("Account {Id} moved to another installation from {Address}", moved.AccountId, address);
         await audit.RecordAsync(Player, address, "account moved", AccountSubject(moved.AccountId),
             "to installation " + Short(installation) + "; the old installation's token stops working").ConfigureAwait(false);
-        return new Outcome(Verdict.Moved, token);
+        return new Outcome(Verdict.Moved, token, moved.GameData);
     }
 
     /// <summary>An operator unbinds an account (a support request): its code stops working. False when it was not bound.</summary>

@@ -35,7 +35,8 @@ public static class Bindings
     public static bool Unbind(SqlSession s, long accountId)
         => s.Execute("UPDATE accounts SET recovery_handle = NULL, recovery_hash = NULL, bound_ms = NULL WHERE id = @p0 AND recovery_hash IS NOT NULL", accountId) == 1;
 
-    public sealed record Moved(long AccountId, string OldTokenHash);
+    /// <summary>A moved account and the game data it stored (its level and sign-in day travel in it).</summary>
+    public sealed record Moved(long AccountId, string? GameData);
 
     /// <summary>
     /// The account of <paramref name="code"/> takes a new token: the old one stops working and is remembered as
@@ -45,19 +46,20 @@ public static class Bindings
     {
         long id;
         string stored, oldToken;
-        using (var r = s.Query($"SELECT id, recovery_hash, token_hash FROM accounts WHERE recovery_handle = @p0 AND deleted = 0{s.Dialect.LockRowSuffix}",
+        string? gameData;
+        using (var r = s.Query($"SELECT id, recovery_hash, token_hash, game_data FROM accounts WHERE recovery_handle = @p0 AND deleted = 0{s.Dialect.LockRowSuffix}",
                    code[..RecoveryCode.HandleLength]))
         {
             if (!r.Read())
                 return null;
-            (id, stored, oldToken) = (r.GetInt64(0), r.GetString(1), r.GetString(2));
+            (id, stored, oldToken, gameData) = (r.GetInt64(0), r.GetString(1), r.GetString(2), r.IsDBNull(3) ? null : r.GetString(3));
         }
         if (!CryptographicOperations.FixedTimeEquals(Encoding.ASCII.GetBytes(stored), Encoding.ASCII.GetBytes(RecoveryCode.Digest(code))))
             return null;
         s.Execute("UPDATE accounts SET token_hash = @p0 WHERE id = @p1", newTokenHash, id);
         s.Execute("INSERT INTO moved_tokens (token_hash, account_id, moved_ms) VALUES (@p0, @p1, @p2) ON CONFLICT (token_hash) DO NOTHING",
             oldToken, id, nowMs);
-        return new Moved(id, oldToken);
+        return new Moved(id, gameData);
     }
 
     /// <summary>True when <paramref name="tokenHash"/> was an account's token until the account moved to another installation.</summary>

@@ -76,7 +76,7 @@ internal sealed class LaunchKit : IDisposable
     {
         Host.Step(Frame);
         _clock.Advance(TimeSpan.FromSeconds(Frame));
-        bool waiting = Host.World.Scenes.FindObjectOfType<Vexel.Net.PelliqHttp>() is { InFlight: > 0 };
+        bool waiting = Host.World.Scenes.FindObjectOfType<Vexel.Net.PelliqHttp>() is { InFlight: > 0 } || Vexel.Net.AccountRecoveryClient.InFlight > 0;
         Thread.Sleep(waiting ? 10 : 1);
     }
 

@@ -133,6 +133,17 @@ public sealed partial class BlockManager
         NotifyUiRefresh();
     }
 
+    /// <summary>
+    /// Drops the held account (it moved to another installation, or this one takes over a recovered account): the
+    /// next login starts from an empty user record, with the token it is given or none.
+    /// </summary>
+    public void ForgetAccount()
+    {
+        _userData = new PelliqUserData();
+        isLogin = false;
+        _loginInFlight = false;
+    }
+
     /// <summary>Asks the backend to close the account; the red-packet controller handles the reply.</summary>
     public void SendUserReset() => SendHttpPost(OPERATION.USER_RESET, BasePostInfo.NewInstance());
 

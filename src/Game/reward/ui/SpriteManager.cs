@@ -71,6 +71,7 @@ public sealed partial class SpriteManager : MonoSingleton<SpriteManager>
         Message.AddListener(MsgType.ON_TRIGGER_RED, _onTriggerRed);
         Message.AddListener(OPERATION.PERFORM_COIN, _onPerformCoin);
         BlockManager.inst.OnGetErrorStatusCode = GetErrorStatusCode;
+        ListenForMovedAccount();
     }
 
     protected override void OnDestroy()
@@ -78,6 +79,7 @@ public sealed partial class SpriteManager : MonoSingleton<SpriteManager>
         if (_onPerformCoin is null) return;
         Message.RemoveListener(OPERATION.PERFORM_COIN, _onPerformCoin);
         Message.RemoveListener(MsgType.ON_TRIGGER_RED, _onTriggerRed!);
+        if (_onServerError is not null) Message.RemoveListener(Net.MsgType.RED_HTTP_ERROR, _onServerError);
     }
 
     /// <summary>Logs in to the services.</summary>
