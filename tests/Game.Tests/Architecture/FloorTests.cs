@@ -10,7 +10,7 @@ namespace Blokari.Game.Tests.Architecture;
 /// </summary>
 public sealed class FloorTests
 {
-    private static readonly string Root = FindRoot();
+    private static readonly string Root = Blokari.Tools.RepoRoot.Find();
 
     [Theory]
     [InlineData("src/Engine", "Blokari.Engine.dll", "Hosting")]
@@ -101,14 +101,4 @@ public sealed class FloorTests
     }
 
     private static string Relative(string tree, string path) => Path.GetRelativePath(Path.Combine(Root, tree), path).Replace('\\', '/');
-
-    private static string FindRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Blokari.slnx")))
-                return dir.FullName;
-        }
-        throw new DirectoryNotFoundException("Blokari.slnx not found above the tests.");
-    }
 }
