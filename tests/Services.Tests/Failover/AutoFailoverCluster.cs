@@ -139,11 +139,19 @@ public sealed class AutoFailoverCluster : IAsyncLifetime
     public string? StateOf(Node node)
         => Query(_monitorPort, "pg_auto_failover", $"SELECT reportedstate::text FROM pgautofailover.node WHERE nodename = '{node.Name}' AND reportedstate = goalstate") as string;
 
-    /// <summary>Waits until both nodes of every shard are back in step: a writable primary and a secondary, as assigned.</summary>
-    public Task SettleAsync() => WaitAsync(
+    /// <summary>
+    /// Starts every node a test left killed and waits until both nodes of every shard are back in step: a writable
+    /// primary and a secondary, as assigned.
+    /// </summary>
+    public Task SettleAsync()
+    {
+        foreach (Node node in _nodes.Where(n => n.Keeper is null))
+            Restart(node);
+        return WaitAsync(
         () => Enumerable.Range(0, ShardCount).All(s => PrimaryOf(s) is not null
             && _nodes.Where(n => n.Shard == s).Select(StateOf).Order().SequenceEqual(["primary", "secondary"])),
         "every shard to have a primary and a secondary", seconds: 120);
+    }
 
     /// <summary>Each node's reported and assigned state, as the monitor sees them (for a failure's message).</summary>
     public string Describe() => string.Join("; ", _nodes.Select(n => $"{n.Name}: " + (Query(_monitorPort, "pg_auto_failover",

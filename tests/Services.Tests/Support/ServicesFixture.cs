@@ -265,6 +265,8 @@ public sealed class ShardedPostgresServices : PostgresServices, IShardedServices
         [
             new("Storage:Provider", "Postgres"),
             .. ShardConnections.Select((c, k) => new KeyValuePair<string, string?>($"Storage:Postgres:Shards:{k}", c)),
+            // Every store has its lanes' connections open: the test server serves several such fixtures at once.
+            new("Storage:WriterLanes", "2"),
             .. SharedInstanceSettings(),
         ];
     }
