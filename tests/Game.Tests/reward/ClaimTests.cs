@@ -68,25 +68,61 @@ public sealed class ClaimTests(ServicesFixture services) : IClassFixture<Service
     }
 
     [Fact]
-    public void ServicesThatNeverAnswerEndTheClaimWithoutCreditAndTheCallerGoesOn()
+    public void ServicesThatNeverAnswerOfferTheRetryAfterTheTipAndGivingUpEndsTheClaimWithoutCredit()
     {
         _kit.Handler.Plan(Fault.Hang, Fault.Hang, Fault.Hang);
         Claim();
-        // Each hung attempt is cancelled on the stepped clock; the cancellation comes back through the main-thread queue.
+        // The tip shows until the reply wait ends, well before the transport gives up.
         float stepped = 0f;
         _kit.Main.PumpUntil(() =>
         {
             _kit.Dialogs.Host.Step(0.25f);
             stepped += 0.25f;
-            return _finished > 0 || stepped > SpriteManager.ReplyTimeoutSeconds + 5f;
+            return NativeDialogContext.isOpenNetError || stepped > 60f;
         });
-        Assert.True(stepped < SpriteManager.ReplyTimeoutSeconds, "the transport's failure ends the claim before the reply wait does");
+        Assert.True(stepped <= SpriteManager.MaxTipSeconds + 0.5f, $"the loading tip showed {stepped} s");
+        Assert.False(LoadingTipContext.isOpen);
+        // Each hung attempt is cancelled on the stepped clock; the transport's failure leaves the retry offered.
+        _kit.Main.PumpUntil(() =>
+        {
+            _kit.Dialogs.Host.Step(0.25f);
+            return _kit.Messages(nameof(OPERATION.PERFORM_COIN)).Count > 0;
+        });
+        _kit.Dialogs.Host.Advance(1f);
+        Assert.True(NativeDialogContext.isOpenNetError);
+        Assert.Equal(0, _finished);
+        var dialog = _kit.Dialogs.View<CommonDialogView>(UITypeDefine.NativeDialogView);
+        _kit.Dialogs.Host.Advance(DialogBase.CloseButtonDelay);
+        _kit.Dialogs.Host.Tap(dialog.mCloseBtn!.transform);
+        _kit.Dialogs.Host.Advance(1f);
         Assert.Equal(1, _finished);
         Assert.False(Controller.IsWaitCoinMsg);
         Assert.False(Controller.isShowingReward);
         Assert.False(NativeDialogContext.isOpenNetError);
         Assert.Equal(0, SpriteManager.Balance);
         Assert.Equal(0, LedgerBalance());
+    }
+
+    [Fact]
+    public void ARetryWhileTheFirstRequestIsOnItsWaySendsNothingMoreAndItsAnswerIsShownOnce()
+    {
+        // The first attempt hangs past the reply wait; the transport's second attempt is answered.
+        _kit.Handler.Plan(Fault.Hang);
+        Claim();
+        PumpUntil(() => NativeDialogContext.isOpenNetError);
+        _kit.Dialogs.Host.Advance(0.2f);
+        Assert.Single(_kit.Handler.AttemptsAt("/coin"));
+        var dialog = _kit.Dialogs.View<CommonDialogView>(UITypeDefine.NativeDialogView);
+        _kit.Dialogs.Host.Tap(dialog.btnLeft!.transform);
+        PumpUntil(() => _finished > 0);
+        _kit.Dialogs.Host.Advance(3f);
+        Assert.Equal(1, _finished);
+        var attempts = _kit.Handler.AttemptsAt("/coin").ToList();
+        Assert.Equal(2, attempts.Count);
+        Assert.Equal((attempts[0].Url, attempts[0].Body), (attempts[1].Url, attempts[1].Body));
+        Assert.Single(_kit.Messages(nameof(OPERATION.PERFORM_COIN)));
+        Assert.Equal(LedgerBalance(), SpriteManager.Balance);
+        Assert.True(SpriteManager.Balance > 0);
     }
 
     /// <summary>Game time runs four times faster than the transport's clock, so the reply wait ends while the transport still tries.</summary>
@@ -152,7 +188,13 @@ public sealed class ClaimTests(ServicesFixture services) : IClassFixture<Service
         Assert.Single(history);
     }
 
-    [Fact]
-    public void TheReplyWaitOutlastsTheTransportsRetries()
-        => Assert.True(SpriteManager.ReplyTimeoutSeconds > PelliqHttp.RetrySpanSeconds);
+    [Theory]
+    [InlineData(9, 9f)]
+    [InlineData(30, SpriteManager.MaxTipSeconds)]
+    [InlineData(0, 1f)]
+    public void TheReplyWaitIsTheConfiguredTimeOutAtMostAboutTenSeconds(int configured, float expected)
+    {
+        ProductManager.Config.QueryCoinTimeout = configured;
+        Assert.Equal(expected, SpriteManager.ReplyTimeoutSeconds);
+    }
 }

@@ -63,11 +63,24 @@ public sealed class PelliqHttp : MonoSingleton<PelliqHttp>
         return sent;
     }
 
-    /// <summary>Sends <paramref name="sent"/> again with the very same URL and body, so the services answer it from their first reply.</summary>
-    public void Resend(SentRequest sent) => StartCoroutine(Post(sent.url, sent.postData, sent.op, isTry: true));
-
-    private IEnumerator Post(string url, string postData, OPERATION op, bool isTry)
+    /// <summary>
+    /// Sends <paramref name="sent"/> again with the very same URL and body, so the services answer it from their first
+    /// reply. While that very request is still on its way nothing more is sent: its own answer is the one awaited.
+    /// </summary>
+    public void Resend(SentRequest sent)
     {
+        if (!_running.Add(sent)) return;
+        StartCoroutine(Post(sent, isTry: true));
+    }
+
+    /// <summary>Whether <paramref name="sent"/> is on its way (an attempt runs or waits to be repeated).</summary>
+    public bool IsRunning(SentRequest sent) => _running.Contains(sent);
+
+    private readonly HashSet<SentRequest> _running = new();
+
+    private IEnumerator Post(SentRequest sent, bool isTry)
+    {
+        var (op, url, postData) = (sent.op, sent.url, sent.postData);
         InFlight++;
         try
         {
@@ -124,6 +137,7 @@ public sealed class PelliqHttp : MonoSingleton<PelliqHttp>
         finally
         {
             InFlight--;
+            _running.Remove(sent);
         }
     }
 

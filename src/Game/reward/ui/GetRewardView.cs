@@ -122,6 +122,17 @@ public sealed class GetRewardView : DialogBase
     /// <summary>A doubling's reply: its credit is added to the amount shown, which rolls to the new value.</summary>
     public void onPerformCoin(object? payload)
     {
+        if (_timedOut)
+        {
+            // After the time-out only a reply is the answer; the transport's failure leaves the retry offered.
+            if (payload is not BaseResponseInfo) return;
+            _timedOut = false;
+            if (NativeDialogContext.isOpenNetError)
+            {
+                ContextManager.Instance.Pop(UITypeDefine.NativeDialogView, false);
+                NativeDialogContext.isOpenNetError = false;
+            }
+        }
         LoadingTipContext.Pop();
         Timer.Cancel(timer);
         timer = null;
@@ -148,23 +159,37 @@ public sealed class GetRewardView : DialogBase
         timer = Timer.Register(SpriteManager.ReplyTimeoutSeconds, OnTimeout, autoDestroyOwner: this);
     }
 
-    /// <summary>No reply in time: the retry sends the very same doubling request, which the services answer from their first reply.</summary>
+    /// <summary>
+    /// No reply in time: the retry sends the very same doubling request, which the services answer from their first
+    /// reply. Meanwhile a reply that still comes is the answer; closing the dialog gives the doubling up.
+    /// </summary>
     private void OnTimeout()
     {
         timer = null;
         LoadingTipContext.Pop();
-        Unlisten();
+        _timedOut = true;
         var sent = _doubling;
         NativeDialogContext.OpenNetError(SpriteManager.CoinFailedSource, () =>
         {
             AnalyticsTool.inst.EventBuild(SpriteManager.TimeoutEvent, ["COIN_FROM", (int)COIN_FROM.翻倍红包, "adPlatform", lastPriceInfo?.platform ?? 0,
                 "adKey", lastPriceInfo?.adkey ?? string.Empty, "sign", lastPriceInfo?.sign ?? string.Empty, "token", UserSetting.PlayerId]);
-            if (sent is null) return;
+            _timedOut = false;
+            if (sent is null)
+            {
+                Unlisten();
+                return;
+            }
             Listen();
             BlockManager.inst.Resend(sent);
             Wait();
-        }, NativeDialogContext.NetErrorHint, isCloseOpenQuit: false);
+        }, NativeDialogContext.NetErrorHint, isCloseOpenQuit: false, closeAction: () =>
+        {
+            _timedOut = false;
+            Unlisten();
+        });
     }
+
+    private bool _timedOut;
 
     private void Listen()
     {

@@ -60,8 +60,14 @@ public sealed partial class SpriteManager : MonoSingleton<SpriteManager>
                && ProductManager.Config.EnableRed;
     }
 
-    /// <summary>The reply wait: the configured time-out, but never shorter than the transport's own retries, so one request is one answer.</summary>
-    public static float ReplyTimeoutSeconds => Math.Max(ProductManager.Config.QueryCoinTimeout, PelliqHttp.RetrySpanSeconds + 5f);
+    /// <summary>The longest the loading tip of a credit shows: past it the player may retry or give up.</summary>
+    public const float MaxTipSeconds = 10f;
+
+    /// <summary>
+    /// The reply wait: the configured time-out, at most <see cref="MaxTipSeconds"/>. The transport may go on trying
+    /// past it; a reply that still comes is taken as the answer, and a retry meanwhile sends nothing more.
+    /// </summary>
+    public static float ReplyTimeoutSeconds => Math.Clamp(ProductManager.Config.QueryCoinTimeout, 1f, MaxTipSeconds);
 
     public override void Initialize()
     {

@@ -145,7 +145,6 @@ public sealed class TurntableView : DialogBase
         _timedOut = false;
         LoadingTipContext.Push(SpriteManager.LoadingText);
         Timer.Cancel(timer);
-        // Never shorter than the transport's own retries, so that one request has one answer.
         timer = Timer.Register(SpriteManager.ReplyTimeoutSeconds, OnCreditTimeout, autoDestroyOwner: this);
     }
 
@@ -171,7 +170,7 @@ public sealed class TurntableView : DialogBase
     public void onPerformCoin(object? payload)
     {
         if (SpriteManager.Instance is { IsWaitCoinMsg: true }) return;
-        if (!IsWaitingCredit && !_timedOut) return;
+        if (!IsWaitingCredit && !(_timedOut && payload is BaseResponseInfo)) return;
         if (_timedOut && NativeDialogContext.isOpenNetError)
         {
             // The reply came after the time-out, while the retry dialog was open: it is the answer after all.
