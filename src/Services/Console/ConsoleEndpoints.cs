@@ -119,6 +119,7 @@ public static class ConsoleEndpoints
         OverviewPage.WarmWhenStarted(app, services);
         PayoutsPage.Map(pages, services);
         PlayersPage.Map(pages, services);
+        AccountBindingPanel.Map(pages, services);
         ConfigPage.Map(pages, services);
         EventsPage.Map(pages, services);
         LedgerPage.Map(pages, services);

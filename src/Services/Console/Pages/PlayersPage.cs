@@ -66,7 +66,7 @@ internal static class PlayersPage
             <dt>Levels, rewarded ads, wheel spins</dt><dd>{p.GStage}, {p.GRewardAd}, {p.GLucky}</dd>
             </dl>
             """);
-        return H($"{facts}{Today(services, p, now)}{Signals(services, p, now)}{Ledger(services, p, before)}{Payouts(http, services, p)}{Events(services, p)}");
+        return H($"{facts}{AccountBindingPanel.Section(ConsoleEndpoints.SessionOf(http), services, p.Id)}{Today(services, p, now)}{Signals(services, p, now)}{Ledger(services, p, before)}{Payouts(http, services, p)}{Events(services, p)}");
     }
 
     private static Markup Today(ConsoleServices services, Player p, long now)
