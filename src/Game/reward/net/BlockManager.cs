@@ -17,7 +17,13 @@ public sealed partial class BlockManager
 
     private static BlockManager? _inst;
 
-    static BlockManager() => ProcessStatics.Register(() => _inst = null);
+    // The backend's configuration and the requests' common fields belong to the client that set them.
+    static BlockManager() => ProcessStatics.Register(static () =>
+    {
+        _inst = null;
+        _pelliqConfig = new PelliqConfig();
+        BasePostInfo.Common = new PostCommon();
+    });
 
     public static BlockManager inst
     {
