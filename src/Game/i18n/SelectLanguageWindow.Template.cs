@@ -31,13 +31,8 @@ public static class SelectLanguageWindowTemplate
         Dim(root, ViewMotion.DimAlpha);
         var panel = Node("panel", root, new Vector2(0, 380), PanelSize);
         Picture(panel, "panel_dialog", sliced: true, raycast: true);
-        var ribbon = Node("ribbon", panel, new Vector2(0, 460), new Vector2(740, 150));
-        Picture(ribbon, "ribbon_title", sliced: true);
-        var title = Label(Node("txtTitle", ribbon, new Vector2(0, 8), new Vector2(600, 90)), bold: true, 56, Color.white);
-        title.resizeTextForBestFit = true;
-        title.resizeTextMinSize = 32;
-        title.resizeTextMaxSize = 56;
-        Stroke(title, TextOutline, 6);
+        var ribbon = TitleRibbon(panel, new Vector2(0, 460));
+        var title = RibbonTitle(ribbon, new Vector2(0, 8), 600, "txtTitle");
         title.gameObject.AddComponent<LocalizedText>().SetupTextID("txt_select_language");
 
         var list = Node("list", panel, new Vector2(0, 40), new Vector2(2 * ItemSize.X + 24, 3 * ItemSize.Y + 2 * 24));

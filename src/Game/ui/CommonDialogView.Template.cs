@@ -40,12 +40,7 @@ public static class CommonDialogTemplate
         blue.color = Secondary;
         no.gameObject.SetActive(false);
 
-        var title = Node("txtTitle", panel, TitleAt + new Vector2(0, 8), new Vector2(560, 90));
-        var txtTitle = Label(title, bold: true, 56, Color.white);
-        txtTitle.resizeTextForBestFit = true;
-        txtTitle.resizeTextMinSize = 36;
-        txtTitle.resizeTextMaxSize = 56;
-        Stroke(txtTitle, TextOutline, 6);
+        var txtTitle = RibbonTitle(panel, TitleAt + new Vector2(0, 8), 560, "txtTitle");
 
         var content = Node("contentParent", panel, ContentAt, new Vector2(900 - 2 * 48, 340));
         var txtContext = Label(Stretched("txtContext", content), bold: false, 40, TextDark);
@@ -76,10 +71,5 @@ public static class CommonDialogTemplate
         return go;
     }
 
-    private static RectTransform Ribbon(RectTransform panel, string name)
-    {
-        var t = Node(name, panel, TitleAt, new Vector2(740, 150));
-        Picture(t, "ribbon_title", sliced: true);
-        return t;
-    }
+    private static RectTransform Ribbon(RectTransform panel, string name) => TitleRibbon(panel, TitleAt, name);
 }

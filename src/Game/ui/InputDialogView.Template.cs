@@ -28,10 +28,8 @@ public static class InputDialogViewTemplate
 
         var panel = Node("panel", root, Vector2.Zero, PanelSize);
         Picture(panel, "panel_dialog", sliced: true, raycast: true);
-        var ribbon = Node("ribbon", panel, TitleAt, new Vector2(740, 150));
-        Picture(ribbon, "ribbon_title", sliced: true);
-        var title = Label(Node("txtTitle", panel, TitleAt + new Vector2(0, 8), new Vector2(560, 90)), bold: true, 56, Color.white);
-        Stroke(title, TextOutline, 6);
+        TitleRibbon(panel, TitleAt);
+        var title = RibbonTitle(panel, TitleAt + new Vector2(0, 8), 560, "txtTitle");
 
         var context = Label(Node("txtContext", panel, new Vector2(0, 150), new Vector2(804, 120)), bold: false, 40, TextDark);
 

@@ -158,17 +158,29 @@ internal static class TemplateKit
         var dim = Dim(root, ViewMotion.DimAlpha);
         var panel = Node("panel", root, Vector2.Zero, size);
         Picture(panel, "panel_dialog", sliced: true, raycast: true);
-        var ribbon = Node("ribbon", panel, new Vector2(0, size.Y / 2 - 40), new Vector2(740, 150));
+        var ribbon = TitleRibbon(panel, new Vector2(0, size.Y / 2 - 40));
+        RibbonTitle(ribbon, new Vector2(0, 12), 620).gameObject.AddComponent<LocalizedText>().SetupTextID(titleKey);
+        var close = CloseButton(panel, new Vector2(-PanelShadowMargin - 22, -PanelShadowMargin - 22));
+        return (panel, dim, close);
+    }
+
+    /// <summary>The title ribbon of a dialog panel, centred at <paramref name="at"/> in <paramref name="panel"/>.</summary>
+    public static RectTransform TitleRibbon(RectTransform panel, Vector2 at, string name = "ribbon")
+    {
+        var ribbon = Node(name, panel, at, new Vector2(740, 150));
         Picture(ribbon, "ribbon_title", sliced: true);
-        var title = Label(Node("title", ribbon, new Vector2(0, 12), new Vector2(620, 90)), bold: true, 56, Color.white);
-        // A long translation shrinks to fit the ribbon instead of running over its ends.
+        return ribbon;
+    }
+
+    /// <summary>A ribbon's title: bold white with an outline; a long translation shrinks to fit instead of running over the ribbon's ends.</summary>
+    public static Text RibbonTitle(RectTransform parent, Vector2 at, float width, string name = "title")
+    {
+        var title = Label(Node(name, parent, at, new Vector2(width, 90)), bold: true, 56, Color.white);
         title.resizeTextForBestFit = true;
         title.resizeTextMinSize = 36;
         title.resizeTextMaxSize = 56;
         Stroke(title, TextOutline, 6);
-        title.gameObject.AddComponent<LocalizedText>().SetupTextID(titleKey);
-        var close = CloseButton(panel, new Vector2(-PanelShadowMargin - 22, -PanelShadowMargin - 22));
-        return (panel, dim, close);
+        return title;
     }
 
     /// <summary>The view's state machine with the given motion of its panel and dim, on the view's root.</summary>

@@ -23,8 +23,7 @@ public static class BigCashViewTemplate
         var dim = Dim(root, ViewMotion.DimAlpha);
         var panel = Node("panel", root, Vector2.Zero, PanelSize);
         Picture(panel, "panel_dialog", sliced: true, raycast: true);
-        var ribbon = Node("ribbon", panel, new Vector2(0, 400), new Vector2(740, 150));
-        Picture(ribbon, "ribbon_title", sliced: true);
+        TitleRibbon(panel, new Vector2(0, 400));
         var cash = Node("cashIcon", panel, new Vector2(0, 230), new Vector2(200, 200));
         Picture(cash, "icon_cash");
         var reward = Label(Node("txtRewardCash", panel, new Vector2(0, 90), new Vector2(800, 100)), bold: true, 72, TextDark);

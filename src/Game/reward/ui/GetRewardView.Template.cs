@@ -32,13 +32,8 @@ public static class GetRewardViewTemplate
         var packet = Node("packet", panel, new Vector2(0, 430), new Vector2(288, 384));
         RewardArt.Picture(packet, "red_packet_open");
 
-        var ribbon = Node("ribbon", panel, new Vector2(0, 230), new Vector2(740, 150));
-        Picture(ribbon, "ribbon_title", sliced: true);
-        var title = Label(Node("txtTitle", ribbon, new Vector2(0, 8), new Vector2(560, 90)), bold: true, 56, Color.white);
-        title.resizeTextForBestFit = true;
-        title.resizeTextMinSize = 36;
-        title.resizeTextMaxSize = 56;
-        Stroke(title, TextOutline, 6);
+        var ribbon = TitleRibbon(panel, new Vector2(0, 230));
+        var title = RibbonTitle(ribbon, new Vector2(0, 8), 560, "txtTitle");
         var localized = title.gameObject.AddComponent<LocalizedText>();
 
         var well = Node("amount", panel, new Vector2(0, 20), new Vector2(720, 230));

@@ -41,13 +41,8 @@ public static class SelectRegionWindowTemplate
         var dim = Dim(root, ViewMotion.DimAlpha);
         var panel = Node("panel", root, Vector2.Zero, PanelSize);
         Picture(panel, "panel_dialog", sliced: true, raycast: true);
-        var ribbon = Node("ribbon", panel, new Vector2(0, 610), new Vector2(740, 150));
-        Picture(ribbon, "ribbon_title", sliced: true);
-        var title = Label(Node("txtTitle", ribbon, new Vector2(0, 8), new Vector2(600, 90)), bold: true, 56, Color.white);
-        title.resizeTextForBestFit = true;
-        title.resizeTextMinSize = 32;
-        title.resizeTextMaxSize = 56;
-        Stroke(title, TextOutline, 6);
+        var ribbon = TitleRibbon(panel, new Vector2(0, 610));
+        var title = RibbonTitle(ribbon, new Vector2(0, 8), 600, "txtTitle");
         title.gameObject.AddComponent<LocalizedText>().SetupTextID("txt_select_region");
 
         var list = Node("list", panel, ListAt, new Vector2(ItemSize.X, ListHeight));
