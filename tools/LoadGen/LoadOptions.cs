@@ -11,7 +11,8 @@ internal sealed record LoadOptions(int Players, int Seconds, bool Sqlite, string
           --players N              simulated players crediting at once (default 512)
           --seconds T              length of each run in seconds (default 10)
           --store S                sqlite, postgres or both (default both; postgres only with a server)
-          --pg "Host=…"            PostgreSQL server (default: the BLOKARI_TEST_PG variable)
+          --pg "Host=…"            PostgreSQL server (default: the BLOKARI_TEST_PG variable); several
+                                   separated by "|" are the shard servers of one deployment
           --instances K            service instances sharing PostgreSQL (default 2)
           --lanes L                writer lanes per store (default: the services' own)
           --shards S               SQLite shard files (default: the services' own)

@@ -40,7 +40,14 @@ if (options.Sqlite)
     failed += await RunAsync("sqlite", 1, sqlite);
 }
 if (options.Postgres is { } server)
-    failed += await RunAsync("postgres", options.Instances, [new("Storage:Provider", "Postgres"), new("Storage:PostgresConnection", await LoadDatabase.CreateAsync(server))]);
+{
+    // Several servers ("Host=a|Host=b") are the shards of one deployment, a fresh database on each.
+    string[] servers = server.Split('|', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+    var databases = new List<KeyValuePair<string, string?>>();
+    for (int k = 0; k < servers.Length; k++)
+        databases.Add(new(servers.Length == 1 ? "Storage:PostgresConnection" : $"Storage:Postgres:Shards:{k}", await LoadDatabase.CreateAsync(servers[k])));
+    failed += await RunAsync("postgres", options.Instances, [new("Storage:Provider", "Postgres"), .. databases]);
+}
 else if (!options.Sqlite)
     Console.Error.WriteLine("No store to run against.");
 if (Directory.Exists(options.DataDirectory))
