@@ -111,6 +111,14 @@ public sealed class AutoFailoverCluster : IAsyncLifetime
     public Node? PrimaryOf(int shard)
         => _nodes.FirstOrDefault(n => n.Shard == shard && n.Keeper is not null && Query(n.Port, "postgres", "SELECT NOT pg_is_in_recovery()") is true);
 
+    /// <summary>The primary of <paramref name="shard"/>, waiting for one (a promotion under way, a busy machine).</summary>
+    public async Task<Node> PrimaryAsync(int shard)
+    {
+        Node? primary = null;
+        await WaitAsync(() => (primary = PrimaryOf(shard)) is not null, $"shard {shard} to have a primary");
+        return primary!;
+    }
+
     /// <summary>Kills the node's keeper and server at once, as a machine dies.</summary>
     public async Task KillAsync(Node node)
     {

@@ -27,12 +27,12 @@ public sealed class FailoverTests(AutoFailoverCluster cluster, ITestOutputHelper
         using var load = await CreditLoad.StartAsync(services, Players, cluster.Describe);
         await load.WaitForAcksAsync(shard: 0, count: 50);
 
-        AutoFailoverCluster.Node primary = cluster.PrimaryOf(0)!;
+        AutoFailoverCluster.Node primary = await cluster.PrimaryAsync(0);
         long killed = Stopwatch.GetTimestamp();
         await cluster.KillAsync(primary);
         double firstCredit = await load.SecondsToFirstAckAsync(shard: 0, since: killed);
         output.WriteLine($"bench: failover_first_credit {firstCredit:F1} s");
-        AutoFailoverCluster.Node promoted = cluster.PrimaryOf(0)!;
+        AutoFailoverCluster.Node promoted = await cluster.PrimaryAsync(0);
         Assert.NotEqual(primary, promoted);
         // The services followed the promotion by themselves, and say so.
         Assert.Equal("127.0.0.1:" + promoted.Port, services.Services.GetRequiredService<Shards>().Health.ServerOf(0));
