@@ -76,7 +76,9 @@ public sealed class PelliqHttp : MonoSingleton<PelliqHttp>
     /// <summary>Whether <paramref name="sent"/> is on its way (an attempt runs or waits to be repeated).</summary>
     public bool IsRunning(SentRequest sent) => _running.Contains(sent);
 
-    private readonly HashSet<SentRequest> _running = new();
+    // By identity: two calls in the same millisecond make equal requests, and each is sent (the services answer the
+    // second from the first's reply); only a resend of the very request in flight is held back.
+    private readonly HashSet<SentRequest> _running = new(ReferenceEqualityComparer.Instance);
 
     private IEnumerator Post(SentRequest sent, bool isTry)
     {
