@@ -37,7 +37,12 @@ public sealed partial class AppMgr
     public BackendStart? Backend => _backend;
 
     /// <summary>The launch routine; <paramref name="onCompleted"/> runs once, when every flag is set.</summary>
-    public void StartLoaded(Action onCompleted) => StartCoroutine(Launch(onCompleted));
+    public void StartLoaded(Action onCompleted)
+    {
+        // A server's error dialog shown under the loading screen would be covered by the game screen it pushes.
+        NetErrorMgr.Instance.HoldDialogs();
+        StartCoroutine(Launch(onCompleted));
+    }
 
     private IEnumerator Launch(Action onCompleted)
     {
@@ -124,6 +129,7 @@ public sealed partial class AppMgr
         yield return new WaitForEndOfFrame();
         hasInit = true;
         onCompleted();
+        NetErrorMgr.Instance.ReleaseDialogs();
         World.Services.Log.Enabled = false;
         yield return new WaitForEndOfFrame();
     }
@@ -143,8 +149,9 @@ public sealed partial class AppMgr
             data.isNewUser = true;
             data.registTime = TimeUtil.GetMillisecondsByUtcNow();
         }
+        PrefsHelper.Sender = CarriedProgress.SendIfBound;
         ThirdSDK.Instance!.Init(KeyConfig(), JsonSerializer.Serialize(ProductManager.Config.thirdConfig ?? new ThirdConfig(), ConfigJson.Options),
-            ProtocolJson.Serialize(data), OnAnalyticsReady, CarriedProgress.SendIfBound, initParams, []);
+            ProtocolJson.Serialize(data), OnAnalyticsReady, PrefsHelper.SendGameData, initParams, []);
     }
 
     private void OnAnalyticsReady()

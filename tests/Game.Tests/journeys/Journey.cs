@@ -46,6 +46,9 @@ public sealed class Journey : IDisposable
         _kit.Step();
     }
 
+    /// <summary>The profile outlives the journey: a later journey on it is the same installation started again.</summary>
+    public bool KeepsProfile { get; set; }
+
     /// <summary>The program has ended its run: the host's loop stops (a window closes) once the world quits.</summary>
     public bool Ended => _kit.Host.World.IsQuitting;
 
@@ -328,6 +331,7 @@ public sealed class Journey : IDisposable
     public void Dispose()
     {
         _services?.Dispose();
+        _kit.KeepDataDirectory |= KeepsProfile;
         _kit.Dispose();
     }
 }

@@ -83,9 +83,24 @@ public sealed class ClientOperationTests(ServicesFixture services) : IClassFixtu
     }
 
     [Fact]
+    public void Error_dialogs_held_during_the_launch_show_afterwards_in_their_order()
+    {
+        var shown = new List<string>();
+        NetErrorMgr.OnShowError = (title, _, _, _) => shown.Add(title);
+        NetErrorMgr.Instance.HoldDialogs();
+        NetErrorMgr.Instance.ShowErrorByMsg(SpriteManager.AccountMovedCode, "moved");
+        NetErrorMgr.Instance.ShowErrorByMsg((int)ERROR_CODE.ERROR, "failed");
+        Assert.Empty(shown);
+        NetErrorMgr.Instance.ReleaseDialogs();
+        Assert.Equal(["ERR_TITLE_90030", "ERR_TITLE_500"], shown);
+        NetErrorMgr.Instance.ShowErrorByMsg((int)ERROR_CODE.ERROR, "again");
+        Assert.Equal(3, shown.Count);
+    }
+
+    [Fact]
     public void Every_code_the_services_send_has_its_texts_in_every_language()
     {
-        int[] codes = [.. Enum.GetValues<ERROR_CODE>().Select(c => (int)c), (int)ErrorType.Error90013, 90429];
+        int[] codes = [.. Enum.GetValues<ERROR_CODE>().Select(c => (int)c), (int)ErrorType.Error90013, 90429, SpriteManager.AccountMovedCode];
         foreach (string lang in new[] { "en", "pt", "es", "id", "vi", "zh" })
         {
             LangProxy.ChangeLanguage(lang);

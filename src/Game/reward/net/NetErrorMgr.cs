@@ -30,6 +30,7 @@ public sealed class NetErrorMgr : Singleton<NetErrorMgr>
     public static string errorInfo = string.Empty;
 
     private readonly Dictionary<int, ErrorInfo> _errorDic = new();
+    private List<Action>? _held;
     public bool isInit;
 
     /// <summary>When set, called before the dialog opens with (title, info, confirm text, confirm action).</summary>
@@ -107,8 +108,25 @@ public sealed class NetErrorMgr : Singleton<NetErrorMgr>
         ShowUserErrorHint(entry?.title ?? string.Empty, Format(LangProxy.getText(entry?.info), param), okTxt, okAction);
     }
 
-    private static void ShowUserErrorHint(string title, string info, string okTxt, Action? okAction)
+    /// <summary>Error dialogs wait from now on until <see cref="ReleaseDialogs"/> (while the launch's loading screen runs).</summary>
+    public void HoldDialogs() => _held ??= new List<Action>();
+
+    /// <summary>Shows the dialogs that waited, in their order; later ones show at once.</summary>
+    public void ReleaseDialogs()
     {
+        var held = _held;
+        _held = null;
+        if (held is null) return;
+        foreach (var show in held) show();
+    }
+
+    private void ShowUserErrorHint(string title, string info, string okTxt, Action? okAction)
+    {
+        if (_held is not null)
+        {
+            _held.Add(() => ShowUserErrorHint(title, info, okTxt, okAction));
+            return;
+        }
         OnShowError?.Invoke(title, info, okTxt, okAction);
         NativeDialogContext.PushWithText(title, info, Source, txtLeftBtn: okTxt, txtRightBtn: "LB_NO",
             leftAction: okAction, rightAction: null, enableCloseBtn: false);
