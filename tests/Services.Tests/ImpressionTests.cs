@@ -129,7 +129,7 @@ public sealed class ImpressionStoreTests : IDisposable
         database.Write(s =>
         {
             for (int i = 1; i <= 6; i++)
-                ImpressionStore.Insert(s, "imp" + i, "Reward", "p", 0, i * 1000);
+                ImpressionStore.Insert(s, "imp" + i, "Reward", "p", 0, i * 1000, "addr:test-" + i, keepOpen: 20);
             return 0;
         });
 

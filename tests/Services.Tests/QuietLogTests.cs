@@ -10,7 +10,8 @@ namespace Blokari.Services.Tests;
 public sealed class QuietLogServices : ServicesFixture
 {
     protected override IEnumerable<KeyValuePair<string, string?>> Settings()
-        => base.Settings().Append(new("Logging:LogLevel:Default", "Information"));
+        // The outage test has a hundred views of one account open at once.
+        => base.Settings().Append(new("Logging:LogLevel:Default", "Information")).Append(new("AdNetwork:MaxOpenImpressionsPerAccount", "200"));
 
     protected override IEnumerable<KeyValuePair<string, string?>> StorageSettings(string directory) =>
         [new("Storage:Provider", "Sqlite"), new("Storage:DataDirectory", directory), new("Storage:SqliteShards", "1")];

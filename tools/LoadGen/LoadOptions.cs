@@ -2,10 +2,13 @@ using System.Globalization;
 
 namespace Blokari.LoadGen;
 
-/// <summary>Command line: --players N --seconds T --store sqlite|postgres|both --pg "Host=…" --instances K --lanes L --shards S --data DIR --writer-only true --storms true --storm-connections C --storm-rounds R.</summary>
+/// <summary>Command line: --players N --seconds T --store sqlite|postgres|both --pg "Host=…" --instances K --lanes L --shards S --data DIR --writer-only true --storms true --storm-connections C --storm-rounds R --bounds on|off|both --capped true.</summary>
 internal sealed record LoadOptions(int Players, int Seconds, bool Sqlite, string? Postgres, int Instances, int Lanes, int Shards, string DataDirectory, bool WriterOnly,
-    bool Storms = false, int StormConnections = 48, int StormRounds = 3)
+    bool Storms = false, int StormConnections = 48, int StormRounds = 3, string Bounds = "on", bool Capped = false)
 {
+    /// <summary>The runs "--bounds" asks for: the services' bounds on, off, or both one after the other.</summary>
+    public IReadOnlyList<bool> BoundsRuns => Bounds switch { "off" => [false], "both" => [true, false], _ => [true] };
+
     public static readonly string Usage = $"""
         Usage: dotnet run -c Release --project tools/LoadGen -- [options]
           --players N              simulated players crediting at once (default 512)
@@ -20,6 +23,9 @@ internal sealed record LoadOptions(int Players, int Seconds, bool Sqlite, string
           --writer-only true       measure the ledger writer alone, without HTTP (default false)
           --storms true            credits beside an event flood and a wrong-password storm (default false)
           --storm-connections C    connections of each storm (default 48)
+          --bounds on|off|both     the services' bounds on storage and floods (limited credits per day, shares of
+                                   the events store, open impressions per account) on, off, or a run of each (default on)
+          --capped true            players credit a source with its shipped daily cap, so most credits come past it
           --help                   this text
         Or: dotnet run --project tools/LoadGen -- {ServerCheck.Usage}
         Figures are printed as "bench: NAME VALUE UNIT" lines.
@@ -32,7 +38,8 @@ internal sealed record LoadOptions(int Players, int Seconds, bool Sqlite, string
     {
         int players = 512, seconds = 10, instances = 2, lanes = 0, shards = 0;
         string store = "both";
-        bool writerOnly = false, storms = false;
+        bool writerOnly = false, storms = false, capped = false;
+        string bounds = "on";
         int stormConnections = 48, stormRounds = 3;
         string? pg = Environment.GetEnvironmentVariable("BLOKARI_TEST_PG");
         string data = Path.Combine(Path.GetTempPath(), "blokari-loadgen-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
@@ -53,6 +60,8 @@ internal sealed record LoadOptions(int Players, int Seconds, bool Sqlite, string
                 case "--storms": storms = bool.Parse(value); break;
                 case "--storm-connections": stormConnections = int.Parse(value, CultureInfo.InvariantCulture); break;
                 case "--storm-rounds": stormRounds = int.Parse(value, CultureInfo.InvariantCulture); break;
+                case "--bounds": bounds = value is "on" or "off" or "both" ? value : throw new ArgumentException("--bounds takes on, off or both."); break;
+                case "--capped": capped = bool.Parse(value); break;
                 default: throw new ArgumentException($"Unknown option {args[i]}.");
             }
             i++;
@@ -61,6 +70,6 @@ internal sealed record LoadOptions(int Players, int Seconds, bool Sqlite, string
         bool postgres = store is "postgres" or "both";
         if (postgres && string.IsNullOrWhiteSpace(pg) && store == "postgres")
             throw new ArgumentException("--store postgres needs --pg \"Host=…;Username=…\" or BLOKARI_TEST_PG.");
-        return new LoadOptions(players, seconds, sqlite, postgres && !string.IsNullOrWhiteSpace(pg) ? pg : null, instances, lanes, shards, data, writerOnly, storms, stormConnections, Math.Max(1, stormRounds));
+        return new LoadOptions(players, seconds, sqlite, postgres && !string.IsNullOrWhiteSpace(pg) ? pg : null, instances, lanes, shards, data, writerOnly, storms, stormConnections, Math.Max(1, stormRounds), bounds, capped);
     }
 }

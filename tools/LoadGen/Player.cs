@@ -9,6 +9,9 @@ internal sealed class Player(HttpClient http, EnvelopeCodec codec, string baseUr
     public string Token { get; } = token;
     public long CreditedCoins { get; private set; }
     public int Credits { get; private set; }
+
+    /// <summary>Credits that paid coins or bank, each of which the ledger holds an entry of (one past every bound pays nothing).</summary>
+    public int PaidCredits { get; private set; }
     public int Failures { get; private set; }
 
     /// <summary>Replies of any kind received (echo included): the phase's throughput.</summary>
@@ -62,7 +65,10 @@ internal sealed class Player(HttpClient http, EnvelopeCodec codec, string baseUr
             if (echoUrl is not null)
                 continue;
             Credits++;
-            CreditedCoins += envelope.ReadData<BaseResponseInfo>()!.credit;
+            BaseResponseInfo paid = envelope.ReadData<BaseResponseInfo>()!;
+            CreditedCoins += paid.credit;
+            if (paid.credit + paid.save > 0)
+                PaidCredits++;
         }
     }
 

@@ -37,16 +37,20 @@ if (options.Sqlite)
     KeyValuePair<string, string?>[] sqlite = [new("Storage:Provider", "Sqlite"), new("Storage:DataDirectory", Path.Combine(options.DataDirectory, "sqlite"))];
     if (options.Shards > 0)
         sqlite = [.. sqlite, new("Storage:SqliteShards", options.Shards.ToString(CultureInfo.InvariantCulture))];
-    failed += await RunAsync("sqlite", 1, sqlite);
+    foreach (bool bounds in options.BoundsRuns)
+        failed += await RunAsync(Named("sqlite", bounds), 1, [.. sqlite, new("Storage:DataDirectory", Path.Combine(options.DataDirectory, "sqlite-" + Named("", bounds)))], bounds);
 }
 if (options.Postgres is { } server)
 {
     // Several servers ("Host=a|Host=b") are the shards of one deployment, a fresh database on each.
     string[] servers = server.Split('|', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-    var databases = new List<KeyValuePair<string, string?>>();
-    for (int k = 0; k < servers.Length; k++)
-        databases.Add(new(servers.Length == 1 ? "Storage:PostgresConnection" : $"Storage:Postgres:Shards:{k}", await LoadDatabase.CreateAsync(servers[k])));
-    failed += await RunAsync("postgres", options.Instances, [new("Storage:Provider", "Postgres"), .. databases]);
+    foreach (bool bounds in options.BoundsRuns)
+    {
+        var databases = new List<KeyValuePair<string, string?>>();
+        for (int k = 0; k < servers.Length; k++)
+            databases.Add(new(servers.Length == 1 ? "Storage:PostgresConnection" : $"Storage:Postgres:Shards:{k}", await LoadDatabase.CreateAsync(servers[k])));
+        failed += await RunAsync(Named("postgres", bounds), options.Instances, [new("Storage:Provider", "Postgres"), .. databases], bounds);
+    }
 }
 else if (!options.Sqlite)
     Console.Error.WriteLine("No store to run against.");
@@ -54,9 +58,12 @@ if (Directory.Exists(options.DataDirectory))
     Directory.Delete(options.DataDirectory, recursive: true);
 return failed == 0 ? 0 : 1;
 
-async Task<int> RunAsync(string store, int instanceCount, KeyValuePair<string, string?>[] storage)
+// With "--bounds both" each figure is named for its run; otherwise as before.
+string Named(string store, bool bounds) => options.Bounds == "both" ? store + (bounds ? "_bounds_on" : "_bounds_off") : store;
+
+async Task<int> RunAsync(string store, int instanceCount, KeyValuePair<string, string?>[] storage, bool bounds)
 {
-    IConfiguration configuration = ServiceConfiguration.WithDefaults(storage.Concat(
+    IConfiguration configuration = ServiceConfiguration.WithDefaults(storage.Concat(Bounds.Settings(bounds, options.Capped)).Concat(
     [
         new("RateLimit:RequestsPerSecond", "0"),
         new("RateLimit:NewSessionsPerMinute", "0"), // every player starts from this one address
@@ -75,8 +82,6 @@ async Task<int> RunAsync(string store, int instanceCount, KeyValuePair<string, s
         new("Ingest:AddressRequestsPerSecond", "0"),
         new("Ingest:MaxStoredMegabytes", "16384"),
         new("Logging:LogLevel:Default", "Warning"),
-        new("Reward:DailyCoinCap", "2000000000"),
-        new("Reward:Sources:过关红包:DailyCap", "100000000"),
         new("Storage:WriterLanes", options.Lanes.ToString(CultureInfo.InvariantCulture)),
     ]));
     var instances = new List<EmbeddedServices>();
@@ -109,8 +114,11 @@ async Task<int> RunAsync(string store, int instanceCount, KeyValuePair<string, s
         WriteQueue[] queues = instances.Select(i => i.Services.GetRequiredService<WriteQueue>()).ToArray();
         long commitsBefore = queues.Sum(q => q.Commits);
         var lanesBefore = queues.SelectMany(q => q.Lanes).Select(l => (l.Items, l.BusyTicks)).ToArray();
+        Shards stores = instances[0].Services.GetRequiredService<Shards>();
+        long bytesBefore = Bounds.StoredBytes(stores);
         long phaseStarted = Stopwatch.GetTimestamp();
         (double rate, double p50, double p99) = await PhaseAsync(players, null);
+        long grown = Bounds.StoredBytes(stores) - bytesBefore;
         ShowLanes(queues.SelectMany(q => q.Lanes).ToArray(), lanesBefore, Stopwatch.GetTimestamp() - phaseStarted);
         long commits = queues.Sum(q => q.Commits) - commitsBefore;
         long credits = players.Sum(p => (long)p.Credits) - creditsBefore;
@@ -122,6 +130,9 @@ async Task<int> RunAsync(string store, int instanceCount, KeyValuePair<string, s
         Bench($"credit_to_echo_ratio_{store}", rate / echoRate, "ratio");
         Bench($"credits_per_commit_{store}", commits == 0 ? 0 : (double)credits / commits, "credits");
         Bench($"failed_requests_{store}", players.Sum(p => p.Failures), "requests");
+        // What the stores grew by during the credit phase, per credit and per player at this pace for a day.
+        Bench($"stored_bytes_per_credit_{store}", credits == 0 ? 0 : (double)grown / credits, "bytes");
+        Bench($"stored_bytes_per_player_per_day_{store}", (double)grown / players.Length / options.Seconds * 86_400, "bytes");
         if (options.Storms)
         {
             // Connections of their own, so the attackers never wait for the players' pool or the other way round.
@@ -213,8 +224,8 @@ async Task<(double Rate, double P50, double P99)> PhaseAsync(Player[] players, F
             long coins = s.ScalarLong("SELECT coins FROM accounts WHERE token_hash = @p0", hash);
             long entries = s.ScalarLong(
                 "SELECT COUNT(*) FROM ledger l JOIN accounts a ON a.id = l.account_id WHERE a.token_hash = @p0 AND l.kind = 'coins'", hash);
-            lost += Math.Max(0, p.Credits - entries);
-            doubled += Math.Max(0, entries - p.Credits);
+            lost += Math.Max(0, p.PaidCredits - entries);
+            doubled += Math.Max(0, entries - p.PaidCredits);
             if (coins != p.CreditedCoins)
                 Console.Error.WriteLine($"player coins {coins} differ from the credited {p.CreditedCoins}");
             return 0;

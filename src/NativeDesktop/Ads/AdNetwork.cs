@@ -207,7 +207,7 @@ public sealed class AdNetwork : IDisposable
             Loaded(type, NewAd(type, unitId, price, null, creative, node));
             return;
         }
-        _thread.Await(() => server.BookAsync(type, unitId), (reply, error) =>
+        _thread.Await(() => server.BookAsync(type, unitId, UserId()), (reply, error) =>
         {
             if (error is not null || reply is null)
                 Failed(type, unitId, "[2002] the ad server cannot be reached: " + (error?.Message ?? "no answer"));
@@ -303,7 +303,7 @@ public sealed class AdNetwork : IDisposable
         }
         // Loaded before the ad server was known: its impression is booked now, so that its view still earns a receipt.
         var booking = _fullScreen;
-        _thread.Await(() => server.BookAsync(type, ad.UnitId), (reply, error) =>
+        _thread.Await(() => server.BookAsync(type, ad.UnitId, UserId()), (reply, error) =>
         {
             if (!ReferenceEquals(booking, _fullScreen)) return;
             if (error is not null) _log.Warning($"AdNetwork: no impression for the {type} ad ({error.Message}); its view carries no receipt");
@@ -351,12 +351,16 @@ public sealed class AdNetwork : IDisposable
         }
     }
 
+    private string UserId()
+    {
+        lock (_state) return _userId;
+    }
+
     /// <summary>A closed full-screen ad: a completed view is exchanged for the server's receipt before the close is told.</summary>
     private void Closed(string type, LoadedAd ad, bool completed, bool isRewarded)
     {
         var listener = Listener(type);
-        string userId;
-        lock (_state) userId = _userId;
+        string userId = UserId();
         var server = _server;
         if (!completed || server is null || ad.Impression is null)
         {

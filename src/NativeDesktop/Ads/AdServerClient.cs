@@ -22,7 +22,8 @@ public sealed class AdServerClient(string baseUrl, HttpMessageHandler? handler =
 
     public sealed record ImpressionRequest(
         [property: JsonPropertyName("format")] string Format,
-        [property: JsonPropertyName("placement")] string Placement);
+        [property: JsonPropertyName("placement")] string Placement,
+        [property: JsonPropertyName("account"), JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)] string? Account = null);
 
     public sealed record ImpressionReply(
         [property: JsonPropertyName("impression")] string Impression,
@@ -34,9 +35,11 @@ public sealed class AdServerClient(string baseUrl, HttpMessageHandler? handler =
 
     public sealed record CompleteReply([property: JsonPropertyName("receipt")] string Receipt);
 
-    public async Task<ImpressionReply> BookAsync(string format, string placement)
+    /// <summary>Books an impression; the player's account (when there is one yet) holds it, within its own bound of open ones.</summary>
+    public async Task<ImpressionReply> BookAsync(string format, string placement, string? userId = null)
     {
-        using var response = await _http.PostAsJsonAsync(ImpressionsPath, new ImpressionRequest(format, placement)).ConfigureAwait(false);
+        var request = new ImpressionRequest(format, placement, string.IsNullOrEmpty(userId) ? null : AccountOf(userId));
+        using var response = await _http.PostAsJsonAsync(ImpressionsPath, request).ConfigureAwait(false);
         return await Read<ImpressionReply>(response).ConfigureAwait(false);
     }
 

@@ -43,16 +43,25 @@ public static class AdNetworkEndpoints
     {
         if (app.ServiceProvider.GetRequiredService<AdNetworkKeys>().Signing is null) return;
 
-        app.MapPost(Prefix, async (HttpContext http, ImpressionBook book, AdNetworkLimits limits) =>
+        app.MapPost(Prefix, async (HttpContext http, ImpressionBook book, AdNetworkLimits limits, AccountIds accounts, Shards shards) =>
         {
             if (limits.BookingRefusal(http) is { } refusal)
                 return refusal;
             using JsonDocument? doc = await ReadAsync(http).ConfigureAwait(false);
             if (doc is null || Text(doc, "format") is not { } format || Text(doc, "placement") is not { } placement)
-                return Results.BadRequest(new { error = "expected {\"format\": text, \"placement\": text}, each at most 128 characters" });
-            if (await book.BookAsync(format, placement).ConfigureAwait(false) is not (string id, long expires))
-                return Unavailable();
-            return Results.Ok(new { impression = id, expiresMs = expires });
+                return Results.BadRequest(new { error = "expected {\"format\": text, \"placement\": text, \"account\": optional SHA-256 hex of the player's token}, texts of at most 128 characters" });
+            // Open impressions are bounded per live account, and per client address for the rest.
+            string booker = Text(doc, "account") is { Length: 64 } account && account.All(char.IsAsciiHexDigitLower)
+                            && accounts.Find(shards.OfToken(account), account) is not null
+                ? account
+                : "addr:" + ClientAddress.Key(http.Connection.RemoteIpAddress);
+            (ImpressionBook.Booking outcome, string? id, long expires) = await book.BookAsync(format, placement, booker).ConfigureAwait(false);
+            return outcome switch
+            {
+                ImpressionBook.Booking.Booked => Results.Ok(new { impression = id, expiresMs = expires }),
+                ImpressionBook.Booking.Full => Full(http),
+                _ => Unavailable(),
+            };
         });
 
         app.MapPost(Prefix + "/{id}/complete", async (HttpContext http, string id, ImpressionBook book, AdNetworkLimits limits) =>
@@ -72,6 +81,12 @@ public static class AdNetworkEndpoints
                 _ => Results.NotFound(new { error = "no such impression, or it has expired" }),
             };
         });
+    }
+
+    private static IResult Full(HttpContext http)
+    {
+        http.Response.Headers.RetryAfter = "10";
+        return Results.Problem("The ad network holds as many open impressions as it keeps; try again shortly.", statusCode: StatusCodes.Status503ServiceUnavailable);
     }
 
     private static IResult Unavailable() => Results.Problem("The ad network cannot reach its storage; try again shortly.", statusCode: StatusCodes.Status503ServiceUnavailable);

@@ -21,8 +21,14 @@ public sealed class AdNetworkOptions
     /// <summary>How long a receipt pays after it was issued.</summary>
     public int ReceiptSeconds { get; set; } = 3600;
 
-    /// <summary>Most impressions kept at once; the housekeeping drops the oldest past it.</summary>
+    /// <summary>
+    /// Most impressions kept at once: a booking that finds them all taken sweeps the expired and the oldest past
+    /// it (at most every few seconds), and is refused with 503 while there is still no room.
+    /// </summary>
     public int MaxOpenImpressions { get; set; } = 200_000;
+
+    /// <summary>Open impressions one booker (a live account, else a client address) holds at most; a new one replaces its oldest.</summary>
+    public int MaxOpenImpressionsPerAccount { get; set; } = 20;
 
     /// <summary>Impressions one client address may book per second (each ad load books one); 0 switches the limit off.</summary>
     public double ImpressionsPerSecond { get; set; } = 2;
@@ -36,6 +42,8 @@ public sealed class AdNetworkOptions
     {
         if (ImpressionSeconds <= 0 || ReceiptSeconds <= 0 || MaxOpenImpressions <= 0)
             throw new InvalidOperationException("\"AdNetwork:ImpressionSeconds\", \"AdNetwork:ReceiptSeconds\" and \"AdNetwork:MaxOpenImpressions\" must be positive.");
+        if (MaxOpenImpressionsPerAccount <= 0)
+            throw new InvalidOperationException("\"AdNetwork:MaxOpenImpressionsPerAccount\" must be positive.");
         if (ImpressionsPerSecond < 0 || CompletionsPerSecond < 0 || (ImpressionsPerSecond > 0 && ImpressionBurst < 1) || (CompletionsPerSecond > 0 && CompletionBurst < 1))
             throw new InvalidOperationException("The \"AdNetwork\" rates must be 0 (off) or more, with a burst of 1 or more.");
     }

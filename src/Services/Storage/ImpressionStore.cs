@@ -5,9 +5,23 @@ public sealed record StoredImpression(string Format, string Placement, long Expi
 
 public static class ImpressionStore
 {
-    public static void Insert(SqlSession s, string id, string format, string placement, long nowMs, long expiresMs)
-        => s.Execute("INSERT INTO ad_impressions (id, format, placement, created_ms, expires_ms) VALUES (@p0, @p1, @p2, @p3, @p4)",
-            id, format, placement, nowMs, expiresMs);
+    /// <summary>
+    /// Books an impression for <paramref name="bookedBy"/> (a live account, else its client address), first dropping
+    /// that booker's oldest open impressions past <paramref name="keepOpen"/> − 1: a flood replaces its own.
+    /// </summary>
+    public static void Insert(SqlSession s, string id, string format, string placement, long nowMs, long expiresMs, string bookedBy, int keepOpen)
+    {
+        s.Execute(
+            "DELETE FROM ad_impressions WHERE id IN (SELECT id FROM ad_impressions WHERE booked_by = @p0 AND account IS NULL " +
+            "ORDER BY created_ms DESC, id DESC LIMIT @p2 OFFSET @p1)", bookedBy, Math.Max(0, keepOpen - 1), EvictAtOnce);
+        s.Execute("INSERT INTO ad_impressions (id, format, placement, created_ms, expires_ms, booked_by) VALUES (@p0, @p1, @p2, @p3, @p4, @p5)",
+            id, format, placement, nowMs, expiresMs, bookedBy);
+    }
+
+    // More than a booker can hold above its bound at once.
+    private const int EvictAtOnce = 1000;
+
+    public static long Count(SqlSession s) => s.ScalarLong("SELECT COUNT(*) FROM ad_impressions");
 
     public static StoredImpression? Find(SqlSession s, string id)
         => s.List("SELECT format, placement, expires_ms, account, receipt FROM ad_impressions WHERE id = @p0",

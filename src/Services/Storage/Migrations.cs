@@ -228,6 +228,12 @@ internal static class Migrations
         ],
         // The rate limits that every instance on one database shares (SharedBuckets), in the first shard.
         d => [$"CREATE TABLE rate_buckets (bucket TEXT PRIMARY KEY, tokens DOUBLE PRECISION NOT NULL, updated_ms BIGINT NOT NULL){d.KeyOnlyTableSuffix}"],
+        // Open impressions are bounded per booker (a live account, else the client address).
+        _ =>
+        [
+            "ALTER TABLE ad_impressions ADD COLUMN booked_by TEXT NOT NULL DEFAULT ''",
+            "CREATE INDEX ad_impressions_booker ON ad_impressions(booked_by, created_ms)",
+        ],
     ];
 
     public static int Latest => Steps.Length;

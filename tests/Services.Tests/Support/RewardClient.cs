@@ -70,7 +70,7 @@ public sealed class RewardClient : IDisposable
     /// </summary>
     public async Task<string> ReceiptAsync(string token, string format = "Reward", bool rewarded = true)
     {
-        using var booked = await _http.PostAsJsonAsync("adnet/v1/impressions", new { format, placement = "test-ad" });
+        using var booked = await _http.PostAsJsonAsync("adnet/v1/impressions", new { format, placement = "test-ad", account = AccountStore.HashToken(token) });
         booked.EnsureSuccessStatusCode();
         string impression = (await booked.Content.ReadFromJsonAsync<System.Text.Json.JsonElement>()).GetProperty("impression").GetString()!;
         using var completed = await _http.PostAsJsonAsync($"adnet/v1/impressions/{impression}/complete",
