@@ -18,6 +18,9 @@ public sealed class FailoverTests(AutoFailoverCluster cluster, ITestOutputHelper
 {
     private const int Players = 16;
 
+    /// <summary>Primary kills in one run: 1 by default; a soak run sets BLOKARI_FAILOVER_KILLS (docs/deploy.md).</summary>
+    private static int Kills => int.TryParse(Environment.GetEnvironmentVariable("BLOKARI_FAILOVER_KILLS"), out int kills) && kills > 0 ? kills : 1;
+
     [SkippableFact]
     public async Task A_killed_primary_is_replaced_and_no_acknowledged_credit_is_lost_or_doubled()
     {
@@ -25,21 +28,38 @@ public sealed class FailoverTests(AutoFailoverCluster cluster, ITestOutputHelper
         await cluster.SettleAsync();
         await using EmbeddedServices services = await StartAsync();
         using var load = await CreditLoad.StartAsync(services, Players, cluster.Describe);
-        await load.WaitForAcksAsync(shard: 0, count: 50);
+        var seconds = new List<double>();
+        for (int kill = 0; kill < Kills; kill++)
+        {
+            int shard = kill % AutoFailoverCluster.ShardCount;
+            int other = (shard + 1) % AutoFailoverCluster.ShardCount;
+            await load.WaitForAcksAsync(shard, count: load.Acks(shard) + 50);
 
-        AutoFailoverCluster.Node primary = await cluster.PrimaryAsync(0);
-        long killed = Stopwatch.GetTimestamp();
-        await cluster.KillAsync(primary);
-        double firstCredit = await load.SecondsToFirstAckAsync(shard: 0, since: killed);
-        output.WriteLine($"bench: failover_first_credit {firstCredit:F1} s");
-        AutoFailoverCluster.Node promoted = await cluster.PrimaryAsync(0);
-        Assert.NotEqual(primary, promoted);
-        // The services followed the promotion by themselves, and say so.
-        Assert.Equal("127.0.0.1:" + promoted.Port, services.Services.GetRequiredService<Shards>().Health.ServerOf(0));
-        await load.WaitForAcksAsync(shard: 1, count: 50);
+            AutoFailoverCluster.Node primary = await cluster.PrimaryAsync(shard);
+            long killed = Stopwatch.GetTimestamp();
+            await cluster.KillAsync(primary);
+            seconds.Add(await load.SecondsToFirstAckAsync(shard, since: killed));
+            AutoFailoverCluster.Node promoted = await cluster.PrimaryAsync(shard);
+            Assert.NotEqual(primary, promoted);
+            // The services followed the promotion by themselves, and say so (once their next connection is open).
+            ShardHealth health = services.Services.GetRequiredService<Shards>().Health;
+            var watch = Stopwatch.StartNew();
+            while (health.ServerOf(shard) != "127.0.0.1:" + promoted.Port && watch.Elapsed < TimeSpan.FromSeconds(10))
+                await Task.Delay(50);
+            Assert.Equal("127.0.0.1:" + promoted.Port, health.ServerOf(shard));
+            await load.WaitForAcksAsync(other, count: load.Acks(other) + 50);
+            if (kill + 1 < Kills)
+                await cluster.SettleAsync();
+        }
+        seconds.Sort();
+        output.WriteLine($"bench: failover_kills {seconds.Count} kills");
+        output.WriteLine($"bench: failover_first_credit_min {seconds[0]:F1} s");
+        output.WriteLine($"bench: failover_first_credit_median {seconds[seconds.Count / 2]:F1} s");
+        output.WriteLine($"bench: failover_first_credit_max {seconds[^1]:F1} s");
 
         await load.StopAsync();
         await load.AssertPaidExactlyWhatWasAcknowledgedAsync();
+        output.WriteLine($"bench: failover_acknowledged_credits {load.Acks(0) + load.Acks(1)} credits");
     }
 
     [SkippableFact]
@@ -79,6 +99,9 @@ public sealed class FailoverTests(AutoFailoverCluster cluster, ITestOutputHelper
         new("AdNetwork:SigningKey", System.Security.Cryptography.ECDsa.Create(System.Security.Cryptography.ECCurve.NamedCurves.nistP256).ExportPkcs8PrivateKeyPem()),
         new("AdNetwork:ImpressionsPerSecond", "0"),
         new("AdNetwork:CompletionsPerSecond", "0"),
+        // Every credit pays: the suite is about the servers, not the daily caps.
+        new("Reward:DailyCoinCap", "2000000000"),
+        new("Reward:Sources:过关红包:DailyCap", "100000000"),
         new("RateLimit:RequestsPerSecond", "0"),
         new("RateLimit:NewSessionsPerMinute", "0"),
         new("Logging:LogLevel:Default", "Critical"),
