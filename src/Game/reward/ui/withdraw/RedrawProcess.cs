@@ -31,7 +31,8 @@ public sealed class RedrawProcess : Behaviour
 
     protected override void Awake()
     {
-        _later = _ => StartCoroutine(RefreshNextFrame());
+        // A hidden bar (the game screen under another) starts no routine; it refreshes when it is shown again.
+        _later = _ => { if (isActiveAndEnabled) StartCoroutine(RefreshNextFrame()); };
         _onLogin = _ => SyncWhenUnknown();
         Message.AddListener(OPERATION.REDPAY_CNT, _later);
         Message.AddListener(MsgType.ON_RED_REFRESH_AMOUNT, _later);
@@ -47,7 +48,11 @@ public sealed class RedrawProcess : Behaviour
         Refresh();
     }
 
-    protected override void OnEnable() => SyncWhenUnknown();
+    protected override void OnEnable()
+    {
+        SyncWhenUnknown();
+        if (btn is not null) Refresh();
+    }
 
     protected override void OnDestroy()
     {
