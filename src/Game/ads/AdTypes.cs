@@ -31,6 +31,11 @@ public sealed class AdPriceInfo
     public double price;
     public int adtype;
     public int mediation;
+    /// <summary>A watched view whose receipt the ad server has not given yet (it did not answer at the close); else empty.</summary>
+    public string pendingImpression = "";
+
+    /// <summary>The view was watched but its receipt is still to be asked for (<see cref="VxApi.RedeemReceipt"/>).</summary>
+    public bool NeedsReceipt => pendingImpression.Length > 0;
 
     public static AdPriceInfo From(AdReportInfo info, AdType type) => new()
     {
@@ -40,5 +45,6 @@ public sealed class AdPriceInfo
         price = info.vl_revenue,
         adtype = (int)type,
         mediation = info.vl_mediation,
+        pendingImpression = info.pending_impression,
     };
 }

@@ -43,6 +43,8 @@ public sealed class AdReportInfo
     public string mediation = "";
     public int vl_mediation;
     public string custom_data = "";
+    /// <summary>A watched view's impression when the ad server gave no receipt at its close.</summary>
+    public string pending_impression = "";
 
     public override string ToString() => System.Text.Json.JsonSerializer.Serialize(this, AdJson.Options);
 }

@@ -61,6 +61,34 @@ public sealed class VxApi
     /// <summary>The player id that completed views are credited to (a desktop addition: the account may change after init).</summary>
     public void SetUserId(string userId) => Network?.SetUserId(userId);
 
+    /// <summary>
+    /// Asks the ad network again for the receipt of a watched view (see <see cref="AdPriceInfo.NeedsReceipt"/>);
+    /// <paramref name="done"/> hears it on the main thread, or null when there is still none.
+    /// </summary>
+    public void RedeemReceipt(AdPriceInfo price, Action<string?> done)
+    {
+        if (!price.NeedsReceipt)
+        {
+            done(price.sign);
+            return;
+        }
+        if (Network is not { } network)
+        {
+            done(null);
+            return;
+        }
+        network.RedeemReceipt(price.pendingImpression, price.adtype == (int)AdType.Reward, (receipt, why) => Loom.QueueOnMainThread(() =>
+        {
+            if (receipt is null) GameLog.Warning("VxApi: the ad receipt is still missing: " + why);
+            else
+            {
+                price.sign = receipt;
+                price.pendingImpression = "";
+            }
+            done(receipt);
+        }));
+    }
+
     public void OnPause() => Network?.OnPause();
 
     public void OnResume() => Network?.OnResume();

@@ -371,8 +371,39 @@ public sealed class AdNetwork : IDisposable
         {
             var info = (JsonObject)ad.Info.DeepClone();
             if (receipt is not null) info["custom_data"] = receipt;
-            else _log.Warning($"AdNetwork: no receipt for the {type} view: {error?.Message}");
+            else
+            {
+                // The view was watched: its impression goes with the close, so that the receipt can be asked for again.
+                _log.Warning($"AdNetwork: no receipt for the {type} view yet: {error?.Message}");
+                info[PendingImpressionKey] = ad.Impression;
+            }
             listener?.OnAdClose(ListName, ad.UnitId, info.ToJsonString(), isRewarded);
+        });
+    }
+
+    /// <summary>The key of a closed ad's info naming the impression whose receipt the server has not given yet.</summary>
+    public const string PendingImpressionKey = "pending_impression";
+
+    /// <summary>
+    /// Asks the ad server again for the receipt of a watched view whose close carried none (the server did not answer
+    /// then). <paramref name="done"/> hears the receipt, or null and why, on the network's thread. The server gives a
+    /// repeated completion the same receipt, so asking twice never earns twice.
+    /// </summary>
+    public void RedeemReceipt(string impression, bool isRewarded, Action<string?, string?> done)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(impression);
+        ArgumentNullException.ThrowIfNull(done);
+        _thread.Post(() =>
+        {
+            var server = _server;
+            if (server is null)
+            {
+                done(null, "no ad server is known");
+                return;
+            }
+            string userId;
+            lock (_state) userId = _userId;
+            _thread.Await(() => server.CompleteAsync(impression, userId, isRewarded), (receipt, error) => done(receipt, error?.Message));
         });
     }
 

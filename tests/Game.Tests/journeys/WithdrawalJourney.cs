@@ -40,4 +40,16 @@ public sealed class WithdrawalJourney
         journey.WaitForText(journey.Say("txt_withdrawsuccess"), 60f);
         Assert.Empty(journey.Services.Withdrawals("review"));
     }
+
+    [Fact]
+    public void The_coin_history_button_shows_where_the_coins_came_from()
+    {
+        using var journey = new Journey();
+        FirstStart.ToTheGameWithTheNewcomerCoins(journey);
+        journey.TapView("GameView/RedButton");
+        journey.WaitForText(journey.Say("txt_coin_history"), 30f, within: "RedMainDialog").Tap();
+        journey.WaitForText(journey.Say("COIN_FROM_10006"), 30f);
+        long stored = journey.Services.Scalar<long>("SELECT coins FROM accounts ORDER BY id DESC LIMIT 1");
+        Assert.Contains(journey.Screen.Texts(), t => t.Text == "+" + stored);
+    }
 }

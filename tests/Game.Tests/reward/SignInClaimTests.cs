@@ -28,7 +28,11 @@ public sealed class SignInClaimTests(ServicesFixture services) : IClassFixture<S
 
         kit.Handler.Plan(Fault.Status404);
         _economy.TapAndWatch(Open().getBtn!);
-        _economy.StepUntil(() => kit.Handler.AttemptsAt("/coin").Any() && !SpriteManager.Instance!.IsWaitCoinMsg && kit.Dialogs.Stack.IsContentUI<SigninContext>());
+        // The services refused the transport: the player is offered a retry and gives up; the packet stays today's.
+        _economy.StepUntil(() => kit.Handler.AttemptsAt("/coin").Any() && NativeDialogContext.isOpenNetError);
+        _economy.Ads.Advance(DialogBase.CloseButtonDelay + 0.5f);
+        kit.Dialogs.Tap(kit.Dialogs.View<CommonDialogView>(UITypeDefine.NativeDialogView).mCloseBtn!);
+        _economy.StepUntil(() => !SpriteManager.Instance!.IsWaitCoinMsg && kit.Dialogs.Stack.IsContentUI<SigninContext>());
         Assert.True(GameData.TodayCanGetSignIn());
         Assert.Equal(0, SpriteManager.Balance);
 

@@ -146,8 +146,24 @@ public sealed class PelliqHttp : MonoSingleton<PelliqHttp>
     private static void FailInTransport(OPERATION op, string postData, string? error)
     {
         Message.Send(MsgType.TRANSPORT_HTTP_ERROR, new RetryData { op = op, postData = postData, errMsg = error });
-        Message.Send(op, null);
+        s_lostInTransport = op;
+        try
+        {
+            Message.Send(op, null);
+        }
+        finally
+        {
+            s_lostInTransport = null;
+        }
     }
+
+    private static OPERATION? s_lostInTransport;
+
+    /// <summary>
+    /// True while the empty reply of <paramref name="op"/> being handled says the services were not reached (rather
+    /// than refused the request): the request may be sent again as it was.
+    /// </summary>
+    public static bool LostInTransport(OPERATION op) => s_lostInTransport == op;
 
     /// <summary>The whole retry span of one request: every attempt waited out to its time-out.</summary>
     public static float RetrySpanSeconds => MaxAttempts * AttemptTimeoutSeconds;

@@ -110,6 +110,23 @@ public sealed class GetRewardView : DialogBase
             return;
         }
         lastPriceInfo = price;
+        RequestDoubling(price);
+    }
+
+    /// <summary>The doubling's credit; a view still without its receipt (the services were out of reach) asks for it first.</summary>
+    private void RequestDoubling(AdPriceInfo price)
+    {
+        if (price.NeedsReceipt)
+        {
+            LoadingTipContext.Push(SpriteManager.LoadingText);
+            VxApi.Instance.RedeemReceipt(price, receipt =>
+            {
+                LoadingTipContext.Pop();
+                if (receipt is null) OfferRetry(null);
+                else RequestDoubling(price);
+            });
+            return;
+        }
         _doubling = BlockManager.inst.QueryCoin((int)COIN_FROM.翻倍红包, price.platform, price.adkey, price.sign, price.price, price.adtype, price.mediation);
         if (_doubling is null)
         {
@@ -136,6 +153,12 @@ public sealed class GetRewardView : DialogBase
         LoadingTipContext.Pop();
         Timer.Cancel(timer);
         timer = null;
+        if (payload is null && PelliqHttp.LostInTransport(OPERATION.PERFORM_COIN) && _doubling is { } lost)
+        {
+            // The services did not answer: the watched video's doubling stays claimable through the retry.
+            OfferRetry(lost);
+            return;
+        }
         Unlisten();
         if (payload is not BaseResponseInfo reply) return;
         _doubling = null;
@@ -167,21 +190,33 @@ public sealed class GetRewardView : DialogBase
     {
         timer = null;
         LoadingTipContext.Pop();
+        OfferRetry(_doubling);
+    }
+
+    /// <summary>
+    /// The network-error dialog for the doubling: its retry resends the very same request <paramref name="sent"/>, or
+    /// asks again for the receipt of a view that has none yet (none sent); closing it gives the doubling up.
+    /// </summary>
+    private void OfferRetry(SentRequest? sent)
+    {
         _timedOut = true;
-        var sent = _doubling;
         NativeDialogContext.OpenNetError(SpriteManager.CoinFailedSource, () =>
         {
             AnalyticsTool.inst.EventBuild(SpriteManager.TimeoutEvent, ["COIN_FROM", (int)COIN_FROM.翻倍红包, "adPlatform", lastPriceInfo?.platform ?? 0,
                 "adKey", lastPriceInfo?.adkey ?? string.Empty, "sign", lastPriceInfo?.sign ?? string.Empty, "token", UserSetting.PlayerId]);
             _timedOut = false;
-            if (sent is null)
+            if (sent is not null)
             {
-                Unlisten();
-                return;
+                Listen();
+                BlockManager.inst.Resend(sent);
+                Wait();
             }
-            Listen();
-            BlockManager.inst.Resend(sent);
-            Wait();
+            else if (lastPriceInfo is { NeedsReceipt: true } price)
+            {
+                Listen();
+                RequestDoubling(price);
+            }
+            else Unlisten();
         }, NativeDialogContext.NetErrorHint, isCloseOpenQuit: false, closeAction: () =>
         {
             _timedOut = false;

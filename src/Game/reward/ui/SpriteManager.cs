@@ -42,6 +42,7 @@ public sealed partial class SpriteManager : MonoSingleton<SpriteManager>
     private bool _timedOut;
     private Action<object?>? _onTriggerRed;
 
+
     /// <summary>The price record of the last ad that paid for a claim here; reported with the coin event.</summary>
     public AdPriceInfo? lastPriceInfo;
     private Action<object?>? _onPerformCoin;
@@ -120,7 +121,7 @@ public sealed partial class SpriteManager : MonoSingleton<SpriteManager>
             if (price is not null && rewarded)
             {
                 lastPriceInfo = price;
-                ClaimReward(price.platform, price.adkey, price.sign, price.price, price.adtype, price.mediation, from, onFinish);
+                ClaimWatched(price, from, onFinish);
             }
             onAdClose?.Invoke(rewarded);
         }
@@ -159,11 +160,39 @@ public sealed partial class SpriteManager : MonoSingleton<SpriteManager>
         Wait(sent, from, onFinish);
     }
 
+    /// <summary>
+    /// A watched video's claim. A view whose receipt the ad server could not give at its close (the services were
+    /// out of reach) asks for it again first; without one the player is offered a retry, so the reward stays theirs.
+    /// </summary>
+    private void ClaimWatched(AdPriceInfo price, COIN_FROM from, Action? onFinish)
+    {
+        if (!price.NeedsReceipt || !IsRedPacketWorking())
+        {
+            ClaimReward(price.platform, price.adkey, price.sign, price.price, price.adtype, price.mediation, from, onFinish);
+            return;
+        }
+        onRewardFinish = onFinish;
+        coinFrom = from;
+        lastClaimCredited = false;
+        _request = null;
+        _timedOut = false;
+        IsWaitCoinMsg = true;
+        LoadingTipContext.Push(LoadingText);
+        VxApi.Instance.RedeemReceipt(price, receipt =>
+        {
+            LoadingTipContext.Pop();
+            if (receipt is null) OfferRetry();
+            else ClaimReward(price.platform, price.adkey, receipt, price.price, price.adtype, price.mediation, from, onFinish);
+        });
+    }
+
     /// <summary>The services' coin reply: while a claim of this controller waits, it is that claim's answer.</summary>
     public void onPerformCoin(object? payload)
     {
         // Doublings and block clearings have listeners of their own; the claim's wait and time-out go on.
         if (payload is BaseResponseInfo { from: (int)COIN_FROM.消除方块 or (int)COIN_FROM.翻倍红包 }) return;
+        // An empty reply while the reward dialog shows is its doubling's, which failed: the claim's own reply came.
+        if (payload is null && isShowingReward) return;
         if (!IsWaitCoinMsg && !(_timedOut && payload is BaseResponseInfo)) return;
         bool late = _timedOut;
         _timedOut = false;
@@ -173,10 +202,16 @@ public sealed partial class SpriteManager : MonoSingleton<SpriteManager>
             ContextManager.Instance.Pop(UITypeDefine.NativeDialogView, false);
             NativeDialogContext.isOpenNetError = false;
         }
-        _request = null;
         Timer.Cancel(timer);
         timer = null;
         LoadingTipContext.Pop();
+        if (payload is null && PelliqHttp.LostInTransport(OPERATION.PERFORM_COIN))
+        {
+            // The services did not answer: as after a time-out, the player may retry or give up.
+            OfferRetry();
+            return;
+        }
+        _request = null;
         if (payload is BaseResponseInfo r)
         {
             IsWaitCoinMsg = true;
@@ -281,6 +316,15 @@ public sealed partial class SpriteManager : MonoSingleton<SpriteManager>
     {
         timer = null;
         LoadingTipContext.Pop();
+        OfferRetry();
+    }
+
+    /// <summary>
+    /// The network-error dialog for the claim: its retry resends the very same request (the services answer it from
+    /// their first reply) or, for a view still without its receipt, asks for the receipt again; closing it gives up.
+    /// </summary>
+    private void OfferRetry()
+    {
         IsWaitCoinMsg = false;
         _timedOut = true;
         AnalyticsTool.inst.EventBuild(TimeoutEvent, ["COIN_FROM", coinFrom.ToString(), "adPlatform", lastPriceInfo?.platform ?? 10,
@@ -290,9 +334,17 @@ public sealed partial class SpriteManager : MonoSingleton<SpriteManager>
 
     private void Retry()
     {
-        if (!_timedOut || _request is not { } sent) return;
-        BlockManager.inst.Resend(sent);
-        Wait(sent, coinFrom, onRewardFinish);
+        if (!_timedOut) return;
+        if (_request is { } sent)
+        {
+            BlockManager.inst.Resend(sent);
+            Wait(sent, coinFrom, onRewardFinish);
+        }
+        else if (lastPriceInfo is { NeedsReceipt: true } price)
+        {
+            _timedOut = false;
+            ClaimWatched(price, coinFrom, onRewardFinish);
+        }
     }
 
     private void GiveUp()
