@@ -157,7 +157,7 @@ public sealed class Journey : IDisposable
     {
         Vector2 point = default;
         string refusal = "";
-        WaitForTap(() => ResolveText(text, within, out point, out refusal), () => refusal);
+        WaitForTap(() => ResolveText(text, within, out point, out refusal) ? point : null, () => refusal);
         TapAt(point, $"\"{text}\"");
     }
 
@@ -166,7 +166,7 @@ public sealed class Journey : IDisposable
     {
         Vector2 point = default;
         string refusal = "";
-        WaitForTap(() => ResolveView(path, out point, out refusal), () => refusal);
+        WaitForTap(() => ResolveView(path, out point, out refusal) ? point : null, () => refusal);
         TapAt(point, path);
     }
 
@@ -178,12 +178,12 @@ public sealed class Journey : IDisposable
         WaitForTap(() =>
         {
             var views = Screen.Views(path);
-            if (views.Count == 0) { refusal = $"No view {path} on screen."; return false; }
+            if (views.Count == 0) { refusal = $"No view {path} on screen."; return null; }
             var tip = views[0].transform.position;
             point = new Vector2(tip.X, tip.Y);
             var (answer, hit) = Screen.WhatAnswers(point);
             refusal = $"Where {path} points a tap reaches {hit}.";
-            return answer is not null;
+            return answer is not null ? point : null;
         }, () => refusal);
         TapAt(point, "where " + path + " points");
     }
@@ -191,10 +191,15 @@ public sealed class Journey : IDisposable
     /// <summary>Game seconds a tap waits for its target to settle and answer.</summary>
     public float SettleSeconds { get; set; } = 10f;
 
-    private void WaitForTap(Func<bool> ready, Func<string> refusal)
+    // A player taps what holds still: the target must answer at the same point two frames running (not mid-motion).
+    private void WaitForTap(Func<Vector2?> where, Func<string> refusal)
     {
-        for (float t = 0; !ready(); t += LaunchKit.Frame)
+        Vector2? last = null;
+        for (float t = 0; ; t += LaunchKit.Frame)
         {
+            var now = where();
+            if (now is { } p && last is { } q && Vector2.Distance(p, q) < 0.5f) return;
+            last = now;
             if (t >= SettleSeconds) Assert.Fail($"{refusal()} {Screen.Describe()}");
             _kit.Step();
         }
