@@ -42,6 +42,7 @@ public static class FrameDiff
             else if (i == oldCount || newHashes[j] < oldHashes[i]) dirty.Add(Pixels(now.BoundsOf(newDraws[j++]), now.View));
             else
             {
+                now.Continues(newDraws[j], before, oldDraws[i]);
                 before.MarkMatched(oldDraws[i++]);
                 now.MarkMatched(newDraws[j++]);
             }

@@ -10,7 +10,7 @@ namespace Blokari.Engine.Rendering;
 /// has a 64-bit fingerprint of everything that decides its pixels, and view-space bounds measured on demand.
 /// Allocates nothing once its arrays have grown to the scene's size.
 /// </summary>
-public sealed class FrameRecording : IRenderer
+public sealed partial class FrameRecording : IRenderer
 {
     private enum Kind : byte { Texture, Text, PushClip, PopClip }
 
@@ -31,6 +31,8 @@ public sealed class FrameRecording : IRenderer
         public Rect Bounds;
         public bool BoundsKnown;
         public bool Matched;
+        public int Stable;   // frames in a row this draw has been found unchanged
+        public bool Under;   // drawn into the static layer by the last split
     }
 
     private readonly IFontMetrics _metrics;
@@ -174,6 +176,9 @@ public sealed class FrameRecording : IRenderer
 
     /// <summary>Marks a draw as found unchanged in the other frame.</summary>
     internal void MarkMatched(int index) => _entries[index].Matched = true;
+
+    /// <summary>Draw <paramref name="index"/> is draw <paramref name="earlier"/> of the frame before, unchanged: one frame steadier.</summary>
+    internal void Continues(int index, FrameRecording before, int earlier) => _entries[index].Stable = before._entries[earlier].Stable + 1;
 
     /// <summary>Fingerprint of the order of the draws marked as matched (so reordered draws are noticed).</summary>
     internal ulong MatchedOrderHash()

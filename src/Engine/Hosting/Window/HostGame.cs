@@ -37,6 +37,7 @@ internal sealed class HostGame : Game
     private World? _world;
     private SpriteBatchRenderer? _renderer;
     private RetainedView? _view;
+    private StaticLayer? _static;
     private InputPump? _input;
     private IAudioDevice? _audio;
     private ViewFit _fit;
@@ -109,6 +110,7 @@ internal sealed class HostGame : Game
         GraphicsReady = true;
         _renderer = new SpriteBatchRenderer(GraphicsDevice, _fonts);
         _view = new RetainedView(GraphicsDevice);
+        _static = new StaticLayer(GraphicsDevice, _fonts);
         _subPresent = SubBufferPresent.TryCreate();
         if (_subPresent is not null) _log.Debug($"Showing only the changed parts of each frame ({_subPresent.Renderer}).");
         IAudioDevice? audio = null;
@@ -244,6 +246,7 @@ internal sealed class HostGame : Game
         var renderer = _renderer!;
         try
         {
+            bool layered = _change == FrameChange.Part && _static!.Update(_recording, renderer);
             GraphicsDevice.SetRenderTarget(_view!.Target);
             renderer.SetViewOrigin(0, 0);
             if (_change == FrameChange.Part)
@@ -251,11 +254,18 @@ internal sealed class HostGame : Game
                 for (int i = 0; i < _dirty.Count; i++)
                 {
                     renderer.FrameClip = _dirty[i];
-                    _recording.Replay(renderer, _dirty[i]);
+                    if (!layered)
+                    {
+                        _recording.Replay(renderer, _dirty[i]);
+                        continue;
+                    }
+                    _static!.CopyPart(_dirty[i]);
+                    _recording.ReplayMoving(renderer, _dirty[i]);
                 }
             }
             else
             {
+                _static!.Invalidate();
                 renderer.FrameClip = null;
                 _recording.Replay(renderer);
             }
@@ -447,6 +457,7 @@ internal sealed class HostGame : Game
         _input?.Dispose();
         _renderer?.Dispose();
         _view?.Dispose();
+        _static?.Dispose();
         _audio?.Dispose();
         base.UnloadContent();
     }

@@ -1,0 +1,78 @@
+namespace Blokari.Engine.Rendering;
+
+/// <summary>
+/// The frame as two layers, for a host that keeps the still part of its picture apart: the static layer holds the
+/// draws that have not changed for a while and that nothing changing lies beneath; every other draw is moving and is
+/// drawn over the static layer's picture where something changed. Both together paint what the frame paints: a
+/// static draw that overlaps a moving one drawn before it is moving too, so no draw ends up under one it was over.
+/// </summary>
+public sealed partial class FrameRecording
+{
+    private Rect[] _movingBounds = new Rect[64];
+
+    /// <summary>
+    /// Fills <paramref name="staticLayer"/> with the frame's static draws (unchanged for at least
+    /// <paramref name="minStableFrames"/> frames, nothing moving beneath) and the clips around them, and marks them.
+    /// False, with nothing marked, when more than <paramref name="maxMoving"/> draws move: then the layers save nothing.
+    /// </summary>
+    public bool SplitStatic(FrameRecording staticLayer, int minStableFrames, int maxMoving)
+    {
+        staticLayer.Begin(ViewWidth, ViewHeight, Clear);
+        int moving = 0;
+        for (int i = 0; i < _count; i++)
+        {
+            ref var e = ref _entries[i];
+            switch (e.Kind)
+            {
+                case Kind.PushClip: staticLayer.PushClip(e.Clip); continue;
+                case Kind.PopClip: staticLayer.PopClip(); continue;
+            }
+            var bounds = BoundsOf(i);
+            e.Under = e.Stable >= minStableFrames && !OverlapsAny(bounds, moving);
+            if (e.Under)
+            {
+                if (e.Kind == Kind.Texture) staticLayer.DrawTexture(e.Texture!, e.Source, e.Local, e.World, e.Color);
+                else staticLayer.DrawText(e.Font!, e.Size, e.Text!, e.TopLeft, e.World, e.Color);
+                continue;
+            }
+            if (moving == maxMoving)
+            {
+                for (int k = 0; k <= i; k++) _entries[k].Under = false;
+                return false;
+            }
+            if (moving == _movingBounds.Length) Array.Resize(ref _movingBounds, moving * 2);
+            _movingBounds[moving++] = bounds;
+        }
+        staticLayer.End();
+        return true;
+    }
+
+    /// <summary>
+    /// Plays the draws the last <see cref="SplitStatic"/> left moving that reach into <paramref name="only"/>, over what
+    /// the target holds (no clear): the static layer's picture of that part, put there first.
+    /// </summary>
+    public void ReplayMoving(IRenderer target, Rect only)
+    {
+        target.Begin(ViewWidth, ViewHeight, default);
+        for (int i = 0; i < _count; i++)
+        {
+            ref var e = ref _entries[i];
+            if (e.Kind is Kind.Texture or Kind.Text && (e.Under || !BoundsOf(i).Overlaps(only))) continue;
+            switch (e.Kind)
+            {
+                case Kind.Texture: target.DrawTexture(e.Texture!, e.Source, e.Local, e.World, e.Color); break;
+                case Kind.Text: target.DrawText(e.Font!, e.Size, e.Text!, e.TopLeft, e.World, e.Color); break;
+                case Kind.PushClip: target.PushClip(e.Clip); break;
+                case Kind.PopClip: target.PopClip(); break;
+            }
+        }
+        target.End();
+    }
+
+    private bool OverlapsAny(Rect bounds, int count)
+    {
+        for (int i = 0; i < count; i++)
+            if (_movingBounds[i].Overlaps(bounds)) return true;
+        return false;
+    }
+}
