@@ -117,8 +117,12 @@ async Task<int> RunAsync(string store, int instanceCount, KeyValuePair<string, s
         Shards stores = instances[0].Services.GetRequiredService<Shards>();
         long bytesBefore = Bounds.StoredBytes(stores);
         long phaseStarted = Stopwatch.GetTimestamp();
+        // Halfway through, what the stores hold: the second half's growth goes on all day, the first half's was once.
+        Task<long> halfway = Task.Delay(TimeSpan.FromSeconds(options.Seconds / 2.0)).ContinueWith(_ => Bounds.StoredBytes(stores), TaskScheduler.Default);
         (double rate, double p50, double p99) = await PhaseAsync(players, null);
-        long grown = Bounds.StoredBytes(stores) - bytesBefore;
+        long bytesAfter = Bounds.StoredBytes(stores), bytesHalfway = await halfway;
+        long grown = bytesAfter - bytesBefore;
+        double perPlayerPerDay = ((bytesHalfway - bytesBefore) + (double)(bytesAfter - bytesHalfway) / (options.Seconds / 2.0) * (86_400 - options.Seconds / 2.0)) / players.Length;
         ShowLanes(queues.SelectMany(q => q.Lanes).ToArray(), lanesBefore, Stopwatch.GetTimestamp() - phaseStarted);
         long commits = queues.Sum(q => q.Commits) - commitsBefore;
         long credits = players.Sum(p => (long)p.Credits) - creditsBefore;
@@ -130,9 +134,10 @@ async Task<int> RunAsync(string store, int instanceCount, KeyValuePair<string, s
         Bench($"credit_to_echo_ratio_{store}", rate / echoRate, "ratio");
         Bench($"credits_per_commit_{store}", commits == 0 ? 0 : (double)credits / commits, "credits");
         Bench($"failed_requests_{store}", players.Sum(p => p.Failures), "requests");
-        // What the stores grew by during the credit phase, per credit and per player at this pace for a day.
+        // What the stores grew by during the credit phase, per credit, and per player for a day at this pace (the
+        // first half as it was, the second half's rate for the rest of the day: growth that a bound stops stops there).
         Bench($"stored_bytes_per_credit_{store}", credits == 0 ? 0 : (double)grown / credits, "bytes");
-        Bench($"stored_bytes_per_player_per_day_{store}", (double)grown / players.Length / options.Seconds * 86_400, "bytes");
+        Bench($"stored_bytes_per_player_per_day_{store}", perPlayerPerDay, "bytes");
         if (options.Storms)
         {
             // Connections of their own, so the attackers never wait for the players' pool or the other way round.
