@@ -90,3 +90,24 @@ public sealed class SharePostgresServices : PostgresServices
 public sealed class SqliteStoreShareTests(ShareSqliteServices fixture) : StoreShareTests<ShareSqliteServices>(fixture), IClassFixture<ShareSqliteServices>;
 
 public sealed class PostgresStoreShareTests(SharePostgresServices fixture) : StoreShareTests<SharePostgresServices>(fixture), IClassFixture<SharePostgresServices>;
+
+/// <summary>The shares' arithmetic on its own: a sender past its share evicts its own, the operator's relay only meets the cap.</summary>
+public sealed class StoreShareArithmeticTests
+{
+    [Fact]
+    public void A_sender_past_its_share_plans_to_evict_its_own_and_the_relay_is_held_to_the_cap_only()
+    {
+        var shares = new StoreShares(capBytes: 100, senderShareBytes: 10, addressShareBytes: 50);
+        StoreShares.Plan first = shares.Reserve("player", "10.0.0.1", 8)!;
+        Assert.Equal((0L, 0L), (first.SenderEvict, first.AddressEvict));
+        StoreShares.Plan second = shares.Reserve("player", "10.0.0.1", 8)!;
+        Assert.Equal(6, second.SenderEvict);
+        // The relay holds far more than a sender's or an address's share, and still evicts nothing.
+        for (int i = 0; i < 4; i++)
+            Assert.Equal((0L, 0L), (shares.Reserve(IngestGate.KeySender, "10.0.0.2", 20)!.SenderEvict, 0L));
+        Assert.Null(shares.Reserve(IngestGate.KeySender, "10.0.0.2", 20));
+        // What was really evicted settles the plan.
+        shares.Settle(second, [new Holding("player", "10.0.0.1", 8)]);
+        Assert.Equal(88, shares.Total);
+    }
+}

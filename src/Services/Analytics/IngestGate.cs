@@ -35,6 +35,9 @@ public sealed class IngestGate(IngestOptions options, Shards shards, AccountIds 
 
     private const string SenderItem = "blokari-ingest-sender";
 
+    /// <summary>The sender of batches that hold the ingest key (a relay of the operator's own).</summary>
+    public const string KeySender = "key";
+
     /// <summary>The sender a let-through batch counts against (its token hash, or "key"); its share of the store is kept under it.</summary>
     public static string SenderOf(HttpContext http) => http.Items[SenderItem] as string ?? "";
 
@@ -73,7 +76,7 @@ public sealed class IngestGate(IngestOptions options, Shards shards, AccountIds 
         string auth = request.Headers.Authorization.ToString();
         if (_key is not null && auth.StartsWith("Bearer ", StringComparison.OrdinalIgnoreCase)
             && CryptographicOperations.FixedTimeEquals(SHA256.HashData(Encoding.UTF8.GetBytes(auth[7..].Trim())), _key))
-            return "key";
+            return KeySender;
         string token = request.Headers[ProtocolHeaders.Token].ToString().Trim();
         if (token.Length is 0 or > 128)
             return null;

@@ -43,11 +43,14 @@ internal sealed class StoreShares(long capBytes, long senderShareBytes, long add
     {
         lock (_gate)
         {
+            // The operator's own relay (the ingest key) speaks for many players: it is held to the cap only.
+            bool relay = sender == IngestGate.KeySender;
+            long senderShare = relay ? capBytes : senderShareBytes, addressShare = relay ? capBytes : addressShareBytes;
             // Only what is held can be evicted: a batch larger than a whole share evicts all of it and is stored.
             long senderHeld = _bySender.GetValueOrDefault(sender), addressHeld = _byAddress.GetValueOrDefault(address);
-            long senderEvict = Math.Clamp(senderHeld + bytes - senderShareBytes, 0, senderHeld);
+            long senderEvict = Math.Clamp(senderHeld + bytes - senderShare, 0, senderHeld);
             // The sender's evicted rows are (nearly always) the address's too.
-            long addressEvict = Math.Clamp(addressHeld + bytes - senderEvict - addressShareBytes, 0, Math.Max(0, addressHeld - senderEvict));
+            long addressEvict = Math.Clamp(addressHeld + bytes - senderEvict - addressShare, 0, Math.Max(0, addressHeld - senderEvict));
             if (_total + bytes - senderEvict - addressEvict > capBytes)
                 return null;
             var plan = new Plan(sender, address, bytes, senderEvict, addressEvict);
