@@ -31,6 +31,15 @@ public sealed class RewardScreenshotTests : IDisposable
     }
 
     [Fact]
+    public void Under_the_reward_dialog_the_ad_network_draws_its_banner_along_the_bottom()
+    {
+        var image = Shoot(GetRewardViewTemplate.Path, 150);
+        // The strip's advertiser line, white on the strip's colour, where the game screen has no text.
+        int line = Count(image, new Vector2(540, 75), new Vector2(700, 30), (r, g, b) => r > 225 && g > 225 && b > 225);
+        Assert.True(line > 30, $"no banner along the bottom ({line} white pixels)");
+    }
+
+    [Fact]
     public void In_the_limited_mode_the_reward_dialog_says_in_red_why_the_reward_is_one_coin()
     {
         var image = Shoot(TemplateShowcase.LimitedRewardSample, 150);

@@ -53,6 +53,8 @@ public sealed class PiggyBankJourney
             again.TapView("GameView/btnPig");
             again.WaitForView("RedPigView", 10f);
             Assert.Equal("$ 0.4", again.TextOf("RedPigView/txtBank"));
+            // The main ad card, loaded at the start, below the bank.
+            again.WaitForView("AdSurface/InlineAd", 5f);
             again.TapText(again.Say("txt_piggy_collect"), within: "RedPigView");
             again.WaitForText(again.Say("BTN_CLAIM"), 30f, within: "GetRewardDialog");
             Assert.Equal("+4000", again.TextOf("GetRewardDialog/txtCoin").Replace(",", ""));

@@ -33,8 +33,11 @@ public sealed class RewardBarsJourney
         StartAndPassTheTutorial(journey);
         ClaimTheNewcomerPacket(journey);
         Assert.False(NoteVisible(journey), "an unlimited player's reward dialog shows the limited note");
+        // The reward dialog's banner strip, drawn by the ad network along the bottom of the screen.
+        journey.WaitForView("AdSurface/InlineAd", 5f);
         journey.TapText(journey.Say("BTN_CLAIM"), within: "GetRewardDialog");
         journey.WaitForText("$ 0.8", 10f, within: "GameView/RedButton");
+        journey.WaitFor(() => !journey.Screen.ShowsView("AdSurface/InlineAd"), 5f, "the banner gone with the dialog");
 
         // One cash token per block of the tutorial's group.
         Assert.Equal("3", journey.TextOf("GameView/barBigCash/txtProcess"));

@@ -46,4 +46,20 @@ public sealed class RedrawProcessTests : IDisposable
         Assert.Equal(50000, _bar.barProcess!.maxValue);
         Assert.Equal(value, _bar.barProcess.value);
     }
+
+    [Fact]
+    public void Hidden_under_another_screen_it_waits_and_refreshes_when_shown_again()
+    {
+        RewardKit.LoggedIn(20000);
+        _kit.Wait(1f);
+        var screen = _bar.transform.parent!.gameObject;
+        screen.SetActive(false);
+        RewardKit.LoggedIn(50000);
+        Message.Send(Vexel.MsgType.ON_RED_REFRESH_AMOUNT);
+        _kit.Wait(1f);
+        screen.SetActive(true);
+        _kit.Wait(1f);
+        Assert.Equal("Tap to withdraw now!", _bar.txtProcess!.label!.text);
+        Assert.True(_bar.objHighlight!.activeSelf);
+    }
 }

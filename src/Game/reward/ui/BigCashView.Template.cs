@@ -36,6 +36,8 @@ public static class BigCashViewTemplate
         okText.gameObject.AddComponent<LocalizedText>().SetupTextID("LB_YES");
 
         var view = go.AddComponent<BigCashView>();
+        // A banner under the dialog while it is open (a dialog over it hides the banner until it resumes).
+        view.nativeAdTypes.Add(Vexel.Ads.NativeAdType.Banner);
         view.txtRewardCash = reward;
         view.txtCash = txtCash;
         view.txtCup = txtCup;

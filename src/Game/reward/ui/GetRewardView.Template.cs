@@ -62,6 +62,8 @@ public static class GetRewardViewTemplate
         RewardArt.LimitedNote(panel, new Vector2(0, -135));
 
         var view = go.AddComponent<GetRewardView>();
+        // A banner under the dialog while it is open (a dialog over it hides the banner until it resumes).
+        view.nativeAdTypes.Add(Vexel.Ads.NativeAdType.Banner);
         view.txtTitle = localized;
         view.txtCoin = txtCoin;
         view.txtCash = txtCash;

@@ -6,11 +6,12 @@ using static Vexel.UI.TemplateKit;
 
 namespace Vexel.UI;
 
-/// <summary>"RedPigView": the piggy under the title ribbon, the amount to collect, a line on today's savings and the collect button.</summary>
+/// <summary>"RedPigView": the piggy under the title ribbon, the amount to collect, a line on today's savings and the collect button; the main ad card below.</summary>
 public static class RedPigViewTemplate
 {
     public const string Path = "RedPigView";
     public const float PanelHeight = 900f;
+    public static readonly Vector2 PanelAt = new(0, 150);
 
     public static Template Register() => Templates.Find(Path) ?? Templates.Register(Path, Build);
 
@@ -18,6 +19,8 @@ public static class RedPigViewTemplate
     {
         var go = Root(world, "RedPigView");
         var (panel, dim, close) = TitledPanel(go.transform, PanelHeight, RedPigView.TitleKey);
+        // Raised so that the ad card along the bottom of the screen leaves the collect button free.
+        panel.anchoredPosition = PanelAt;
         Picture(Node("piggy", panel, new Vector2(0, 230), new Vector2(240, 240)), "icon_piggy");
         var bank = Label(Node("txtBank", panel, new Vector2(0, 60), new Vector2(800, 110)), bold: true, 84, TextDark);
         bank.horizontalOverflow = HorizontalWrapMode.Overflow;
@@ -30,6 +33,7 @@ public static class RedPigViewTemplate
         collectText.gameObject.AddComponent<LocalizedText>().SetupTextID(RedPigView.CollectKey);
 
         var view = go.AddComponent<RedPigView>();
+        view.nativeAdTypes.Add(Vexel.Ads.NativeAdType.MREC_Main);
         view.txtBank = bank;
         view.txtToday = todayText;
         view.btnCollect = collect;

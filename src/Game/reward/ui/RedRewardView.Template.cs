@@ -49,6 +49,8 @@ public static class RedRewardViewTemplate
         var bottom = later.gameObject.AddComponent<Button>();
 
         var view = go.AddComponent<RedRewardView>();
+        // A banner under the dialog while it is open (a dialog over it hides the banner until it resumes).
+        view.nativeAdTypes.Add(Vexel.Ads.NativeAdType.Banner);
         view.txtNumber = roll;
         view.btnClaim = claim;
         view.mCloseBtn = close;

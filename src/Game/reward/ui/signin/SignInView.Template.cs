@@ -49,6 +49,8 @@ public static class SignInViewTemplate
         var cannotGet = ButtonText(claim, "txtCanotGet", "txt_signed_today", Color.FromBytes(0x7D, 0x83, 0x90));
 
         var view = go.AddComponent<SignInView>();
+        // A banner under the dialog while it is open (a dialog over it hides the banner until it resumes).
+        view.nativeAdTypes.Add(Vexel.Ads.NativeAdType.Banner);
         view.getBtn = claim.gameObject.AddComponent<Button>();
         view.GetBtnUnLockSprite = face.sprite;
         view.GetBtnLockSprite = res.Load<Sprite>(Common + "btn_disabled");

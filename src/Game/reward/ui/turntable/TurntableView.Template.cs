@@ -62,6 +62,8 @@ public static class TurntableViewTemplate
         laterText.gameObject.AddComponent<LocalizedText>().SetupTextID("txt_later");
 
         var view = go.AddComponent<TurntableView>();
+        // A banner under the dialog while it is open (a dialog over it hides the banner until it resumes).
+        view.nativeAdTypes.Add(Vexel.Ads.NativeAdType.Banner);
         view.lamps = lamps;
         view.items = items;
         view.arrowTf = arrow;
