@@ -14,6 +14,9 @@ namespace Vexel.UI;
 public static class SelectLanguageWindowTemplate
 {
     public const string Path = "LanguageWindow";
+
+    [TemplateSample(Path)]
+    internal static void Sample() => ContextManager.PushContext(new SelectLanguageContext());
     public const string ItemPath = "LanguageWindow/Item";
     public static readonly Vector2 PanelSize = new(900 + 2 * PanelShadowMargin, 900 + 2 * PanelShadowMargin);
     public static readonly Vector2 ItemSize = new(380, 150);

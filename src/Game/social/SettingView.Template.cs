@@ -14,6 +14,9 @@ namespace Vexel.UI;
 public static class SettingViewTemplate
 {
     public const string Path = "View/SettingView";
+
+    [TemplateSample(Path)]
+    internal static void Sample() => ContextManager.PushContext(new SettingContext());
     public const float Height = 1568;
     public const float FirstRowY = 520, RowStep = 128;
     public const float LinksY = FirstRowY - 7 * RowStep - 120, ResetY = LinksY - 150;

@@ -14,6 +14,10 @@ namespace Vexel.UI;
 public static class CommonDialogTemplate
 {
     public const string Path = "CommonDialog";
+
+    [TemplateSample(Path)]
+    internal static void Sample() => NativeDialogContext.PushWithText("LB_EXIT_TITLE", "LB_EXIT_INFO", TemplateSampleAttribute.Source,
+        leftAdType: AnimatedButton.AD_TYPE.激励视频, txtLeftBtn: "BTN_DOUBLE", txtRightBtn: "BTN_CLAIM", leftAction: static () => { }, rightAction: static () => { });
     public static readonly Vector2 PanelSize = new(900 + 2 * PanelShadowMargin, 720 + 2 * PanelShadowMargin);
     public static readonly Vector2 TitleAt = new(0, 372);
     public static readonly Vector2 ContentAt = new(0, 70);

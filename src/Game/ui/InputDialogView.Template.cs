@@ -10,6 +10,9 @@ namespace Vexel.UI;
 public static class InputDialogViewTemplate
 {
     public const string Path = "InputDialogView";
+
+    [TemplateSample(Path)]
+    internal static void Sample() => InputDialogContext.Push("txt_email", "tip_invalid_email", null);
     public const string ConfirmKey = "BTN_CONFIRM";
     public static readonly Vector2 PanelSize = new(900 + 2 * PanelShadowMargin, 640 + 2 * PanelShadowMargin);
     public static readonly Vector2 TitleAt = new(0, 332);

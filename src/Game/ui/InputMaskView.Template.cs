@@ -9,6 +9,9 @@ public static class InputMaskViewTemplate
 {
     public const string Path = "View/InputMaskView";
 
+    [TemplateSample(Path)]
+    internal static void Sample() => InputMaskContext.Push();
+
     public static Template Register() => Templates.Find(Path) ?? Templates.Register(Path, Build);
 
     public static GameObject Build(World world)

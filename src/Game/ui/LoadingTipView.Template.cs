@@ -10,6 +10,9 @@ namespace Vexel.UI;
 public static class LoadingTipViewTemplate
 {
     public const string Path = "LoadingTipView";
+
+    [TemplateSample(Path)]
+    internal static void Sample() => LoadingTipContext.Push();
     public const float DimAlpha = 0.35f;
     public static readonly Vector2 BoxSize = new(560, 360);
     public static readonly Vector2 SpinnerAt = new(0, 50);

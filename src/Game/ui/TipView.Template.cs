@@ -10,6 +10,9 @@ namespace Vexel.UI;
 public static class TipViewTemplate
 {
     public const string Path = "View/TipView";
+
+    [TemplateSample(Path)]
+    internal static void Sample() => ContextManagerEx.PushTip(ViewAds.NoVideoTip, 60f);
     public static readonly Vector2 PanelAt = new(0, -260);
     public const float MaxTextWidth = 860f;
 

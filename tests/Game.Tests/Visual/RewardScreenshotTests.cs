@@ -42,7 +42,7 @@ public sealed class RewardScreenshotTests : IDisposable
     [Fact]
     public void In_the_limited_mode_the_reward_dialog_says_in_red_why_the_reward_is_one_coin()
     {
-        var image = Shoot(TemplateShowcase.LimitedRewardSample, 150);
+        var image = Shoot(GetRewardViewTemplate.LimitedSample, 150);
         var note = Centre + new Vector2(0, -60 - 135);
         int red = Count(image, note, new Vector2(700, 40), (r, g, b) => r > 180 && g < 120 && b < 110);
         Assert.True(red > 40, $"no red note between the amount and the buttons ({red} red pixels)");

@@ -100,7 +100,7 @@ public sealed partial class TemplatesScreenshotTests : IDisposable
         var png = Path.Combine(_dir.FullName, "none.png");
         var run = GameProcess.Screenshot(png, 10, DisplayKind.Offscreen, Path.Combine(_dir.FullName, "data"), "--template", "View/Nope");
         Assert.NotEqual(0, run.ExitCode);
-        Assert.Contains("bad settings: template must be one of CommonDialog, View/TipView", run.Output);
+        Assert.Contains("bad settings: template must be one of CodeWindow, CommonDialog, CommonDialog/ForcedUpdate", run.Output);
         Assert.False(File.Exists(png));
     }
 

@@ -14,6 +14,24 @@ namespace Vexel.UI;
 public static class GetRewardViewTemplate
 {
     public const string Path = "GetRewardDialog";
+
+    /// <summary>The reward dialog of a player in the limited mode: one coin and the note that says why.</summary>
+    public const string LimitedSample = "GetRewardDialog/Limited";
+
+    [TemplateSample(Path)]
+    internal static void Sample()
+    {
+        RewardSamples.UseRegion();
+        GetRewardContext.Push(Blokari.Protocol.COIN_FROM.过关红包, RewardSamples.Reward, null);
+    }
+
+    [TemplateSample(LimitedSample)]
+    internal static void LimitedModeSample()
+    {
+        RewardSamples.UseRegion();
+        Vexel.Net.BlockManager.inst.UserData.isInLimited = true;
+        GetRewardContext.Push(Blokari.Protocol.COIN_FROM.过关红包, 1, null);
+    }
     public static readonly Vector2 PanelSize = new(900 + 2 * PanelShadowMargin, 760 + 2 * PanelShadowMargin);
 
     public static Template Register() => Templates.Find(Path) ?? Templates.Register(Path, Build);

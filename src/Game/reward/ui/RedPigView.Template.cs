@@ -10,6 +10,18 @@ namespace Vexel.UI;
 public static class RedPigViewTemplate
 {
     public const string Path = "RedPigView";
+
+    /// <summary>What the sample holds to collect, and what it saved today.</summary>
+    public const int SampleBank = 2500, SampleBankToday = 800;
+
+    [TemplateSample(Path)]
+    internal static void Sample()
+    {
+        RewardSamples.UseRegion();
+        Vexel.Net.BlockManager.inst.UserData.bank = SampleBank;
+        Vexel.Net.BlockManager.inst.UserData.bankToday = SampleBankToday;
+        RedPigContext.Push();
+    }
     public const float PanelHeight = 900f;
     public static readonly Vector2 PanelAt = new(0, 150);
 

@@ -15,6 +15,13 @@ namespace Vexel.UI;
 public static class RedRewardViewTemplate
 {
     public const string Path = "RedRewardDialog";
+
+    [TemplateSample(Path)]
+    internal static void Sample()
+    {
+        RewardSamples.UseRegion();
+        ContextManager.PushContext(new RedRewardContext { coinFrom = Blokari.Protocol.COIN_FROM.过关红包, isNeedWatchAD = true });
+    }
     public static readonly Vector2 PacketSize = new(760, 980);
 
     public static Template Register() => Templates.Find(Path) ?? Templates.Register(Path, Build);

@@ -14,6 +14,18 @@ namespace Vexel.UI;
 public static class FlyViewTemplate
 {
     public const string Path = "FlyView";
+
+    /// <summary>Seconds between the coin flights of the sample, so some coins are always in the air.</summary>
+    public const float SampleFlightEvery = 0.5f;
+
+    [TemplateSample(Path, OverEmptyScreen = true)]
+    internal static void Sample()
+    {
+        RewardSamples.UseRegion();
+        var listener = FlyListener.Instance!;
+        listener.Initialize();
+        Timer.Register(SampleFlightEvery, () => listener.FlyToBarMoney(RewardSamples.Reward, 0f), isLooped: true);
+    }
     public static readonly Vector2 CounterAt = new(0, -52);
 
     public static Template Register()

@@ -11,6 +11,9 @@ namespace Vexel.UI;
 public static class SignInViewTemplate
 {
     public const string Path = "View/SignInView";
+
+    [TemplateSample(Path)]
+    internal static void Sample() => ContextManager.PushContext(new SigninContext());
     public const string ItemPath = "View/SignInItem";
     public const string Reward = "Sprites/Reward/";
     public const int Columns = 5;

@@ -14,6 +14,26 @@ namespace Vexel.UI;
 public static class TurntableViewTemplate
 {
     public const string Path = "View/TurntableView";
+
+    /// <summary>The sample spins to this slot and is held this far into its turn.</summary>
+    public const int SampleSpinSlot = 2;
+    public const float SampleSpinHeldAt = 2.0f;
+
+    [TemplateSample(Path)]
+    internal static void Sample()
+    {
+        Action<object?>? spin = null;
+        spin = view =>
+        {
+            if (view is not TurntableView wheel) return;
+            Message.RemoveListener(UIMsgType.OnEnter, spin!);
+            wheel.StartRotate(SampleSpinSlot, null);
+            // Held mid-turn (time stands still), so the lamps and the arrow are caught spinning.
+            Timer.Register(SampleSpinHeldAt, () => wheel.World.Time.timeScale = 0f);
+        };
+        Message.AddListener(UIMsgType.OnEnter, spin);
+        ContextManager.PushContext(new TurnTableContext());
+    }
     public const string IconPath = "View/TurntableIcon";
     public const string Reward = "Sprites/Reward/";
     public const int SlotCount = 8, LampCount = 16;

@@ -12,6 +12,23 @@ namespace Vexel.UI;
 public static class SelectRegionWindowTemplate
 {
     public const string Path = "UI/SelectRegionWindow";
+
+    /// <summary>The regions the sample lists, the first one selected.</summary>
+    private static readonly Blokari.Protocol.PaymentInfo[] SampleRegions =
+    [
+        RewardSamples.Region,
+        new() { region = "PH", countryName = "Philippines", currency = "PHP", unit = "₱", rate = 178.5, payment = ["GCash", "Maya"] },
+        new() { region = "ID", countryName = "Indonesia", currency = "IDR", unit = "Rp", rate = 0.65, payment = ["DANA", "OVO"] },
+        new() { region = "BR", countryName = "Brasil", currency = "BRL", unit = "R$", rate = 1800, payment = ["PIX"] },
+    ];
+
+    [TemplateSample(Path)]
+    internal static void Sample()
+    {
+        Vexel.Payment.PayRegionMgr.Instance.OnPaymentList(SampleRegions);
+        Vexel.Payment.PayRegionMgr.Instance.ChangeRegion(RewardSamples.Region.region!);
+        SelectRegionContext.Push();
+    }
     public const string ItemPath = "UI/SelectRegionWindow/Item";
     public const string ChannelPath = "UI/SelectRegionWindow/Channel";
     public static readonly Vector2 PanelSize = new(900 + 2 * PanelShadowMargin, 1200 + 2 * PanelShadowMargin);

@@ -23,7 +23,25 @@ public static class WithdrawShowcase
         new() { payment = "Amazon", payList = [new() { amount = 50000, last = 1, max = 1 }, new() { amount = 250000, last = 1, max = 1 }] },
     ];
 
-    public static void Show(string path, PaymentInfo region)
+    [TemplateSample(RedMainViewTemplate.Path)]
+    internal static void MainSample() => Show(RedMainViewTemplate.Path, RewardSamples.Region);
+
+    [TemplateSample(RedrawInfoDialogTemplate.Path)]
+    internal static void PayeeSample() => Show(RedrawInfoDialogTemplate.Path, RewardSamples.Region);
+
+    [TemplateSample(CoinPayHistoryViewTemplate.Path)]
+    internal static void PayoutHistorySample() => Show(CoinPayHistoryViewTemplate.Path, RewardSamples.Region);
+
+    [TemplateSample(CoinPayDetailViewTemplate.Path)]
+    internal static void PayoutDetailSample() => Show(CoinPayDetailViewTemplate.Path, RewardSamples.Region);
+
+    [TemplateSample(CodeViewTemplate.Path)]
+    internal static void CodeSample() => Show(CodeViewTemplate.Path, RewardSamples.Region);
+
+    [TemplateSample(CoinHistoryViewTemplate.Path)]
+    internal static void CoinHistorySample() => Show(CoinHistoryViewTemplate.Path, RewardSamples.Region);
+
+    private static void Show(string path, PaymentInfo region)
     {
         var sample = new PaymentInfo
         {
