@@ -131,6 +131,21 @@ public abstract class RecoveryTests<TFixture> : StorageSuite<TFixture> where TFi
     }
 
     [SkippableFact]
+    public async Task A_wrong_code_makes_the_address_wait_at_every_instance()
+    {
+        RequireDatabase();
+        string code = await BindAsync((await Client.StartAsync()).token!);
+        await using EmbeddedServices twin = await Fixture.StartTwinAsync();
+        using var beside = new HttpClient { BaseAddress = new Uri(twin.BaseUrl) };
+        Assert.Equal(HttpStatusCode.Forbidden, (await RecoverAsync("not a code", "guesser")).Status);
+        using (HttpResponseMessage refused = await beside.PostAsJsonAsync("v1/account/recover", new { code, installation = "guesser" }))
+            Assert.Equal(HttpStatusCode.TooManyRequests, refused.StatusCode);
+        Fixture.Clock.Advance(TimeSpan.FromSeconds(1));
+        using (HttpResponseMessage moved = await beside.PostAsJsonAsync("v1/account/recover", new { code, installation = "owner" }))
+            Assert.Equal(HttpStatusCode.OK, moved.StatusCode);
+    }
+
+    [SkippableFact]
     public async Task A_replaced_code_and_an_unbound_account_open_nothing_and_the_unbinding_is_audited()
     {
         RequireDatabase();

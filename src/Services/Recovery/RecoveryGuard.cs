@@ -25,8 +25,12 @@ public sealed class RecoveryGuard(WriteQueue writes, SignInThrottleOptions optio
         return writes.Submit(0, Partition, s =>
         {
             long until = 0;
+            // Each subject's row is locked until the commit, so two instances never both let an attempt through.
             foreach (string subject in subjects)
-                until = Math.Max(until, s.ScalarLong("SELECT until_ms FROM recovery_throttle WHERE subject = @p0", subject));
+            {
+                s.Execute("INSERT INTO recovery_throttle (subject, failures, last_ms, until_ms) VALUES (@p0, 0, 0, 0) ON CONFLICT (subject) DO NOTHING", subject);
+                until = Math.Max(until, s.ScalarLong("SELECT until_ms FROM recovery_throttle WHERE subject = @p0" + s.Dialect.LockRowSuffix, subject));
+            }
             if (until > now)
                 return TimeSpan.FromMilliseconds(until - now);
             foreach (string subject in subjects)
@@ -55,7 +59,7 @@ public sealed class RecoveryGuard(WriteQueue writes, SignInThrottleOptions optio
             foreach (string subject in subjects)
             {
                 int failures = 0;
-                using (var r = s.Query("SELECT failures, last_ms FROM recovery_throttle WHERE subject = @p0", subject))
+                using (var r = s.Query("SELECT failures, last_ms FROM recovery_throttle WHERE subject = @p0" + s.Dialect.LockRowSuffix, subject))
                 {
                     if (r.Read() && now - r.GetInt64(1) <= forget)
                         failures = r.GetInt32(0);

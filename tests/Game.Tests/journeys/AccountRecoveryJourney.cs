@@ -12,7 +12,7 @@ namespace Blokari.Game.Tests.journeys;
 /// reward server), and the first told at its next start that it goes on as a new player.
 /// </summary>
 [Collection(MainThreadCollection.Name)]
-public sealed class AccountRecoveryJourney(ServicesFixture services) : IClassFixture<ServicesFixture>, IDisposable
+public sealed class AccountRecoveryJourney(RecoveryServices services) : IClassFixture<RecoveryServices>, IDisposable
 {
     private readonly string _first = Directory.CreateTempSubdirectory("blokari-install-one-").FullName;
     private readonly string _second = Directory.CreateTempSubdirectory("blokari-install-two-").FullName;
@@ -76,10 +76,15 @@ public sealed class AccountRecoveryJourney(ServicesFixture services) : IClassFix
             const string wrong = "ABCD-EFGH-JKLM-NPQR-STUV-WXYZ";
             EnterCode(second, wrong, heldBefore: 0);
             second.WaitForText(second.Say("txt_recovery_wrong"), 10f);
-            // A wrong code makes the address wait a second of the services' clock before the next.
-            second.Wait(3f);
-            Thread.Sleep(1100);
-            EnterCode(second, code.ToLowerInvariant(), heldBefore: wrong.Length);
+            // A wrong code makes the address wait (seconds of the services' clock): even the right code is refused unchecked meanwhile.
+            second.Wait(1f);
+            EnterCode(second, code, heldBefore: wrong.Length);
+            string waitText = second.Say("txt_recovery_wait", "val", "%");
+            second.WaitFor(() => second.Screen.Shows(waitText[..waitText.IndexOf('%', StringComparison.Ordinal)]), 10f, "the wait asked for");
+            Assert.Equal(0, Stored($"SELECT COUNT(*) FROM moved_tokens WHERE account_id = {moved}"));
+            second.Wait(1f);
+            Thread.Sleep(TimeSpan.FromSeconds(RecoveryServices.WaitAfterWrongSeconds + 0.2));
+            EnterCode(second, code.ToLowerInvariant(), heldBefore: code.Length);
             second.WaitForText(second.Say("txt_account_restored"), 20f);
             second.TapText(second.Say("BTN_CONFIRM"), within: "CommonDialog");
             second.WaitFor(() => second.Ended, 5f, "the game closing to start as the recovered account");
@@ -125,4 +130,16 @@ public sealed class AccountRecoveryJourney(ServicesFixture services) : IClassFix
 
     /// <summary>One value of what the reward server stored.</summary>
     private T? Stored<T>(string sql) => services.Services.Services.GetRequiredService<Shards>()[0].Read(s => s.Scalar(sql)) is T value ? value : default;
+}
+
+/// <summary>The reward server of the journey: a wrong code makes the address wait long enough for the journey to be refused once, and refusals answer at once.</summary>
+public sealed class RecoveryServices : ServicesFixture
+{
+    public const double WaitAfterWrongSeconds = 2;
+
+    protected override IEnumerable<KeyValuePair<string, string?>> MoreSettings =>
+    [
+        new("Admin:SignIn:FirstDelaySeconds", WaitAfterWrongSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture)),
+        new("Admin:SignIn:RefusalDelaySeconds", "0"),
+    ];
 }
