@@ -110,23 +110,24 @@ public sealed partial class EventTokens(Shards shards, AccountIds accountIds)
     /// Cleans the events stored before this check existed, once per store: the ingest's table and the older one of
     /// the first shard. A token there is replaced when it names an account, closed or not.
     /// </summary>
-    public void CleanStored(Database events)
+    /// <returns>How many stored events were cleaned.</returns>
+    public long CleanStored(Database events)
     {
         bool NamesAccount(string token)
         {
             string hash = AccountStore.HashToken(token);
             return shards[shards.OfToken(hash)].Read(s => s.Scalar("SELECT 1 FROM accounts WHERE token_hash = @p0", hash)) is not null;
         }
-        Clean(events, "ingest_events", NamesAccount);
-        Clean(shards[0], "analytics_events", NamesAccount);
+        return Clean(events, "ingest_events", NamesAccount) + Clean(shards[0], "analytics_events", NamesAccount);
     }
 
-    private static void Clean(Database database, string table, Func<string, bool> namesAccount)
+    private static long Clean(Database database, string table, Func<string, bool> namesAccount)
     {
         const string marker = "stored_tokens_cleaned";
         database.Write(s => s.Execute($"CREATE TABLE IF NOT EXISTS {marker} (event_table TEXT PRIMARY KEY)"));
         if (database.Read(s => s.Scalar($"SELECT 1 FROM {marker} WHERE event_table = @p0", table)) is not null)
-            return;
+            return 0;
+        long cleaned = 0;
         long after = 0;
         while (true)
         {
@@ -138,6 +139,7 @@ public sealed partial class EventTokens(Shards shards, AccountIds accountIds)
                 break;
             after = rows[^1].Id;
             var changed = rows.Select(r => (r.Id, Before: r.Event, After: Scrub(r.Event, namesAccount))).Where(r => !ReferenceEquals(r.Before, r.After)).ToList();
+            cleaned += changed.Count;
             if (changed.Count > 0)
             {
                 database.Write(s =>
@@ -149,5 +151,6 @@ public sealed partial class EventTokens(Shards shards, AccountIds accountIds)
             }
         }
         database.Write(s => s.Execute($"INSERT INTO {marker} (event_table) VALUES (@p0) ON CONFLICT (event_table) DO NOTHING", table));
+        return cleaned;
     }
 }

@@ -99,7 +99,8 @@ public static class ServiceHost
             var log = new EventLog(events, ingest, sp.GetRequiredService<TimeProvider>(), sp.GetRequiredService<ILogger<EventLog>>());
             try
             {
-                sp.GetRequiredService<EventTokens>().CleanStored(events);
+                if (sp.GetRequiredService<EventTokens>().CleanStored(events) is > 0 and long cleaned)
+                    sp.GetRequiredService<ILogger<EventLog>>().LogWarning("Replaced account tokens by player ids in {Count} stored events", cleaned);
             }
             catch (Exception e)
             {
