@@ -2,9 +2,9 @@ using System.Globalization;
 
 namespace Blokari.LoadGen;
 
-/// <summary>Command line: --players N --seconds T --store sqlite|postgres|both --pg "Host=…" --instances K --lanes L --shards S --data DIR --writer-only true --storms true --storm-connections C --storm-rounds R --bounds on|off|both --capped true.</summary>
+/// <summary>Command line: --players N --seconds T --store sqlite|postgres|both --pg "Host=…" --instances K --lanes L --shards S --data DIR --writer-only true --storms true --storm-connections C --storm-rounds R --bounds on|off|both --capped true --no-receipts.</summary>
 internal sealed record LoadOptions(int Players, int Seconds, bool Sqlite, string? Postgres, int Instances, int Lanes, int Shards, string DataDirectory, bool WriterOnly,
-    bool Storms = false, int StormConnections = 48, int StormRounds = 3, string Bounds = "on", bool Capped = false)
+    bool Storms = false, int StormConnections = 48, int StormRounds = 3, string Bounds = "on", bool Capped = false, bool Receipts = true)
 {
     /// <summary>The runs "--bounds" asks for: the services' bounds on, off, or both one after the other.</summary>
     public IReadOnlyList<bool> BoundsRuns => Bounds switch { "off" => [false], "both" => [true, false], _ => [true] };
@@ -26,6 +26,8 @@ internal sealed record LoadOptions(int Players, int Seconds, bool Sqlite, string
           --bounds on|off|both     the services' bounds on storage and floods (limited credits per day, shares of
                                    the events store, open impressions per account) on, off, or a run of each (default on)
           --capped true            players credit a source with its shipped daily cap, so most credits come past it
+          --no-receipts            credits with made-up signs, no ad receipts (by default each credit is paid as the
+                                   game's are: an impression booked, its view completed for a receipt, the credit)
           --help                   this text
         Or: dotnet run --project tools/LoadGen -- {ServerCheck.Usage}
         Figures are printed as "bench: NAME VALUE UNIT" lines.
@@ -43,6 +45,8 @@ internal sealed record LoadOptions(int Players, int Seconds, bool Sqlite, string
         int stormConnections = 48, stormRounds = 3;
         string? pg = Environment.GetEnvironmentVariable("BLOKARI_TEST_PG");
         string data = Path.Combine(Path.GetTempPath(), "blokari-loadgen-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
+        bool receipts = !args.Contains("--no-receipts");
+        args = args.Where(a => a != "--no-receipts").ToArray();
         for (int i = 0; i < args.Length; i++)
         {
             string value = i + 1 < args.Length ? args[i + 1] : throw new ArgumentException($"{args[i]} needs a value.");
@@ -70,6 +74,6 @@ internal sealed record LoadOptions(int Players, int Seconds, bool Sqlite, string
         bool postgres = store is "postgres" or "both";
         if (postgres && string.IsNullOrWhiteSpace(pg) && store == "postgres")
             throw new ArgumentException("--store postgres needs --pg \"Host=…;Username=…\" or BLOKARI_TEST_PG.");
-        return new LoadOptions(players, seconds, sqlite, postgres && !string.IsNullOrWhiteSpace(pg) ? pg : null, instances, lanes, shards, data, writerOnly, storms, stormConnections, Math.Max(1, stormRounds), bounds, capped);
+        return new LoadOptions(players, seconds, sqlite, postgres && !string.IsNullOrWhiteSpace(pg) ? pg : null, instances, lanes, shards, data, writerOnly, storms, stormConnections, Math.Max(1, stormRounds), bounds, capped, receipts);
     }
 }

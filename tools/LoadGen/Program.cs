@@ -10,7 +10,7 @@ using Microsoft.Extensions.DependencyInjection;
 using UtilTool.Runtime;
 
 // Load run of the reward backend: simulated players credit coins through the enciphered exchange for a while,
-// first against an echo endpoint (the same envelope work, no storage), then for real; the ledger is then
+// first against a bare echo of the same request shapes (no storage), then for real; the ledger is then
 // checked against what the replies said (nothing lost, nothing doubled). Figures are printed as bench: lines.
 if (args is ["check", string url, string settingsFile])
     return await ServerCheck.RunAsync(url, settingsFile);
@@ -70,10 +70,12 @@ async Task<int> RunAsync(string store, int instanceCount, KeyValuePair<string, s
         new("RateLimit:NewAccountsPerAddressPerDay", "0"),
         new("RateLimit:UnknownTokensPerMinute", "0"),
         new("Services:ReplySecret", Convert.ToBase64String(System.Security.Cryptography.RandomNumberGenerator.GetBytes(32))),
-        new("Services:EchoEndpoint", "true"),
         new("AdNetwork:SigningKey", System.Security.Cryptography.ECDsa.Create(System.Security.Cryptography.ECCurve.NamedCurves.nistP256).ExportPkcs8PrivateKeyPem()),
-        // The players' signs are made up: the load measures the credit path, not the ad network's receipts.
-        new("Reward:RequireAdReceipt", "false"),
+        // Receipts are required as in a deployment, unless the run asks for made-up signs ("--no-receipts"); the ad
+        // network's limits per address are off, since every player books from this one address.
+        new("Reward:RequireAdReceipt", options.Receipts ? "true" : "false"),
+        new("AdNetwork:ImpressionsPerSecond", "0"),
+        new("AdNetwork:CompletionsPerSecond", "0"),
         // The attack phases: an operator password of the real cost, and an ingest open to the flood (no limits,
         // a cap above what a phase sends) so that every batch reaches the events writer: its worst case.
         new("Admin:PasswordHash", options.Storms ? Blokari.Services.Admin.AdminPassword.Hash("load-generator-operator") : ""),
@@ -107,7 +109,10 @@ async Task<int> RunAsync(string store, int instanceCount, KeyValuePair<string, s
         int shardCount = instances[0].Services.GetRequiredService<Shards>().Count;
         Console.WriteLine($"{store}: {players.Length} players on {instances.Count} instance(s) with {shardCount} database(s), {options.Seconds} s per phase");
 
-        (double echoRate, _, _) = await PhaseAsync(players, p => instances[Array.IndexOf(players, p) % instances.Count].BaseUrl + "v1/echo");
+        // The same requests against a bare echo first, in the same run: the figures below are read against it.
+        double echoRate, echoP99;
+        await using (var echo = await EchoServer.StartAsync(codec))
+            (echoRate, _, echoP99) = await PhaseAsync(players, _ => echo.BaseUrl);
         foreach (Player p in players)
             p.LatencyTicks.Clear();
         long creditsBefore = players.Sum(p => (long)p.Credits);
@@ -130,8 +135,11 @@ async Task<int> RunAsync(string store, int instanceCount, KeyValuePair<string, s
         Bench($"credits_per_second_{store}", rate, "credits/s");
         Bench($"credit_p50_latency_{store}", p50, "ms");
         Bench($"credit_p99_latency_{store}", p99, "ms");
-        Bench($"echo_per_second_{store}", echoRate, "requests/s");
+        Bench($"echo_per_second_{store}", echoRate, "credits/s");
+        Bench($"echo_p99_latency_{store}", echoP99, "ms");
         Bench($"credit_to_echo_ratio_{store}", rate / echoRate, "ratio");
+        Bench($"credit_p99_to_echo_ratio_{store}", echoP99 == 0 ? 0 : p99 / echoP99, "ratio");
+        Bench($"requests_per_credit_{store}", options.Receipts ? 3 : 1, "requests");
         Bench($"credits_per_commit_{store}", commits == 0 ? 0 : (double)credits / commits, "credits");
         Bench($"failed_requests_{store}", players.Sum(p => p.Failures), "requests");
         // What the stores grew by during the credit phase, per credit, and per player for a day at this pace (the
@@ -209,7 +217,7 @@ async Task<(double Rate, double P50, double P99)> PhaseAsync(Player[] players, F
     long before = players.Sum(p => p.Replies);
     long started = Stopwatch.GetTimestamp();
     long until = started + options.Seconds * Stopwatch.Frequency;
-    await Task.WhenAll(players.Select(p => Task.Run(() => p.CreditUntilAsync(until, echo?.Invoke(p)))));
+    await Task.WhenAll(players.Select(p => Task.Run(() => p.CreditUntilAsync(until, echo?.Invoke(p), options.Receipts))));
     double elapsed = Stopwatch.GetElapsedTime(started).TotalSeconds;
     long done = players.Sum(p => p.Replies) - before;
     long[] latencies = players.SelectMany(p => p.LatencyTicks).Order().ToArray();
