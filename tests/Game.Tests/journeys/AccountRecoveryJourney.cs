@@ -87,9 +87,9 @@ public sealed class AccountRecoveryJourney(RecoveryServices services) : IClassFi
             EnterCode(second, code.ToLowerInvariant(), heldBefore: code.Length);
             second.WaitForText(second.Say("txt_account_restored"), 20f);
             second.TapText(second.Say("BTN_CONFIRM"), within: "CommonDialog");
-            second.WaitFor(() => second.Ended, 5f, "the game closing to start as the recovered account");
 
-            second.Restart();
+            // The game starts again in the same window, as the recovered account.
+            second.WaitFor(() => !second.Screen.Shows(second.Say("txt_account_restored")), 10f, "the notice gone");
             second.WaitForView("GameView/CurrentLevelText", 60f);
             second.WaitFor(() => second.TextOf("GameView/CurrentLevelText").Contains('7'), 10f, "level 7");
             CloseOfferedBigCash(second);
@@ -100,6 +100,13 @@ public sealed class AccountRecoveryJourney(RecoveryServices services) : IClassFi
         }
         Assert.Equal(balance, Stored($"SELECT coins FROM accounts WHERE id = {moved}"));
         Assert.Equal(1, Stored($"SELECT COUNT(*) FROM moved_tokens WHERE account_id = {moved}"));
+
+        using (var restarted = Start(_second))
+        {
+            // Started again later, the second installation is still the recovered account.
+            restarted.WaitFor(() => restarted.Screen.Views("GameView/CurrentLevelText").Count > 0 && restarted.TextOf("GameView/CurrentLevelText").Contains('7'), 60f, "level 7 again");
+            Assert.False(restarted.Ended);
+        }
 
         using (var again = Start(_first))
         {

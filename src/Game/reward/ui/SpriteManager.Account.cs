@@ -58,8 +58,8 @@ public sealed partial class SpriteManager
 
     /// <summary>
     /// A recovered account becomes this installation's: its token replaces the one held, its progress replaces the
-    /// local one, the withdrawal data of the account left behind goes, and the game closes so that the next start
-    /// logs in as the recovered account.
+    /// local one, the withdrawal data of the account left behind goes, and the game starts again in the same window
+    /// as the recovered account (where no restart is installed, it quits, to log in as it at the next start).
     /// </summary>
     public static void TakeOverRecoveredAccount(string token, string? gameData)
     {
@@ -70,6 +70,12 @@ public sealed partial class SpriteManager
         BlockManager.inst.SaveData();
         CarriedProgress.IsBound = true;
         NativeDialogContext.PushWithText(RestoredTitle, RestoredText, RestoredSource, txtLeftBtn: "BTN_CONFIRM",
-            leftAction: () => ExitDialogContext.QuitApp?.Invoke(), enableCloseBtn: false);
+            leftAction: StartAsRecovered, enableCloseBtn: false);
+    }
+
+    private static void StartAsRecovered()
+    {
+        if (ExitDialogContext.StartAfresh is { } afresh) afresh();
+        else ExitDialogContext.QuitApp?.Invoke();
     }
 }
