@@ -92,6 +92,7 @@ public sealed partial class AppMgr
 
         // 3: the backend client, the red-packet controller, analytics and the strategy verdict.
         BlockManager.inst.Init(true, Vexel.Config.PelliqConfig.ToJson(), securityInfo, OnClientStarted);
+        Vexel.UI.CrossAppMgr.Instance.Init();
         yield return Until(() => GetLoaded(LoadedFlag.SecuritCheck), StrategyTimeout, "no strategy verdict arrived; the cash features stay as they were",
             () => SetLoaded(LoadedFlag.SecuritCheck, true));
 

@@ -74,6 +74,7 @@ public static partial class GameViewTemplate
 
         BubbleRow(world, screen);
         RoundButtons(world, screen);
+        PeripheralButtons(world, screen);
 
         var board = GameBoard.Create(screen, BoardCenter);
         AddCupLayer(world, board);

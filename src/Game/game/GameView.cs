@@ -54,6 +54,7 @@ public sealed class GameView : SoundBaseView, IBoardScreen
         UpdateText();
         StartCoroutine(GuideWatch());
         Message.Send(MsgType.ShowCrossAppBtn);
+        Message.Send(MsgType.ShowShareBtn);
     }
 
     public override void OnEnter(BaseContext context)

@@ -16,6 +16,8 @@ public static class IconSprites
         yield return new SpriteDef(Dir + "icon_wheel", 112, 112, c => DrawWheelIcon(c, p));
         yield return new SpriteDef(Dir + "icon_signin", 112, 112, c => DrawCalendar(c, p));
         yield return new SpriteDef(Dir + "icon_piggy", 112, 112, c => DrawPiggy(c, p));
+        yield return new SpriteDef(Dir + "icon_share", 112, 112, c => DrawShare(c, p));
+        yield return new SpriteDef(Dir + "icon_apps", 112, 112, c => DrawApps(c, p));
         yield return new SpriteDef(Dir + "icon_sound", 96, 96, c => DrawSpeaker(c, p));
         yield return new SpriteDef(Dir + "icon_music", 96, 96, c => DrawNote(c, p));
     }
@@ -140,6 +142,43 @@ public static class IconSprites
         using (var coinEdge = Gfx.Stroke(Gfx.Darken(p["goldDark"], 0.3f), 4)) c.DrawPath(coin, coinEdge);
         using (var coinFill = Gfx.Vertical(8, 40, p["goldLight"], p["gold"], p["goldDark"])) c.DrawPath(coin, coinFill);
         using (var mark = Gfx.Stroke(p["goldDark"], 4)) c.DrawLine(54, 16, 54, 32, mark);
+    }
+
+    /// <summary>Three linked dots: sharing.</summary>
+    private static void DrawShare(SKCanvas c, Palette p)
+    {
+        var outline = Gfx.Darken(p["secondaryDark"], 0.35f);
+        using (var link = Gfx.Stroke(outline, 14))
+        {
+            c.DrawLine(34, 56, 78, 30, link);
+            c.DrawLine(34, 56, 78, 84, link);
+        }
+        using (var linkFill = Gfx.Stroke(SKColors.White, 7))
+        {
+            c.DrawLine(34, 56, 78, 30, linkFill);
+            c.DrawLine(34, 56, 78, 84, linkFill);
+        }
+        foreach (var (x, y) in new[] { (34f, 56f), (78f, 30f), (78f, 84f) })
+        {
+            using var dot = Gfx.Circle(x, y, 17);
+            Gfx.Shadow(c, dot, 0, 3, 2, Gfx.Alpha(SKColors.Black, 0.3f));
+            using (var edge = Gfx.Stroke(outline, 5)) c.DrawPath(dot, edge);
+            using (var fill = Gfx.Vertical(y - 17, y + 17, p["goldLight"], p["gold"], p["goldDark"])) c.DrawPath(dot, fill);
+        }
+    }
+
+    /// <summary>Four rounded tiles: more games.</summary>
+    private static void DrawApps(SKCanvas c, Palette p)
+    {
+        var colours = new[] { p["ribbon"], p["primary"], p["secondary"], p["gold"] };
+        for (var i = 0; i < 4; i++)
+        {
+            float x = 18 + i % 2 * 42, y = 18 + i / 2 * 42;
+            using var tile = Gfx.RoundRect(new SKRect(x, y, x + 36, y + 36), 10);
+            Gfx.Shadow(c, tile, 0, 3, 2, Gfx.Alpha(SKColors.Black, 0.3f));
+            using (var edge = Gfx.Stroke(Gfx.Darken(colours[i], 0.4f), 5)) c.DrawPath(tile, edge);
+            using (var fill = Gfx.Vertical(y, y + 36, Gfx.Lighten(colours[i], 0.3f), colours[i])) c.DrawPath(tile, fill);
+        }
     }
 
     private static void DrawSpeaker(SKCanvas c, Palette p)

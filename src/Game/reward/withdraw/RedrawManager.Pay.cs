@@ -125,7 +125,7 @@ public sealed partial class RedrawManager
         client.SaveData();
         SaveData();
         ContextManagerEx.PushTip("txt_requestsuccess");
-        if (RateUsContext.TryShow(RateUsContext.PaySuccess)) Vexel.Analytics.AnalyticsTool.inst.EventBuild("Show_Rate", ["trigger", RateUsContext.PaySuccess]);
+        if (RateUsContext.TryShow(RateUsContext.PaySuccess)) Vexel.Analytics.AnalyticsTool.inst.EventBuild("RATE_SHOW", ["trigger", RateUsContext.PaySuccess]);
         // The attempt stays in progress, the loading tip up, until the history shows the new payout.
         _awaitingHistory = true;
         TakeOutModel.Instance.DoGetHistory(true);
