@@ -2,9 +2,10 @@ using System.Globalization;
 
 namespace Blokari.LoadGen;
 
-/// <summary>Command line: --players N --seconds T --store sqlite|postgres|both --pg "Host=…" --instances K --lanes L --shards S --data DIR --writer-only true --storms true --storm-connections C --storm-rounds R --bounds on|off|both --capped true --no-receipts.</summary>
+/// <summary>Command line: --players N --seconds T --store sqlite|postgres|both --pg "Host=…" --instances K --lanes L --shards S --data DIR --writer-only true --storms true --storm-connections C --storm-rounds R --bounds on|off|both --capped true --no-receipts --url URL --settings FILE.</summary>
 internal sealed record LoadOptions(int Players, int Seconds, bool Sqlite, string? Postgres, int Instances, int Lanes, int Shards, string DataDirectory, bool WriterOnly,
-    bool Storms = false, int StormConnections = 48, int StormRounds = 3, string Bounds = "on", bool Capped = false, bool Receipts = true)
+    bool Storms = false, int StormConnections = 48, int StormRounds = 3, string Bounds = "on", bool Capped = false, bool Receipts = true,
+    string? Url = null, string? SettingsFile = null)
 {
     /// <summary>The runs "--bounds" asks for: the services' bounds on, off, or both one after the other.</summary>
     public IReadOnlyList<bool> BoundsRuns => Bounds switch { "off" => [false], "both" => [true, false], _ => [true] };
@@ -26,6 +27,8 @@ internal sealed record LoadOptions(int Players, int Seconds, bool Sqlite, string
           --bounds on|off|both     the services' bounds on storage and floods (limited credits per day, shares of
                                    the events store, open impressions per account) on, off, or a run of each (default on)
           --capped true            players credit a source with its shipped daily cap, so most credits come past it
+          --url URL                load services that run elsewhere instead of starting them (no ledger check there)
+          --settings FILE          with --url: the settings file holding their cipher pair (default: the shipped one)
           --no-receipts            credits with made-up signs, no ad receipts (by default each credit is paid as the
                                    game's are: an impression booked, its view completed for a receipt, the credit)
           --help                   this text
@@ -46,6 +49,7 @@ internal sealed record LoadOptions(int Players, int Seconds, bool Sqlite, string
         string? pg = Environment.GetEnvironmentVariable("BLOKARI_TEST_PG");
         string data = Path.Combine(Path.GetTempPath(), "blokari-loadgen-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
         bool receipts = !args.Contains("--no-receipts");
+        string? url = null, settingsFile = null;
         args = args.Where(a => a != "--no-receipts").ToArray();
         for (int i = 0; i < args.Length; i++)
         {
@@ -66,6 +70,8 @@ internal sealed record LoadOptions(int Players, int Seconds, bool Sqlite, string
                 case "--storm-rounds": stormRounds = int.Parse(value, CultureInfo.InvariantCulture); break;
                 case "--bounds": bounds = value is "on" or "off" or "both" ? value : throw new ArgumentException("--bounds takes on, off or both."); break;
                 case "--capped": capped = bool.Parse(value); break;
+                case "--url": url = Uri.TryCreate(value, UriKind.Absolute, out var u) && u.Scheme is "http" or "https" ? value : throw new ArgumentException("--url takes an http or https address."); break;
+                case "--settings": settingsFile = value; break;
                 default: throw new ArgumentException($"Unknown option {args[i]}.");
             }
             i++;
@@ -74,6 +80,6 @@ internal sealed record LoadOptions(int Players, int Seconds, bool Sqlite, string
         bool postgres = store is "postgres" or "both";
         if (postgres && string.IsNullOrWhiteSpace(pg) && store == "postgres")
             throw new ArgumentException("--store postgres needs --pg \"Host=…;Username=…\" or BLOKARI_TEST_PG.");
-        return new LoadOptions(players, seconds, sqlite, postgres && !string.IsNullOrWhiteSpace(pg) ? pg : null, instances, lanes, shards, data, writerOnly, storms, stormConnections, Math.Max(1, stormRounds), bounds, capped, receipts);
+        return new LoadOptions(players, seconds, sqlite, postgres && !string.IsNullOrWhiteSpace(pg) ? pg : null, instances, lanes, shards, data, writerOnly, storms, stormConnections, Math.Max(1, stormRounds), bounds, capped, receipts, url, settingsFile);
     }
 }

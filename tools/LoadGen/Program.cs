@@ -8,6 +8,7 @@ using Blokari.Services.Storage;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.DependencyInjection;
 using UtilTool.Runtime;
+using static Blokari.LoadGen.Figures;
 
 // Load run of the reward backend: simulated players credit coins through the enciphered exchange for a while,
 // first against a bare echo of the same request shapes (no storage), then for real; the ledger is then
@@ -31,6 +32,8 @@ catch (Exception e) when (e is ArgumentException or FormatException)
 }
 
 ThreadPool.SetMinThreads(Environment.ProcessorCount * 4, Environment.ProcessorCount * 4);
+if (options.Url is { } remote)
+    return await RemoteRun.RunAsync(options, remote, PhaseAsync);
 int failed = 0;
 if (options.Sqlite)
 {
@@ -259,5 +262,3 @@ static void ShowLanes(LaneCounters[] lanes, (long Items, long BusyTicks)[] befor
     }
 }
 
-static void Bench(string name, double value, string unit)
-    => Console.WriteLine($"bench: {name} {value.ToString("0.###", CultureInfo.InvariantCulture)} {unit}");
