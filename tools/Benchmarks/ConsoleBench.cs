@@ -55,14 +55,20 @@ public static partial class ConsoleBench
         var full = new List<double>();
         for (int i = 0; i < 3; i++)
             full.Add(await TimeAsync(() => http.PostAsync("console/ledger", Form(csrf, ("full", "yes")))));
-        // The first incremental run folds every settled entry under the mark: once in a database's life.
-        double firstFold = await TimeAsync(() => http.PostAsync("console/ledger", Form(csrf)));
+        // Folding every settled entry under the mark happens once in a database's life (the start's housekeeping did it
+        // here already): measured again from an empty mark, with the writer's time per batch.
+        WriteQueue writes = services.Services.GetRequiredService<WriteQueue>();
+        await writes.Submit(0, "bench", s => s.Execute("DELETE FROM ledger_sums") + s.Execute("UPDATE ledger_mark SET mark = 0, entries = 0"));
+        long folding = Stopwatch.GetTimestamp();
+        await LedgerCheck.AdvanceAsync(shards, writes, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
+        double firstFold = Stopwatch.GetElapsedTime(folding).TotalMilliseconds;
         await AddEntriesAsync(services, 10_000);
         var incremental = new List<double>();
         for (int i = 0; i < Views; i++)
             incremental.Add(await TimeAsync(() => http.PostAsync("console/ledger", Form(csrf))));
         Print("ledger_check_full_ms", Median(full), "ms");
         Print("ledger_check_first_fold_ms", firstFold, "ms");
+        Print("ledger_check_fold_batch_ms", firstFold / Math.Ceiling(rows / (double)LedgerCheck.FoldBatch), "ms");
         Print("ledger_check_ms", Median(incremental), "ms");
         Print("ledger_check_ratio_to_full", Median(incremental) / Median(full), "x");
         ReconciliationReport report = LedgerCheck.Run(shards);

@@ -5,13 +5,14 @@ namespace Blokari.Services.Storage;
 /// (ledger_sums per account, ledger_mark), and a check adds only the entries after the mark to those sums before
 /// it compares every balance with them. The mark moves on over entries older than <see cref="SettleMs"/> (an
 /// entry is stamped when its request arrives and committed moments later, so none older is still on its way),
-/// a batch at a time through the shard's writer. <see cref="Reconciliation"/> remains the full check: it also
+/// a batch at a time through the shard's writer (credits queued meanwhile go between two batches). <see cref="Reconciliation"/> remains the full check: it also
 /// finds an entry changed after it was summed.
 /// </summary>
 public static class LedgerCheck
 {
     public const long SettleMs = 10 * 60_000;
-    internal const int FoldBatch = 100_000;
+    // Each batch holds the shard's writer for one transaction: small enough that credits wait behind it only briefly.
+    public const int FoldBatch = 25_000;
 
     private const string Sums = """
         SUM(CASE WHEN kind = 'coins' THEN amount ELSE 0 END) AS coins, SUM(CASE WHEN kind = 'cash' THEN amount ELSE 0 END) AS cash,
@@ -66,7 +67,9 @@ public static class LedgerCheck
     {
         long mark = s.ScalarLong("SELECT mark FROM ledger_mark");
         // Entries from the first recent one on stay after the mark: one of them may still commit below a later id.
-        long firstRecent = s.ScalarLong("SELECT COALESCE(MIN(id), 0) FROM ledger WHERE created_ms >= @p0", cutoffMs);
+        // "id + 0": MIN(id) alone lets SQLite walk the ids from the first until one is recent (the whole ledger); this
+        // reads the recent entries through the time index instead.
+        long firstRecent = s.ScalarLong("SELECT COALESCE(MIN(id + 0), 0) FROM ledger WHERE created_ms >= @p0", cutoffMs);
         long batchEnd = s.ScalarLong($"SELECT COALESCE(MAX(id), 0) FROM (SELECT id FROM ledger WHERE id > @p0 ORDER BY id LIMIT {FoldBatch}) b", mark);
         long end = firstRecent > 0 ? Math.Min(batchEnd, firstRecent - 1) : batchEnd;
         if (end <= mark)
