@@ -36,6 +36,20 @@ public abstract class StorageGrowthTests<TFixture>(TFixture fixture) : StorageSu
     }
 
     [SkippableFact]
+    public async Task A_credit_that_is_only_counted_keeps_no_claim_of_its_receipt()
+    {
+        RequireDatabase();
+        string token = (await Client.StartAsync()).token!;
+        // The sign-in source pays once a day, then the limited amount; past that a credit is only counted.
+        for (int i = 0; i < 1 + LimitedPerDay; i++)
+            Assert.NotEqual(0, (await Client.PostAsync(OPERATION.PERFORM_COIN, await Client.PaidRewardAsync(COIN_FROM.签到红包, token), token)).ReadData<BaseResponseInfo>()!.credit);
+        string receipt = await Client.ReceiptAsync(token);
+        Assert.Equal(0, (await Client.PostAsync(OPERATION.PERFORM_COIN, RewardClient.Reward(COIN_FROM.签到红包, receipt), token)).ReadData<BaseResponseInfo>()!.credit);
+        Assert.Equal(0, Claims(AdReceipt.ClaimKey(receipt)));
+        Assert.Equal((1 + LimitedPerDay, 1 + LimitedPerDay), Rows(token));
+    }
+
+    [SkippableFact]
     public async Task A_receipt_claim_is_kept_while_the_receipt_can_pay_and_dropped_after()
     {
         RequireDatabase();

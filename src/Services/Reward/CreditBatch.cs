@@ -76,6 +76,7 @@ public sealed class CreditBatch(CreditCoin credit, AbuseSignals signals) : Batch
         var retryKeys = new List<object?[]>();
         var changedCounts = new HashSet<(long, int, int)>();
         var unkeyed = new HashSet<int>();
+        var released = new List<string>();
         foreach ((int i, Account a, SourcePolicy source, string? sign) in applied)
         {
             OperationContext c = requests[i].Context;
@@ -104,7 +105,12 @@ public sealed class CreditBatch(CreditCoin credit, AbuseSignals signals) : Batch
                 changedCounts.Add(limitedKey);
             }
             if (onlyCounted)
+            {
                 unkeyed.Add(i);
+                // It pays nothing, so its ad needs no claim either: the claim goes with the transaction that made it.
+                if (sign is not null)
+                    released.Add(sign);
+            }
             if (source.OncePerAccount)
                 devices.Add(a.Id, reward.from);
             counts[countKey] = (today.Count + 1, today.Coins + coins);
@@ -124,6 +130,8 @@ public sealed class CreditBatch(CreditCoin credit, AbuseSignals signals) : Batch
         }
 
         Ledger.Post(s, ledger);
+        foreach (string[] chunk in released.Chunk(s.Dialect.RowsPerStatement))
+            s.Execute($"DELETE FROM ad_signs WHERE sign IN ({SqlSession.List(0, chunk.Length)})", chunk.Cast<object?>().ToArray());
         if (changedCounts.Count > 0)
         {
             List<object?[]> dailyRows = changedCounts
