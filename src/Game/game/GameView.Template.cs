@@ -105,21 +105,7 @@ public static partial class GameViewTemplate
         var res = world.Resources;
         var bold = res.Load<Font>("Fonts/Bold");
         var bar = TopNode(world, "barBigCash", screen, BarCenter, BarSize);
-        var bg = bar.gameObject.AddComponent<Image>();
-        bg.sprite = res.Load<Sprite>("Sprites/Game/bar_bigcash_bg");
-        bg.type = ImageType.Sliced;
-        var area = Node(world, "fillArea", bar);
-        area.sizeDelta = BarSize - new Vector2(16, 16);
-        var fill = Node(world, "barProcess", area);
-        fill.StretchToParent();
-        var fillImage = fill.gameObject.AddComponent<Image>();
-        fillImage.sprite = res.Load<Sprite>("Sprites/Game/bar_bigcash_fill");
-        fillImage.type = ImageType.Sliced;
-        fillImage.raycastTarget = false;
-        // The slider sits on the fill's area, so that the bar's own button takes the taps.
-        var slider = area.gameObject.AddComponent<Slider>();
-        slider.interactable = false;
-        slider.fillRect = fill;
+        var slider = BarWithFill(world, bar, BarSize, "barProcess", "Sprites/Game/bar_bigcash_fill");
         var icon = Node(world, "icon", bar);
         icon.anchorMin = icon.anchorMax = new Vector2(0, 0.5f);
         icon.sizeDelta = new Vector2(112, 112);
@@ -144,6 +130,30 @@ public static partial class GameViewTemplate
     }
 
     public static readonly Vector2 BarSize = new(600, 72);
+
+    /// <summary>
+    /// A bar's pill background (it takes the taps) and its fill, driven by a slider on the fill's area so that the
+    /// bar's own button answers.
+    /// </summary>
+    private static Slider BarWithFill(World world, RectTransform bar, Vector2 size, string fillName, string fillSprite)
+    {
+        var res = world.Resources;
+        var bg = bar.gameObject.AddComponent<Image>();
+        bg.sprite = res.Load<Sprite>("Sprites/Game/bar_bigcash_bg");
+        bg.type = ImageType.Sliced;
+        var area = Node(world, "fillArea", bar);
+        area.sizeDelta = size - new Vector2(16, 16);
+        var fill = Node(world, fillName, area);
+        fill.StretchToParent();
+        var fillImage = fill.gameObject.AddComponent<Image>();
+        fillImage.sprite = res.Load<Sprite>(fillSprite);
+        fillImage.type = ImageType.Sliced;
+        fillImage.raycastTarget = false;
+        var slider = area.gameObject.AddComponent<Slider>();
+        slider.interactable = false;
+        slider.fillRect = fill;
+        return slider;
+    }
 
     private static GameObject IconPicture(World world, RectTransform icon, string name, string sprite)
     {

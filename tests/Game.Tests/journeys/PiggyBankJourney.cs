@@ -22,15 +22,7 @@ public sealed class PiggyBankJourney
         {
             using (var first = new Journey(Settings))
             {
-                first.WaitForText(first.Say("txt_select_language"), 60f);
-                first.TapText(first.Say("BTN_CONFIRM"));
-                first.WaitForView("GuideLayer/hand", 30f);
-                first.Wait(1f);
-                first.TapWherePointed("GuideLayer/hand");
-                first.WaitForText(first.Say("BTN_CLAIM"), 30f, within: "RedRewardDialog").Tap();
-                first.WatchVideo();
-                first.WaitForText(first.Say("BTN_CLAIM"), 30f, within: "GetRewardDialog");
-                first.TapText(first.Say("BTN_CLAIM"), within: "GetRewardDialog");
+                FirstStart.ToTheGameWithTheNewcomerCoins(first);
                 first.WaitForText("$ 0.8", 10f, within: "GameView/RedButton");
 
                 // Today's saving shows in the bank; it is collectable from the next login.

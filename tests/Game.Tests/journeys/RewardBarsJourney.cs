@@ -6,15 +6,6 @@ namespace Blokari.Game.Tests.journeys;
 [Collection(MainThreadCollection.Name)]
 public sealed class RewardBarsJourney
 {
-    private static void StartAndPassTheTutorial(Journey journey)
-    {
-        journey.WaitForText(journey.Say("txt_select_language"), 60f);
-        journey.TapText(journey.Say("BTN_CONFIRM"));
-        journey.WaitForView("GuideLayer/hand", 30f);
-        journey.Wait(1f);
-        journey.TapWherePointed("GuideLayer/hand");
-    }
-
     private static void ClaimTheNewcomerPacket(Journey journey)
     {
         journey.WaitForText(journey.Say("BTN_CLAIM"), 30f, within: "RedRewardDialog").Tap();
@@ -30,7 +21,7 @@ public sealed class RewardBarsJourney
     public void The_cleared_blocks_count_on_the_big_cash_bar_and_the_next_withdrawal_bar_opens_the_withdrawal_screen()
     {
         using var journey = new Journey();
-        StartAndPassTheTutorial(journey);
+        FirstStart.PassLanguageAndTutorial(journey);
         ClaimTheNewcomerPacket(journey);
         Assert.False(NoteVisible(journey), "an unlimited player's reward dialog shows the limited note");
         // The reward dialog's banner strip, drawn by the ad network along the bottom of the screen.
@@ -63,7 +54,7 @@ public sealed class RewardBarsJourney
     public void A_one_coin_reward_of_a_limited_player_comes_with_the_note_that_says_why()
     {
         using var journey = new Journey(new Dictionary<string, string?> { ["Reward:Sources:新手红包:Min"] = "1", ["Reward:Sources:新手红包:Max"] = "1" });
-        StartAndPassTheTutorial(journey);
+        FirstStart.PassLanguageAndTutorial(journey);
         ClaimTheNewcomerPacket(journey);
         Assert.Equal("+1", journey.TextOf("GetRewardDialog/txtCoin"));
         Assert.True(NoteVisible(journey), "the limited note is not shown");
