@@ -1,6 +1,4 @@
 using Blokari.Protocol;
-using Microsoft.Extensions.Configuration;
-using UtilTool.Runtime;
 
 namespace Blokari.LoadGen;
 
@@ -14,10 +12,7 @@ internal static class RemoteRun
 {
     public static async Task<int> RunAsync(LoadOptions options, string url, Func<Player[], Func<Player, string>?, Task<(double Rate, double P50, double P99)>> phase)
     {
-        IConfiguration settings = options.SettingsFile is { } file
-            ? new ConfigurationBuilder().AddJsonFile(Path.GetFullPath(file), optional: false, reloadOnChange: false).Build()
-            : Blokari.Services.Hosting.ServiceConfiguration.WithDefaults([]);
-        var codec = new EnvelopeCodec(CryptoSettings.Read(key => settings[key]));
+        EnvelopeCodec codec = ServerCheck.CodecFor(options.SettingsFile);
         string baseUrl = url.TrimEnd('/') + "/";
         using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = options.Players, PooledConnectionLifetime = TimeSpan.FromMinutes(10) });
         var players = new Player[options.Players];

@@ -12,10 +12,18 @@ internal static class ServerCheck
 {
     public const string Usage = "check URL SETTINGS_FILE   one credit against a running server, with the cipher pair of SETTINGS_FILE";
 
+    /// <summary>The exchange's codec with the cipher pair of a server's settings file; none: the shipped pair.</summary>
+    public static EnvelopeCodec CodecFor(string? settingsFile)
+    {
+        IConfiguration settings = settingsFile is not null
+            ? new ConfigurationBuilder().AddJsonFile(Path.GetFullPath(settingsFile), optional: false, reloadOnChange: false).Build()
+            : Blokari.Services.Hosting.ServiceConfiguration.WithDefaults([]);
+        return new EnvelopeCodec(CryptoSettings.Read(key => settings[key]));
+    }
+
     public static async Task<int> RunAsync(string baseUrl, string settingsFile)
     {
-        IConfiguration settings = new ConfigurationBuilder().AddJsonFile(Path.GetFullPath(settingsFile), optional: false, reloadOnChange: false).Build();
-        var codec = new EnvelopeCodec(CryptoSettings.Read(key => settings[key]));
+        EnvelopeCodec codec = CodecFor(settingsFile);
         using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(30) };
         baseUrl = baseUrl.TrimEnd('/') + "/";
         try
