@@ -66,6 +66,8 @@ public sealed class CoinPayHistoryInfo
     public long rate = 20;
     public string? payment;
     public int tax;
+    /// <summary>Why the operator refused the payout (empty unless refused with a reason).</summary>
+    public string? note;
 }
 
 public sealed class ResSyncData

@@ -36,9 +36,40 @@ public sealed class WithdrawalJourney
         Assert.Equal("ana@example.com", waiting.GetProperty("payeeMail").GetString());
         Assert.Equal(5000, journey.Services.Scalar<long>("SELECT coins FROM accounts ORDER BY id DESC LIMIT 1"));
 
+        // No five-star prompt while the payout is only under review.
+        Assert.False(journey.Screen.ShowsView("RateUsWindow"), "the rate prompt came before the payout was paid");
+
         journey.Services.Settle(waiting.GetProperty("id").GetInt64(), "paid", "sent");
         journey.WaitForText(journey.Say("txt_withdrawsuccess"), 60f);
         Assert.Empty(journey.Services.Withdrawals("review"));
+        // The detail still open under the outcome reads it too.
+        journey.WaitForText(journey.Say("txt_successed"), 5f, within: "PayDetailWin");
+        Assert.Empty(journey.Screen.TextsContaining(journey.Say("txt_reviewing")));
+        journey.TapText(journey.Say("LB_YES"), within: "SuccessWindow");
+        journey.WaitForView("RateUsWindow", 10f);
+    }
+
+    [Fact]
+    public void A_refused_payout_reads_as_refused_with_the_operators_reason_and_its_coins_back()
+    {
+        using var journey = new Journey();
+        FirstStart.ToTheGameWithTheNewcomerCoins(journey);
+        string before = journey.TextOf("GameView/RedButton/txt");
+        RequestTheNewcomerPayout(journey);
+        var waiting = Assert.Single(journey.Services.Withdrawals("review"));
+
+        journey.Services.Settle(waiting.GetProperty("id").GetInt64(), "rejected", "The payee name does not match the account");
+        journey.WaitForText("The payee name does not match the account", 60f, within: "CommonDialog");
+        Assert.False(journey.Screen.ShowsView("RateUsWindow"), "a refused payout was followed by the rate prompt");
+        // The detail under the dialog: refused, the reason, the coins back; no longer under review.
+        journey.WaitForText(journey.Say("txt_failure"), 5f, within: "PayDetailWin");
+        journey.WaitForText(journey.Say("txt_coins_refunded", "val", "3000"), 5f, within: "PayDetailWin");
+        journey.WaitForText("The payee name does not match the account", 5f, within: "PayDetailWin");
+        Assert.Empty(journey.Screen.TextsContaining(journey.Say("txt_reviewing")));
+        Assert.Empty(journey.Screen.TextsContaining("-3000"));
+        journey.TapText(journey.Say("LB_YES"), within: "CommonDialog");
+        journey.WaitFor(() => journey.TextOf("GameView/RedButton/txt") == before, 10f, $"the balance back at {before}");
+        Assert.Equal(8000, journey.Services.Scalar<long>("SELECT coins FROM accounts ORDER BY id DESC LIMIT 1"));
     }
 
     [Fact]

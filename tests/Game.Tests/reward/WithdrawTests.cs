@@ -120,7 +120,9 @@ public sealed class WithdrawTests(WithdrawServicesFixture services) : IClassFixt
         ReRead();
         var failure = _kit.Dialog(TakeOutModel.FailSource);
         Assert.NotNull(failure);
-        Assert.Equal(string.Format(LangProxy.getText("txt_withdrawfailinfo"), "$ 20"), failure!.content);
+        // The operator's note is the reason the player reads.
+        Assert.Equal(string.Format(LangProxy.getText("txt_withdrawfailinfo"), "$ 20") + "\n" + LangProxy.getText("txt_refuse_reason").Replace("%val%", "test"),
+            failure!.content);
         Assert.IsType<ResSyncData>(_kit.Next(OPERATION.SYNC_DATA, syncs));
         Assert.Equal(earned, _kit.User.totalCoin); // the services' refund, not a local addition
         Confirm(UITypeDefine.NativeDialogView);

@@ -125,7 +125,6 @@ public sealed partial class RedrawManager
         client.SaveData();
         SaveData();
         ContextManagerEx.PushTip("txt_requestsuccess");
-        if (RateUsContext.TryShow(RateUsContext.PaySuccess)) Vexel.Analytics.AnalyticsTool.inst.EventBuild("RATE_SHOW", ["trigger", RateUsContext.PaySuccess]);
         // The attempt stays in progress, the loading tip up, until the history shows the new payout.
         _awaitingHistory = true;
         TakeOutModel.Instance.DoGetHistory(true);
@@ -194,7 +193,7 @@ public sealed partial class RedrawManager
     private static void AnnounceNewest(CoinPayHistoryInfo entry)
     {
         if (entry.status == BaseConfig.STATUS_RED_REACH_FINISH) ShowSuccess(entry);
-        else if (entry.status == BaseConfig.STATUS_RED_REACH_ERROR) TakeOutModel.Instance.ShowTakeOutFailed(entry.pay);
+        else if (entry.status == BaseConfig.STATUS_RED_REACH_ERROR) TakeOutModel.Instance.ShowTakeOutFailed(entry);
     }
 
     /// <summary>The main withdrawal screen and the payee dialog close.</summary>
@@ -212,8 +211,14 @@ public sealed partial class RedrawManager
     {
         string text = Format(LangProxy.getText("txt_receiveinfo"), PayRegionMgr.Instance.GetMoneyStr(entry.pay, entry.payment ?? string.Empty, true));
         SuccessWindowTemplate.Register();
+        // The rate-us prompt follows a payout that was paid, never a request still under review or one refused.
+        void Closed()
+        {
+            onClose?.Invoke();
+            if (RateUsContext.TryShow(RateUsContext.PaySuccess)) Vexel.Analytics.AnalyticsTool.inst.EventBuild("RATE_SHOW", ["trigger", RateUsContext.PaySuccess]);
+        }
         NativeDialogContext.PushWithText("txt_withdrawsuccess", text, SuccessSource, txtLeftBtn: "LB_YES", txtRightBtn: "LB_NO",
-            leftAction: onClose, rightAction: onClose, uiType: UITypeDefine.SuccessWindow, enableCloseBtn: false, titleYes: true);
+            leftAction: Closed, rightAction: Closed, uiType: UITypeDefine.SuccessWindow, enableCloseBtn: false, titleYes: true);
     }
 
     /// <summary><paramref name="text"/> with {0} replaced; the text as it is when it has no valid placeholder.</summary>

@@ -102,7 +102,7 @@ public sealed class TakeOutModel
                 else
                 {
                     RedrawManager.CloseWithdrawScreens();
-                    ShowFailed(item.pay, Next);
+                    ShowFailed(settled, Next);
                 }
                 return;
             }
@@ -118,12 +118,23 @@ public sealed class TakeOutModel
     }
 
     /// <summary>The failure dialog for the newest payout, refused; its buttons move on to the next announcement.</summary>
-    public void ShowTakeOutFailed(int count) => ShowFailed(count, Next);
+    public void ShowTakeOutFailed(int count) => ShowFailed(new CoinPayHistoryInfo { pay = count }, Next);
 
-    private void ShowFailed(int pay, Action onClose)
+    /// <summary>The refused payout <paramref name="entry"/>'s failure dialog, with the operator's reason when one was given.</summary>
+    public void ShowTakeOutFailed(CoinPayHistoryInfo entry) => ShowFailed(entry, Next);
+
+    /// <summary>What a refused payout says: its amount and, when the operator gave one, the reason.</summary>
+    public static string FailureText(CoinPayHistoryInfo entry)
     {
-        string money = Vexel.Device.StrategyManager.GetCurrencyValue(PayRegionMgr.Instance.GetCashCode(), (double)RedrawManager.MoneyOf(pay));
+        string money = Vexel.Device.StrategyManager.GetCurrencyValue(PayRegionMgr.Instance.GetCashCode(), (double)RedrawManager.MoneyOf(entry.pay));
         string text = RedrawManager.Format(LangProxy.getText("txt_withdrawfailinfo"), money);
+        return string.IsNullOrWhiteSpace(entry.note) ? text : text + "\n" + LangProxy.getText("txt_refuse_reason").Replace("%val%", entry.note.Trim());
+    }
+
+    private void ShowFailed(CoinPayHistoryInfo entry, Action onClose)
+    {
+        int pay = entry.pay;
+        string text = FailureText(entry);
         if (NeedAddCoin)
         {
             // The services gave the coins back when the operator refused the payout; the balance is theirs.

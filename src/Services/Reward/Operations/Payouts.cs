@@ -73,6 +73,8 @@ public sealed class PayHistory : IOperationHandler
         rate = (long)Math.Round(w.Rate),
         payment = w.Channel,
         tax = CreditCoin.Clamp(w.Fee),
+        // The operator's reason reaches the player only for a refusal; notes on paid payouts stay in the console.
+        note = w.Status == PayoutStatus.Rejected ? w.Note ?? "" : "",
     };
 }
 

@@ -23,6 +23,8 @@ public sealed class CoinPayDetailView : DialogBase
     public CoinPayHistoryInfo? netInfo;
     public bool isDetail;
 
+    private Action<object?>? _onHistory;
+
     public override void OnEnter(BaseContext context)
     {
         base.OnEnter(context);
@@ -31,6 +33,31 @@ public sealed class CoinPayDetailView : DialogBase
             netInfo = c.netInfo;
             isDetail = c.isDetail;
         }
+        _onHistory ??= OnHistory;
+        Message.RemoveListener(OPERATION.REDPAY_HISTORY, _onHistory);
+        Message.AddListener(OPERATION.REDPAY_HISTORY, _onHistory);
+        Refresh();
+    }
+
+    public override void OnExit(BaseContext context)
+    {
+        if (_onHistory is not null) Message.RemoveListener(OPERATION.REDPAY_HISTORY, _onHistory);
+        base.OnExit(context);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_onHistory is not null) Message.RemoveListener(OPERATION.REDPAY_HISTORY, _onHistory);
+        base.OnDestroy();
+    }
+
+    // Every re-read of the history (the follow-up of payouts under review) brings this payout's outcome here too.
+    private void OnHistory(object? payload)
+    {
+        if (payload is not IEnumerable<CoinPayHistoryInfo> history || netInfo?.desc is not { } desc) return;
+        var fresh = history.FirstOrDefault(e => e is not null && e.desc == desc);
+        if (fresh is null) return;
+        netInfo = fresh;
         Refresh();
     }
 
@@ -40,7 +67,10 @@ public sealed class CoinPayDetailView : DialogBase
         icon?.UpdateIcon(info.payment);
         if (TextDesc is not null) TextDesc.text = info.desc ?? string.Empty;
         if (TextRp is not null) TextRp.text = PayRegionMgr.Instance.GetMoneyStr(info.pay - info.tax, info.payment ?? string.Empty, true);
-        if (TextCoin is not null) TextCoin.text = "-" + info.pay.ToString(CultureInfo.InvariantCulture) + " " + LangProxy.getText("text_coins");
+        bool refused = info.status is not BaseConfig.STATUS_RED_REACH_ING and not BaseConfig.STATUS_RED_REACH_FINISH;
+        string coins = info.pay.ToString(CultureInfo.InvariantCulture);
+        // A refused payout gave its coins back: it reads as a refund, not as coins taken.
+        if (TextCoin is not null) TextCoin.text = refused ? LangProxy.getText("txt_coins_refunded", "val", coins) : "-" + coins + " " + LangProxy.getText("text_coins");
         feeObj?.SetActive(info.tax > 0);
         if (TextFee is not null) TextFee.text = PayTexts.Fee(info.tax, info.payment);
         reviewMark?.SetActive(info.status == BaseConfig.STATUS_RED_REACH_ING);
@@ -54,8 +84,7 @@ public sealed class CoinPayDetailView : DialogBase
             // The same local time as the list shows.
             BaseConfig.STATUS_RED_REACH_FINISH => isDetail ? PayTexts.LocalTime(info.time > 0 ? info.time : info.requestTime)
                 : PayTexts.InRed(LangProxy.getText("txt_onedayreceive")),
-            _ => PayTexts.InRed(RedrawManager.Format(LangProxy.getText("txt_withdrawfailinfo"),
-                Vexel.Device.StrategyManager.GetCurrencyValue(PayRegionMgr.Instance.GetCashCode(), (double)RedrawManager.MoneyOf(info.pay)))),
+            _ => PayTexts.InRed(TakeOutModel.FailureText(info)),
         };
     }
 }
