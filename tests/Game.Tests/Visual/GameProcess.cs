@@ -77,14 +77,15 @@ internal static class GameProcess
 
     /// <summary>
     /// A screenshot run without a display (SDL's offscreen driver) that must succeed: exit 0, the picture written, no
-    /// error logged; the picture at the view's size (540 × 960).
+    /// error or exception logged (the game logs a failing callback and goes on); the picture at the view's size (540 × 960).
     /// </summary>
     public static ImageResult Shoot(string png, int frames, string dataDirectory, params string[] extraArgs)
     {
         var run = Screenshot(png, frames, DisplayKind.Offscreen, dataDirectory, extraArgs);
         Assert.True(run.ExitCode == 0, $"The game exited with {run.ExitCode}:\n{run.Output}");
         Assert.True(File.Exists(png), $"No screenshot was written:\n{run.Output}");
-        Assert.DoesNotContain("[error]", run.Output);
+        Assert.False(run.Output.Contains("[error]", StringComparison.Ordinal) || run.Output.Contains("[exception]", StringComparison.Ordinal),
+            $"The run logged an error or exception:\n{run.Output}");
         var image = ImageResult.FromMemory(File.ReadAllBytes(png), ColorComponents.RedGreenBlueAlpha);
         Assert.Equal((540, 960), (image.Width, image.Height));
         return image;
