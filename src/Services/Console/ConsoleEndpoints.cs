@@ -103,7 +103,7 @@ public static class ConsoleEndpoints
             }
             http.Items[SessionItem] = session;
             object? result = await next(ctx).ConfigureAwait(false);
-            if (http.Items[Layout.FlashShownItem] is Flash shown)
+            if (http.Items[Layout.FlashShownItem] is Flash shown && !HeadRequests.CameAsHead(http))
                 await services.Sessions.ClearFlashAsync(session, shown).ConfigureAwait(false);
             return result;
         });

@@ -42,6 +42,23 @@ public sealed class ConsoleDetailsTests(ConsoleBrowser browser)
     }
 
     [SkippableFact]
+    public async Task A_HEAD_request_leaves_the_banner_for_the_page_that_shows_it()
+    {
+        ConsoleBrowser.Require();
+        IPage page = await browser.FreshPageAsync();
+        await browser.SignInAsync(page);
+        await page.GotoAsync(browser.Url("/console/payouts"));
+        string csrf = await page.Locator("input[name=csrf]").First.InputValueAsync();
+        // A settle form without a choice: its outcome, a banner, waits in the session for the next page.
+        IAPIResponse posted = await page.APIRequest.PostAsync(browser.Url("/console/payouts/settle"),
+            new() { Form = page.APIRequest.CreateFormData().Set("csrf", csrf).Set("back", "/console/payouts"), MaxRedirects = 0 });
+        Assert.Equal(302, posted.Status);
+        Assert.Equal(200, (await page.APIRequest.HeadAsync(browser.Url("/console/payouts"))).Status);
+        await page.GotoAsync(browser.Url("/console/payouts"));
+        await Expect(page.GetByRole(AriaRole.Alert)).ToHaveTextAsync("Choose to approve or to refuse.");
+    }
+
+    [SkippableFact]
     public async Task Sign_in_starts_in_its_first_field_and_the_focus_ring_stands_out_3_to_1_wherever_it_sits()
     {
         ConsoleBrowser.Require();
