@@ -60,6 +60,12 @@ public sealed class AccountBindView : DialogBase
     /// <summary>The key of the state's text in a row of the settings or the account screen; "-" before the first login.</summary>
     public static string StateKey() => UserSetting.Token.Length == 0 ? "-" : CarriedProgress.IsBound ? BoundKey : NotBoundKey;
 
+    public override void OnExit(BaseContext context)
+    {
+        ShowCode(null);
+        base.OnExit(context);
+    }
+
     /// <summary>Shows the state the services last gave.</summary>
     public void Refresh()
     {
@@ -108,7 +114,8 @@ public sealed class AccountBindView : DialogBase
 
     private void Recover(string typed)
     {
-        if (_waiting) return;
+        // Nothing typed is no attempt: it would only cost the player a wait.
+        if (_waiting || string.IsNullOrWhiteSpace(typed)) return;
         Wait(true);
         string installation = BlockManager.inst.CreatePostUser().uuid ?? string.Empty;
         AccountRecoveryClient.Instance.Recover(typed.Trim(), installation, answer =>
