@@ -23,6 +23,9 @@ public sealed class CoinInfo : Behaviour
         _onRefresh ??= _ => Refresh();
         Message.AddListener(MsgType.ITEM_CHANGE, _onItem);
         Message.AddListener(Vexel.Net.MsgType.NOTIFY_UI_REFRESH, _onRefresh);
+        // A change of region changes the money sign and the coin rate: the panel follows it as the counters do.
+        Message.AddListener(Vexel.Payment.MsgType.CHANGE_PAY_TYPE, _onRefresh);
+        Message.AddListener(MsgType.ON_RED_REFRESH_AMOUNT, _onRefresh);
         Refresh();
     }
 
@@ -37,7 +40,10 @@ public sealed class CoinInfo : Behaviour
     protected override void OnDisable()
     {
         if (_onItem is not null) Message.RemoveListener(MsgType.ITEM_CHANGE, _onItem);
-        if (_onRefresh is not null) Message.RemoveListener(Vexel.Net.MsgType.NOTIFY_UI_REFRESH, _onRefresh);
+        if (_onRefresh is null) return;
+        Message.RemoveListener(Vexel.Net.MsgType.NOTIFY_UI_REFRESH, _onRefresh);
+        Message.RemoveListener(Vexel.Payment.MsgType.CHANGE_PAY_TYPE, _onRefresh);
+        Message.RemoveListener(MsgType.ON_RED_REFRESH_AMOUNT, _onRefresh);
     }
 
     public void Refresh()
