@@ -53,7 +53,14 @@ public sealed partial class AppMgr
         if (!hasInit) return;
         CheckDayChange();
         SaveNow();
-        if (Keyboard.GetKeyDown(Key.Escape) && !ExitDialogContext.isOpenExit)
+    }
+
+    // The back key asks whether to quit over whatever is open, dialogs included, unless a screen took the press
+    // (the payout history closes on it): after every screen's update, so that one press does one thing.
+    protected override void LateUpdate()
+    {
+        if (!hasInit) return;
+        if (!ExitDialogContext.isOpenExit && BackKey.Take())
         {
             Message.Send(Vexel.MsgType.GAME_PLAY_STATE, MsgSubType.GAME_PAUSE);
             _resume ??= Resumed;

@@ -40,4 +40,35 @@ public sealed class QuitJourney
         journey.TapWherePointed("GuideLayer/hand");
         journey.WaitForText(journey.Say("BTN_CLAIM"), 30f, within: "RedRewardDialog");
     }
+
+    [Fact]
+    public void Escape_over_a_dialog_asks_to_quit_above_it_and_keep_playing_returns_to_it()
+    {
+        using var journey = new Journey();
+        FirstStart.ToTheGameWithTheNewcomerCoins(journey);
+        journey.TapView("GameView/btnSetting");
+        journey.WaitForView("SettingView/btnClose", 10f);
+        journey.Press(Key.Escape);
+        journey.WaitForText(journey.Say("LB_EXIT_TITLE"), 5f);
+        journey.TapText(journey.Say("BTN_EXIT_NO"));
+        journey.WaitUntilGone(journey.Say("LB_EXIT_TITLE"), 5f);
+        Assert.True(journey.Screen.ShowsView("SettingView/btnClose"), "the settings closed under the quit question");
+        Assert.False(journey.Ended);
+    }
+
+    [Fact]
+    public void Escape_in_the_payout_history_closes_it_and_asks_nothing()
+    {
+        using var journey = new Journey();
+        FirstStart.ToTheGameWithTheNewcomerCoins(journey);
+        journey.TapView("GameView/RedButton");
+        journey.WaitForText(journey.Say("txt_payout_history"), 30f, within: "RedMainDialog").Tap();
+        journey.WaitForView("PayHistoryWin", 10f);
+        journey.Wait(1f);
+        journey.Press(Key.Escape);
+        journey.WaitFor(() => !journey.Screen.ShowsView("PayHistoryWin"), 5f, "the payout history closed");
+        journey.Wait(1f);
+        Assert.Empty(journey.Screen.TextsContaining(journey.Say("LB_EXIT_TITLE")));
+        Assert.True(journey.Screen.ShowsView("RedMainDialog"));
+    }
 }

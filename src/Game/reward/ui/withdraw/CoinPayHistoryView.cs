@@ -59,7 +59,7 @@ public sealed class CoinPayHistoryView : DialogBase
     protected override void Update()
     {
         base.Update();
-        if (hasEntered && Keyboard.GetKeyDown(Key.Escape)) UIPopSelf();
+        if (hasEntered && BackKey.Take()) UIPopSelf();
     }
 
     private void OnHistory(object? payload)
