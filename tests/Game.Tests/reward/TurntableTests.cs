@@ -114,4 +114,27 @@ public sealed class TurntableTests(ServicesFixture services) : IClassFixture<Ser
         Assert.True(SpriteManager.Balance > 0);
         Assert.Equal(Ledger(), SpriteManager.Balance);
     }
+
+    [Fact]
+    public void A_spin_whose_credit_fails_after_the_tip_keeps_the_retry_offered_and_the_retry_pays_once()
+    {
+        var view = Start();
+        Kit.Handler.Plan(Fault.Hang, Fault.Hang, Fault.Hang);
+        TapAndWatch(view);
+        StepUntil(() => NativeDialogContext.isOpenNetError, 15f);
+        Assert.False(LoadingTipContext.isOpen);
+        // The transport gives up meanwhile: its failure leaves the retry offered.
+        StepUntil(() => Kit.Messages(nameof(OPERATION.PERFORM_COIN)).Count > 0, 40f);
+        Ads.Advance(1f);
+        Assert.True(NativeDialogContext.isOpenNetError);
+        var dialog = Kit.Dialogs.View<CommonDialogView>(UITypeDefine.NativeDialogView);
+        Kit.Dialogs.Tap(dialog.btnLeft!);
+        StepUntil(() => view.isRun);
+        StepUntil(() => !view.isRun && !SpriteManager.Instance!.IsWaitCoinMsg);
+        var attempts = Kit.Handler.AttemptsAt("/coin").ToList();
+        Assert.Equal(4, attempts.Count);
+        Assert.All(attempts, a => Assert.Equal((attempts[0].Url, attempts[0].Body), (a.Url, a.Body)));
+        Assert.True(SpriteManager.Balance > 0);
+        Assert.Equal(Ledger(), SpriteManager.Balance);
+    }
 }
