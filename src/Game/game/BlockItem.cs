@@ -200,6 +200,9 @@ public sealed class BlockItem : Behaviour, IPointerClickHandler
     {
         Timer.Cancel(shinningTimer);
         if (IsEmpty) return;
+        // The effect is made with the cell's first timer (a board being built allocates anyway), not at its first
+        // shimmer: an idle board's frames then make nothing, from its first second on.
+        MakeShimmerEffect();
         float seconds = ShimmerMinSeconds + (float)ShimmerRandom.NextDouble() * (ShimmerMaxSeconds - ShimmerMinSeconds);
         // One timer per cell, restarted for every shimmer: an idle board allocates nothing.
         if (shinningTimer is null) shinningTimer = Timer.Register(seconds, _onShimmerTimer, autoDestroyOwner: this);
@@ -208,20 +211,24 @@ public sealed class BlockItem : Behaviour, IPointerClickHandler
 
     private void OnShimmerTimer()
     {
-        if (shinningTemplate is null || IsEmpty) return;
-        if (!shinningEffect)
-        {
-            var go = shinningTemplate.Instantiate(World, blockImg.transform, worldPositionStays: false);
-            go.transform.SetAsFirstSibling();
-            shinningEffect = go.GetComponent<BlockShimmer>();
-            if (shinningEffect is null) return;
-        }
+        if (IsEmpty || !MakeShimmerEffect()) return;
         if (_shapeDirty)
         {
             shinningEffect!.SetShape(blockImg.sprite);
             _shapeDirty = false;
         }
         shinningEffect!.Play(_onShimmerPlayed);
+    }
+
+    /// <summary>The cell's shimmer effect, made once (hidden until played); false when the cell has no template for it.</summary>
+    private bool MakeShimmerEffect()
+    {
+        if (shinningEffect) return true;
+        if (shinningTemplate is null) return false;
+        var go = shinningTemplate.Instantiate(World, blockImg.transform, worldPositionStays: false);
+        go.transform.SetAsFirstSibling();
+        shinningEffect = go.GetComponent<BlockShimmer>();
+        return shinningEffect is not null;
     }
 
     private void OnShimmerPlayed()

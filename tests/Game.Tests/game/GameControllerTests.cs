@@ -249,10 +249,17 @@ public sealed class GameControllerTests
 
         // Keep the hint away: it would not stop a shimmer, but a clean board is easier to read.
         host.Board.isHinting = true;
-        host.Host.Advance(BlockItem.ShimmerMaxSeconds + 1f);
+        // Watched in steps shorter than a shimmer, so that every one that plays is seen playing.
+        var shimmered = new bool[BoardRules.CellCount];
+        for (float t = 0; t < BlockItem.ShimmerMaxSeconds + 1f; t += 0.1f)
+        {
+            host.Host.Advance(0.1f);
+            for (int i = 0; i < BoardRules.CellCount; i++)
+                shimmered[i] |= host.Cell(i % 10, i / 10).shinningEffect is { IsPlaying: true };
+        }
         for (int i = 1; i < BoardRules.CellCount; i++)
-            Assert.True(host.Cell(i % 10, i / 10).shinningEffect, $"cell {i} never shimmered");
-        Assert.False(host.Cell(0, 0).shinningEffect);
+            Assert.True(shimmered[i], $"cell {i} never shimmered");
+        Assert.False(shimmered[0], "the empty cell shimmered");
 
         host.Tap(5, 9);
         Assert.False(ShimmerPending(host.Cell(5, 9)));
