@@ -13,6 +13,15 @@ namespace Vexel.UI;
 public static class AccountBindViewTemplate
 {
     public const string Path = "View/AccountBindView";
+
+    /// <summary>The screen as it shows a code just made (a made-up one).</summary>
+    [TemplateSample(Path)]
+    internal static void Sample()
+    {
+        ContextManager.PushContext(new AccountBindContext());
+        // Once the screen has entered, which hides any code it showed before.
+        Loom.QueueOnMainThread(() => UIManager.Instance.FindUI(AccountBindContext.viewType)?.GetComponent<AccountBindView>()?.ShowCode("K7QM-4XPA-9RTD-ZW3H-MB2C-VN8E"), 0.2f);
+    }
     public const float Height = 1180;
 
     public static Template Register() => Templates.Find(Path) ?? Templates.Register(Path, Build);

@@ -76,7 +76,7 @@ public sealed class AccountBindView : DialogBase
     }
 
     /// <summary>The code stays on screen until the view closes; it is never stored on this side.</summary>
-    private void ShowCode(string? code)
+    internal void ShowCode(string? code)
     {
         objCode?.SetActive(code is not null);
         if (txtCode is not null) txtCode.text = code ?? string.Empty;

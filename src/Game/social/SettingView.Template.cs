@@ -18,7 +18,7 @@ public static class SettingViewTemplate
     [TemplateSample(Path)]
     internal static void Sample() => ContextManager.PushContext(new SettingContext());
     public const float Height = 1568;
-    public const float FirstRowY = 520, RowStep = 128;
+    public const float FirstRowY = 584, RowStep = 128;
     public const float LinksY = FirstRowY - 7 * RowStep - 120, ResetY = LinksY - 150;
 
     public static Template Register() => Templates.Find(Path) ?? Templates.Register(Path, Build);
