@@ -22,6 +22,10 @@ public sealed class DailyRedDots : Behaviour
         Refresh();
     }
 
+    // The template hands the dots over after adding this component, so its first enabling saw none: the first
+    // frame shows them as they are (a packet claimed before a restart keeps its dot away).
+    protected override void Start() => Refresh();
+
     protected override void OnDisable()
     {
         Message.RemoveListener(MsgType.RED_DOT_CHANGE, _refresh!);
