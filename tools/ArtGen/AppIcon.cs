@@ -31,6 +31,36 @@ public static class AppIcon
         }
     }
 
+    /// <summary>
+    /// The window's own icon, embedded in the game as "Icon.bmp" (MonoGame sets it on the window): a 32-bit BMP with
+    /// alpha, since SDL reads no PNG.
+    /// </summary>
+    public static void WriteWindowIcon(Palette p, string file, int size = 64)
+    {
+        using var bitmap = new SKBitmap(new SKImageInfo(size, size, SKColorType.Bgra8888, SKAlphaType.Unpremul));
+        using (var canvas = new SKCanvas(bitmap))
+        {
+            canvas.Clear(SKColors.Transparent);
+            canvas.Scale(size / Grid);
+            Draw(canvas, p);
+        }
+        const int headers = 14 + 108;
+        int pixels = size * size * 4;
+        using var stream = File.Create(file);
+        using var w = new BinaryWriter(stream);
+        w.Write((byte)'B'); w.Write((byte)'M'); w.Write(headers + pixels); w.Write(0); w.Write(headers);
+        // BITMAPV4HEADER: 32 bits per pixel in bit fields, so that the alpha channel counts.
+        w.Write(108); w.Write(size); w.Write(size); w.Write((short)1); w.Write((short)32); w.Write(3); w.Write(pixels);
+        w.Write(2835); w.Write(2835); w.Write(0); w.Write(0);
+        w.Write(0x00FF0000); w.Write(0x0000FF00); w.Write(0x000000FF); unchecked { w.Write((int)0xFF000000); }
+        w.Write(0x73524742); // "sRGB"
+        w.Write(new byte[36 + 12]); // colour space end points and gamma, unused for sRGB
+        ReadOnlySpan<byte> bgra = bitmap.GetPixelSpan();
+        for (int row = size - 1; row >= 0; row--) // BMP rows run bottom up
+            w.Write(bgra.Slice(row * size * 4, size * 4));
+        Console.WriteLine($"wrote window icon {size}x{size}");
+    }
+
     private static void Draw(SKCanvas c, Palette p)
     {
         // The freedesktop icon grid leaves a margin; a square icon fills about 88 % of it.

@@ -18,6 +18,7 @@ try
     ContactSheet.Write(rendered, text, sheet);
     Preview.Write(rendered, palette, text, Path.Combine(root, "docs", "art-preview.png"));
     AppIcon.WriteAll(palette, Path.Combine(root, "tools", "Package", "game", "icons"));
+    AppIcon.WriteWindowIcon(palette, Path.Combine(root, "src", "Game", "Icon.bmp"));
     Console.WriteLine($"art: {rendered.Count} sprites, {total / 1024.0:F0} KB, contact sheet {Path.GetRelativePath(root, sheet)}, {watch.ElapsedMilliseconds} ms");
     return 0;
 }
