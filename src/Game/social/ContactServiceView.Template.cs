@@ -19,7 +19,8 @@ public static class ContactServiceViewTemplate
         var go = Root(world, "ContactServiceView");
         var (panel, dim, close) = TitledPanel(go.transform, 820, "txt_contact_us");
         var info = Label(Node("txtInfo", panel, new Vector2(0, 200), new Vector2(780, 180)), bold: false, 40, TextDark);
-        info.gameObject.AddComponent<LocalizedText>().SetupTextID("txt_contact_info");
+        var infoLabel = info.gameObject.AddComponent<LocalizedText>();
+        infoLabel.SetupTextID(ContactServiceView.InfoKey);
         var emailRow = Row(panel, "rowEmail", 20, "txt_email");
         var email = Value(emailRow, 480);
         var idRow = Row(panel, "rowUserId", -112, "txt_player_id");
@@ -28,6 +29,8 @@ public static class ContactServiceViewTemplate
         mailText.gameObject.AddComponent<LocalizedText>().SetupTextID("txt_send_mail");
         var view = go.AddComponent<ContactServiceView>();
         view.txtEmail = email;
+        view.emailRow = emailRow.gameObject;
+        view.infoLabel = infoLabel;
         view.txtUserId = id;
         view.btnMail = mail.gameObject.AddComponent<Button>();
         view.mCloseBtn = close;

@@ -1,3 +1,4 @@
+using Blokari.Engine;
 using Blokari.Engine.UI;
 using Vexel.Config;
 using Vexel.Net;
@@ -10,6 +11,15 @@ public sealed class ContactServiceView : DialogBase
     public Text? txtEmail;
     public Text? txtUserId;
     public Button? btnMail;
+    /// <summary>The address row; with no support address configured it is hidden with the mail button.</summary>
+    public GameObject? emailRow;
+    public LocalizedText? infoLabel;
+
+    public const string InfoKey = "txt_contact_info";
+    public const string NoMailKey = "txt_contact_no_mail";
+
+    /// <summary>Whether a support address is configured.</summary>
+    public static bool Offered => Constant.SupportEmail.Length > 0;
 
     public override void OnInit()
     {
@@ -22,7 +32,10 @@ public sealed class ContactServiceView : DialogBase
         base.OnEnter(context);
         if (txtEmail is not null) txtEmail.text = Constant.SupportEmail;
         if (txtUserId is not null) txtUserId.text = SettingView.PlayerId(UserSetting.Token);
-        btnMail?.gameObject.SetActive(Constant.SupportEmail.Length > 0);
+        btnMail?.gameObject.SetActive(Offered);
+        emailRow?.SetActive(Offered);
+        // Without an address the screen says so, instead of asking the player to write to nobody.
+        infoLabel?.SetupTextID(Offered ? InfoKey : NoMailKey);
     }
 
     /// <summary>A mailto link with the player's id in the subject.</summary>

@@ -26,10 +26,13 @@ public static class ShareDialogTemplate
         link.resizeTextMinSize = 20;
         link.resizeTextMaxSize = 32;
         var copy = Button("btnCopy", panel, new Vector2(0, -230), 520, ButtonKind.Primary, out var copyText);
-        copyText.gameObject.AddComponent<LocalizedText>().SetupTextID("txt_copy_link");
+        var copyLabel = copyText.gameObject.AddComponent<LocalizedText>();
+        copyLabel.SetupTextID(ShareDialog.CopyLinkKey);
         var view = go.AddComponent<ShareDialog>();
         view.txtInfo = info;
         view.txtLink = link;
+        view.linkWell = well.gameObject;
+        view.copyLabel = copyLabel;
         view.btnCopy = copy.gameObject.AddComponent<Button>();
         view.mCloseBtn = close;
         view._animator = Motion(go, ViewMotion.Dialog, panel, dim);

@@ -45,7 +45,7 @@ public sealed class ConfigAndPlayerTests(ConsoleBrowser browser)
         await page.GetByRole(AriaRole.Button, new() { Name = "Save as a new version" }).ClickAsync();
         // The difference against the stored version comes first; nothing is stored yet.
         await Expect(page.GetByRole(AriaRole.Heading, new() { Name = "Review the change to " + ShareKey })).ToBeVisibleAsync();
-        await Expect(page.Locator("table.diff tr.removed")).ToContainTextAsync(["\"title\": \"Blokari\"", "\"text\": \"Tap, clear and win with me in Blokari!\"", "\"withdrawCnt\": 1"]);
+        await Expect(page.Locator("table.diff tr.removed")).ToContainTextAsync(["\"title\": \"Blokari\"", "\"text\": \"txt_share_info\"", "\"withdrawCnt\": 1"]);
         await Expect(page.Locator("table.diff tr.added")).ToContainTextAsync(["\"title\": \"Blokari <b>&</b> friends\"", "\"text\": \"Play!\"", "\"withdrawCnt\": 2"]);
         Assert.Equal(shipped, await ServedAsync(ShareKey));
         await page.GetByRole(AriaRole.Button, new() { Name = "Save as a new version" }).ClickAsync();
@@ -62,7 +62,7 @@ public sealed class ConfigAndPlayerTests(ConsoleBrowser browser)
         await page.GetByRole(AriaRole.Button, new() { Name = "Roll back to version 0" }).ClickAsync();
         // A roll-back asks first, showing what it would undo.
         await Expect(page.GetByRole(AriaRole.Heading, new() { Name = $"Roll {ShareKey} back to version 0?" })).ToBeVisibleAsync();
-        await Expect(page.Locator("table.diff tr.added")).ToContainTextAsync(["\"title\": \"Blokari\"", "\"text\": \"Tap, clear and win with me in Blokari!\"", "\"withdrawCnt\": 1"]);
+        await Expect(page.Locator("table.diff tr.added")).ToContainTextAsync(["\"title\": \"Blokari\"", "\"text\": \"txt_share_info\"", "\"withdrawCnt\": 1"]);
         Assert.Contains("friends", await ServedAsync(ShareKey), StringComparison.Ordinal);
         await page.GetByRole(AriaRole.Button, new() { Name = "Roll back to version 0" }).ClickAsync();
         await Expect(page.GetByRole(AriaRole.Status)).ToContainTextAsync("Saved as version 2");
