@@ -41,11 +41,15 @@ public sealed class LevelFlowStartPathTests : IDisposable
         var folder = Path.Combine(blocker, "Blokari");
         var host = Start(folder);
 
-        var tip = Assert.IsType<TipContext>(ContextManager.Instance.PeekOrNull());
+        var tip = Assert.IsType<NativeDialogContext>(ContextManager.Instance.PeekOrNull());
+        Assert.Equal(SaveProblemNotice.Source, tip.source);
         Assert.Equal(LangProxy.getText(SaveProblemNotice.TextKey, "PATH", folder), tip.content);
         Assert.NotEqual(SaveProblemNotice.TextKey, LangProxy.getText(SaveProblemNotice.TextKey));
         Assert.Contains(folder, tip.content);
 
+        // It stays until read: well past the old tip's few seconds it is still there.
+        host.Advance(10f);
+        Assert.Same(tip, ContextManager.Instance.PeekOrNull());
         var guide = View()!.board.GuideBlocks[0];
         View()!.board.OnBlockClick(guide);
         host.Advance(1f);

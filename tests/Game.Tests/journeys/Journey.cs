@@ -106,6 +106,9 @@ public sealed class Journey : IDisposable
         get { lock (_kit.Lines) return _kit.Lines.ToList(); }
     }
 
+    /// <summary>An error or exception log line the journey provokes on purpose (a line containing <paramref name="fragment"/>).</summary>
+    public void ExpectLogged(string fragment) => _kit.Faults.Expect(fragment);
+
     /// <summary>What a language key reads in the game's current language (how a journey names a button it means); waits for the tables.</summary>
     public string Say(string key, params string[] replacements)
     {
@@ -262,7 +265,7 @@ public sealed class Journey : IDisposable
     {
         var (answer, hit) = Screen.WhatAnswers(point);
         if (answer is null) Assert.Fail($"A tap on {what} at {point.X:0},{point.Y:0} reaches {hit}: nothing answers. {Screen.Describe()}");
-        int logged = Log.Count;
+        int logged = _kit.Faults.Unexpected().Count;
         _kit.Host.World.Input.PointerDown(point);
         _kit.Step();
         _kit.Host.World.Input.PointerUp(point);
@@ -273,7 +276,7 @@ public sealed class Journey : IDisposable
     /// <summary>Presses and releases a key (Escape is the back key).</summary>
     public void Press(Key key)
     {
-        int logged = Log.Count;
+        int logged = _kit.Faults.Unexpected().Count;
         _kit.Host.World.Input.KeyDown(key);
         _kit.Host.World.Input.KeyUp(key);
         _kit.Step();
@@ -283,7 +286,7 @@ public sealed class Journey : IDisposable
     /// <summary>Types characters into the field that holds the keyboard focus (tap the field first).</summary>
     public void Type(string text)
     {
-        int logged = Log.Count;
+        int logged = _kit.Faults.Unexpected().Count;
         foreach (char c in text) _kit.Host.World.Input.Text(c);
         _kit.Step();
         FailOnLoggedErrors(logged, $"typing \"{text}\"");
@@ -329,9 +332,10 @@ public sealed class Journey : IDisposable
 
     private void FailOnLoggedErrors(int from, string what)
     {
-        var errors = Log.Skip(from).Where(l => l.Level is LogLevel.Error or LogLevel.Exception).ToList();
-        if (errors.Count > 0) Assert.Fail($"{what} logged: {string.Join(" | ", errors.Select(e => e.Text))}");
+        var errors = _kit.Faults.Unexpected().Skip(from).ToList();
+        if (errors.Count > 0) Assert.Fail($"{what} logged: {string.Join(" | ", errors)}");
     }
+
 
     public void Dispose()
     {
