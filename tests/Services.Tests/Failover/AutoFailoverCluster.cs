@@ -161,10 +161,16 @@ public sealed class AutoFailoverCluster : IAsyncLifetime
         "every shard to have a primary and a secondary", seconds: 120);
     }
 
-    /// <summary>Each node's reported and assigned state, as the monitor sees them (for a failure's message).</summary>
-    public string Describe() => string.Join("; ", _nodes.Select(n => $"{n.Name}: " + (Query(_monitorPort, "pg_auto_failover",
-        $"SELECT reportedstate || ' -> ' || goalstate || CASE WHEN health = 1 THEN '' ELSE ' (unhealthy)' END FROM pgautofailover.node WHERE nodename = '{n.Name}'") ?? "?")
-        + (n.Keeper is null ? ", stopped" : "")));
+    /// <summary>Each node's reported and assigned state as the monitor sees them, and the last lines of an unhealthy node's log (for a failure's message).</summary>
+    public string Describe() => string.Join("; ", _nodes.Select(n =>
+    {
+        string state = Query(_monitorPort, "pg_auto_failover",
+            $"SELECT reportedstate || ' -> ' || goalstate || CASE WHEN health = 1 THEN '' ELSE ' (unhealthy)' END FROM pgautofailover.node WHERE nodename = '{n.Name}'") as string ?? "?";
+        string log = Path.Combine(_directory, n.Name + ".log");
+        string tail = state.Contains("unhealthy", StringComparison.Ordinal) && File.Exists(log)
+            ? " [" + string.Join(" | ", File.ReadLines(log).TakeLast(4)) + "]" : "";
+        return $"{n.Name}: {state}{(n.Keeper is null ? ", stopped" : "")}{tail}";
+    }));
 
     public async Task DisposeAsync()
     {
