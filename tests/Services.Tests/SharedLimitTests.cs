@@ -8,8 +8,8 @@ using Blokari.Services.Tests.Support;
 namespace Blokari.Services.Tests;
 
 /// <summary>
-/// Two instances on one PostgreSQL deployment draw from the same limits that guard accounts: a caller gets the
-/// allowance once, not once per instance, and it refills on the services' clock as before.
+/// Two instances on one PostgreSQL deployment draw from the same limits that guard accounts and the operator's
+/// doors: a caller gets the allowance once, not once per instance, and it refills on the services' clock as before.
 /// </summary>
 public sealed class SharedLimitTests(PostgresServices fixture) : IClassFixture<PostgresServices>
 {
@@ -43,6 +43,41 @@ public sealed class SharedLimitTests(PostgresServices fixture) : IClassFixture<P
 
         HttpStatusCode[] bookings = [await BookAsync(a), await BookAsync(b), await BookAsync(a), await BookAsync(b), await BookAsync(a)];
         Assert.Equal([HttpStatusCode.OK, HttpStatusCode.OK, HttpStatusCode.OK, HttpStatusCode.OK, HttpStatusCode.TooManyRequests], bookings);
+    }
+
+    [SkippableFact]
+    public async Task A_wrong_operator_password_holds_the_address_back_on_every_instance()
+    {
+        Skip.IfNot(fixture.Available, fixture.UnavailableReason);
+        var clock = new ManualClock();
+        var configuration = ServiceConfiguration.WithDefaults(
+        [
+            new("Storage:Provider", "Postgres"),
+            new("Storage:PostgresConnection", fixture.CreateDatabase("blokari_signin_" + Guid.NewGuid().ToString("N")[..8])),
+            .. fixture.SharedInstanceSettings(),
+            new("Admin:PasswordHash", Blokari.Services.Admin.AdminPassword.Hash("right-password", 1000)),
+            new("Admin:SignIn:FirstDelaySeconds", "30"),
+            new("Admin:SignIn:RefusalDelaySeconds", "0"),
+            new("Logging:LogLevel:Default", "Critical"),
+        ]);
+        await using EmbeddedServices first = await EmbeddedServices.StartAsync(configuration, Path.GetTempPath(), clock: clock);
+        await using EmbeddedServices second = await EmbeddedServices.StartAsync(configuration, Path.GetTempPath(), clock: clock);
+
+        Assert.Equal(HttpStatusCode.Unauthorized, await AdminStatusAsync(first, "wrong-password"));
+        // The other instance never saw the failure, yet holds the address back: even the right password waits.
+        Assert.Equal(HttpStatusCode.TooManyRequests, await AdminStatusAsync(second, "right-password"));
+        clock.Advance(TimeSpan.FromSeconds(31));
+        Assert.Equal(HttpStatusCode.OK, await AdminStatusAsync(second, "right-password"));
+        Assert.Equal(HttpStatusCode.OK, await AdminStatusAsync(first, "right-password"));
+    }
+
+    private static async Task<HttpStatusCode> AdminStatusAsync(EmbeddedServices services, string password)
+    {
+        using var http = new HttpClient { BaseAddress = new Uri(services.BaseUrl) };
+        http.DefaultRequestHeaders.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Basic",
+            Convert.ToBase64String(System.Text.Encoding.UTF8.GetBytes("operator:" + password)));
+        using HttpResponseMessage reply = await http.GetAsync("admin/withdrawals?status=review");
+        return reply.StatusCode;
     }
 
     private static async Task<int> StartCodeAsync(RewardClient client)

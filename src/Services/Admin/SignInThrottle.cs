@@ -10,9 +10,11 @@ namespace Blokari.Services.Admin;
 /// longest delay), and after <see cref="SignInThrottleOptions.LockoutFailures"/> in a row it is locked out for the
 /// lock-out window. Attempts made while an address waits, or while another attempt of it is being checked, are
 /// refused without checking the password, so they cost nothing: an address has at most one password check in
-/// flight. Each checked failure is logged with the address and count, never with what was presented.
+/// flight. Each checked failure is logged with the address and count, never with what was presented. With
+/// <paramref name="shared"/> (several instances on one database) the runs of failures and their waits are those
+/// every instance counts together.
 /// </summary>
-public sealed class SignInThrottle(SignInThrottleOptions options, TimeProvider clock, ILogger<SignInThrottle> log)
+public sealed class SignInThrottle(SignInThrottleOptions options, TimeProvider clock, ILogger<SignInThrottle> log, SharedSignInFailures? shared = null)
 {
     private const int SweepAbove = 10_000;
     private readonly ConcurrentDictionary<string, State> _addresses = new(StringComparer.Ordinal);
@@ -25,10 +27,13 @@ public sealed class SignInThrottle(SignInThrottleOptions options, TimeProvider c
     {
         if (_addresses.Count > SweepAbove)
             Sweep();
-        State state = _addresses.GetOrAdd(ClientAddress.Key(address), static _ => new State());
+        string key = ClientAddress.Key(address);
+        State state = _addresses.GetOrAdd(key, static _ => new State());
+        // Another instance's count may hold the address back although this one's does not.
+        DateTimeOffset sharedUntil = shared?.UntilMs(key) is long ms and > 0 ? DateTimeOffset.FromUnixTimeMilliseconds(ms) : DateTimeOffset.MinValue;
         lock (state)
         {
-            TimeSpan wait = state.Until - clock.GetUtcNow();
+            TimeSpan wait = (sharedUntil > state.Until ? sharedUntil : state.Until) - clock.GetUtcNow();
             if (wait <= TimeSpan.Zero && !state.Checking)
             {
                 state.Checking = true;
@@ -66,7 +71,9 @@ public sealed class SignInThrottle(SignInThrottleOptions options, TimeProvider c
             state.Last = now;
             state.Checking = false;
             failures = state.Failures;
-            wait = failures >= options.LockoutFailures ? TimeSpan.FromMinutes(options.LockoutMinutes) : Delay(failures);
+            if (shared?.Failed(key, now.ToUnixTimeMilliseconds(), (long)Forget.TotalMilliseconds, WaitAfter) is int counted)
+                failures = state.Failures = Math.Max(failures, counted);
+            wait = WaitAfter(failures);
             state.Until = now + wait;
             refused = state.Refused;
             state.Refused = 0;
@@ -80,9 +87,15 @@ public sealed class SignInThrottle(SignInThrottleOptions options, TimeProvider c
     }
 
     /// <summary>The right password: the address starts afresh.</summary>
-    public void Succeeded(IPAddress? address) => _addresses.TryRemove(ClientAddress.Key(address), out _);
+    public void Succeeded(IPAddress? address)
+    {
+        string key = ClientAddress.Key(address);
+        // Only a run this instance saw, or that the shared count may hold, needs clearing there.
+        if (_addresses.TryRemove(key, out _))
+            shared?.Succeeded(key);
+    }
 
-    private TimeSpan Delay(int failures) => DelayAfter(options, failures);
+    private TimeSpan WaitAfter(int failures) => failures >= options.LockoutFailures ? TimeSpan.FromMinutes(options.LockoutMinutes) : DelayAfter(options, failures);
 
     /// <summary>The wait after <paramref name="failures"/> wrong attempts in a row, before the lock-out.</summary>
     public static TimeSpan DelayAfter(SignInThrottleOptions options, int failures)

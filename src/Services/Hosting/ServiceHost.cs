@@ -76,7 +76,10 @@ public static class ServiceHost
         services.AddSingleton(limits);
         // Instances on one PostgreSQL deployment share the limits that guard accounts.
         if (shards.Dialect is PostgresDialect)
+        {
             services.AddSingleton<SharedBuckets>();
+            services.AddSingleton<SharedSignInFailures>();
+        }
         services.AddSingleton(sp => new RequestLimits(limits, sp.GetRequiredService<TimeProvider>(), sp.GetService<SharedBuckets>()));
         services.AddSingleton(new ReplySeal(ReplySecret(settings, storage, shards, defaultDataDirectory)));
         services.AddSingleton<AccountIds>();

@@ -234,6 +234,8 @@ internal static class Migrations
             "ALTER TABLE ad_impressions ADD COLUMN booked_by TEXT NOT NULL DEFAULT ''",
             "CREATE INDEX ad_impressions_booker ON ad_impressions(booked_by, created_ms)",
         ],
+        // The operator sign-in's runs of wrong passwords per address, shared by every instance (SharedSignInFailures).
+        d => [$"CREATE TABLE sign_in_throttle (address TEXT PRIMARY KEY, failures INTEGER NOT NULL, last_ms BIGINT NOT NULL, until_ms BIGINT NOT NULL){d.KeyOnlyTableSuffix}"],
     ];
 
     public static int Latest => Steps.Length;

@@ -156,9 +156,23 @@ public sealed class AutoFailoverCluster : IAsyncLifetime
         foreach (Node node in _nodes.Where(n => n.Keeper is null))
             Restart(node);
         return WaitAsync(
-        () => Enumerable.Range(0, ShardCount).All(s => PrimaryOf(s) is not null
-            && _nodes.Where(n => n.Shard == s).Select(StateOf).Order().SequenceEqual(["primary", "secondary"])),
-        "every shard to have a primary and a secondary", seconds: 120);
+            () => HurryBaseBackups() && Enumerable.Range(0, ShardCount).All(s => PrimaryOf(s) is not null
+                && _nodes.Where(n => n.Shard == s).Select(StateOf).Order().SequenceEqual(["primary", "secondary"])),
+            "every shard to have a primary and a secondary", seconds: 120);
+    }
+
+    /// <summary>
+    /// A node that cannot rewind after it lost its primacy copies the new primary afresh (pg_basebackup), which
+    /// first waits for a spread checkpoint of up to minutes; a checkpoint asked for now ends that wait.
+    /// </summary>
+    private bool HurryBaseBackups()
+    {
+        foreach (Node node in _nodes.Where(n => n.Keeper is not null))
+        {
+            if (Query(node.Port, "postgres", "SELECT NOT pg_is_in_recovery()") is true)
+                Query(node.Port, "postgres", "CHECKPOINT");
+        }
+        return true;
     }
 
     /// <summary>Each node's reported and assigned state as the monitor sees them, and the last lines of an unhealthy node's log (for a failure's message).</summary>
