@@ -124,8 +124,15 @@ public sealed class AutoFailoverCluster : IAsyncLifetime
     {
         if (node.Keeper is not { } keeper)
             return;
+        // The server too, by its own pid: a server the keeper started through pg_ctl runs in a session of its own.
+        string? server = File.Exists(Path.Combine(node.Data, "postmaster.pid")) ? File.ReadLines(Path.Combine(node.Data, "postmaster.pid")).FirstOrDefault() : null;
         if (!keeper.HasExited)
             await RunAsync("kill", ["-KILL", "--", "-" + keeper.Id]);
+        // Only while that pid is still this node's server, never a process that took the number since; its
+        // backends with it, which would otherwise answer their sessions until they notice it is gone.
+        if (int.TryParse(server, out int pid) && File.Exists($"/proc/{pid}/cmdline")
+            && File.ReadAllText($"/proc/{pid}/cmdline").Contains(node.Data, StringComparison.Ordinal))
+            await RunAsync("kill", ["-KILL", .. ChildrenOf(pid).Append(pid).Select(p => p.ToString(System.Globalization.CultureInfo.InvariantCulture))], mayFail: true);
         await keeper.WaitForExitAsync();
         node.Keeper = null;
         NpgsqlConnection.ClearAllPools();
@@ -222,7 +229,7 @@ public sealed class AutoFailoverCluster : IAsyncLifetime
         return IsRoot ? ["runuser", "-u", "postgres", "--", .. env, .. command] : [.. env, .. command];
     }
 
-    private async Task RunAsync(string file, string[] args)
+    private async Task RunAsync(string file, string[] args, bool mayFail = false)
     {
         var start = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (string arg in args)
@@ -232,7 +239,7 @@ public sealed class AutoFailoverCluster : IAsyncLifetime
         string errors = await process.StandardError.ReadToEndAsync();
         await process.WaitForExitAsync();
         await output;
-        if (process.ExitCode != 0)
+        if (process.ExitCode != 0 && !mayFail)
             throw new InvalidOperationException($"{file} {string.Join(' ', args)} exited with {process.ExitCode}:\n{errors}");
     }
 
@@ -260,6 +267,31 @@ public sealed class AutoFailoverCluster : IAsyncLifetime
             if (watch.Elapsed > TimeSpan.FromSeconds(seconds))
                 throw new TimeoutException($"Waited {seconds} s for {what}; {Describe()}.");
             await Task.Delay(200);
+        }
+    }
+
+    /// <summary>The processes whose parent is <paramref name="pid"/> (from /proc).</summary>
+    private static IEnumerable<int> ChildrenOf(int pid)
+    {
+        foreach (string stat in Directory.EnumerateDirectories("/proc").Select(d => Path.Combine(d, "stat")))
+        {
+            string text;
+            try
+            {
+                text = File.ReadAllText(stat);
+            }
+            catch (IOException)
+            {
+                continue;
+            }
+            catch (UnauthorizedAccessException)
+            {
+                continue;
+            }
+            // "pid (name) state ppid …": the name may hold spaces, so read after its closing parenthesis.
+            string[] rest = text[(text.LastIndexOf(')') + 2)..].Split(' ');
+            if (rest.Length > 1 && int.TryParse(rest[1], out int parent) && parent == pid && int.TryParse(text[..text.IndexOf(' ')], out int child))
+                yield return child;
         }
     }
 
