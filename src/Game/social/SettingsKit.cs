@@ -50,8 +50,9 @@ internal static class SettingsKit
     {
         var row = Row(parent, "rowUserId", y, "txt_player_id");
         var id = Value(row, 260);
-        id.rectTransform.anchoredPosition += new Vector2(-150, 0);
-        var copy = Button("btnCopyId", row, new Vector2(RowWidth / 2 - 32 - 100, -4), 200, ButtonKind.Secondary, out var copyText);
+        // The id's twelve characters end left of the copy button, which sits near the row's end.
+        id.rectTransform.anchoredPosition += new Vector2(-160, 0);
+        var copy = Button("btnCopyId", row, new Vector2(RowWidth / 2 - 96, -4), 200, ButtonKind.Secondary, out var copyText);
         copy.transform.localScale = new Vector3(0.72f, 0.72f, 1f);
         copyText.gameObject.AddComponent<LocalizedText>().SetupTextID("txt_copy");
         return (row, id, copy.gameObject.AddComponent<Button>());

@@ -27,6 +27,8 @@ public sealed class AnimatedButton : Behaviour, IClickButton, IPointerDownHandle
     public const float BlockSeconds = 0.5f;
     public const float PressedScale = 0.92f;
 
+    private Vector3 _restScale = Vector3.One;
+
     public bool needAd;
 
     /// <summary>The button's ad kind; read through <see cref="AdType"/>, set through <see cref="SetAdType"/>.</summary>
@@ -95,10 +97,12 @@ public sealed class AnimatedButton : Behaviour, IClickButton, IPointerDownHandle
     public void OnPointerDown(PointerEventData eventData)
     {
         if (!interactable || blockInput) return;
+        // A button drawn smaller than its template (a scaled copy button) returns to its own size, not to 1.
+        if (!Tweens.IsTweening(transform)) _restScale = transform.localScale;
         _held = true;
         ShowFace(pressed: true);
         transform.DOKill();
-        transform.DOScale(PressedScale, 0.08f).SetEase(Ease.OutQuad);
+        transform.DOScale(_restScale * PressedScale, 0.08f).SetEase(Ease.OutQuad);
     }
 
     public void OnPointerUp(PointerEventData eventData) => Release(animate: true);
@@ -129,8 +133,8 @@ public sealed class AnimatedButton : Behaviour, IClickButton, IPointerDownHandle
         _held = false;
         ShowFace(pressed: false);
         transform.DOKill();
-        if (animate) transform.DOScale(1f, 0.15f).SetEase(Ease.OutBack);
-        else transform.localScale = Vector3.One;
+        if (animate) transform.DOScale(_restScale, 0.15f).SetEase(Ease.OutBack);
+        else transform.localScale = _restScale;
     }
 
     private void ShowFace(bool pressed)

@@ -19,6 +19,12 @@ public static class RedrawItemTemplate
     public const string CustomPath = "View/RedrawItemCustom";
     public static readonly Vector2 CellSize = new(280, 250);
 
+    /// <summary>The smallest size of a slot's small print (fees, counts, the hint), in reference pixels: 12 px on a 540-wide window.</summary>
+    public const int MinSmallPrint = 24;
+
+    /// <summary>A dark red that reads on the card and on its selection frame alike.</summary>
+    public static readonly Color FeeRed = Color.FromBytes(0xB0, 0x1E, 0x1E);
+
     public static void Register()
     {
         if (Templates.Find(Path) is null) Templates.Register(Path, w => Build(w, newer: false));
@@ -50,22 +56,26 @@ public static class RedrawItemTemplate
         cash.resizeTextMinSize = 28;
         cash.resizeTextMaxSize = 56;
         var coin = Label(Node("txtCoin", root, new Vector2(0, -36), new Vector2(260, 44)), bold: false, 30, Muted);
-        var count = Node("countGroup", root, new Vector2(0, -92), new Vector2(240, 44));
+        // Small print stays readable on the smallest window: at least MinSmallPrint reference pixels, in a dark red.
+        var count = Node("countGroup", root, new Vector2(0, -92), new Vector2(262, 48));
         Picture(count, "tip_bg", sliced: true);
-        var countText = Label(Node("txt", count, Vector2.Zero, new Vector2(228, 40)), bold: false, 26, Color.white);
+        var countText = Label(Node("txt", count, Vector2.Zero, new Vector2(250, 44)), bold: false, 30, Color.white);
         countText.resizeTextForBestFit = true;
-        countText.resizeTextMinSize = 16;
-        countText.resizeTextMaxSize = 26;
-        var fee = Node("feeGroup", root, new Vector2(0, 96), new Vector2(240, 40));
-        var feeText = Label(Node("txtFee", fee, Vector2.Zero, new Vector2(240, 40)), bold: false, 24, Color.FromBytes(0xEC, 0x3F, 0x3A));
+        countText.resizeTextMinSize = MinSmallPrint;
+        countText.resizeTextMaxSize = 30;
+        var fee = Node("feeGroup", root, new Vector2(0, 96), new Vector2(262, 40));
+        var feeText = Label(Node("txtFee", fee, Vector2.Zero, new Vector2(262, 40)), bold: true, 30, FeeRed);
         feeText.resizeTextForBestFit = true;
-        feeText.resizeTextMinSize = 14;
-        feeText.resizeTextMaxSize = 24;
+        feeText.resizeTextMinSize = MinSmallPrint;
+        feeText.resizeTextMaxSize = 30;
         if (newer)
         {
-            var ribbon = Node("newer", root, new Vector2(0, 112), new Vector2(220, 52));
+            var ribbon = Node("newer", root, new Vector2(0, 112), new Vector2(264, 56));
             Picture(ribbon, "ribbon_title", sliced: true);
-            var label = Label(Node("txt", ribbon, new Vector2(0, 4), new Vector2(200, 40)), bold: true, 26, Color.white);
+            var label = Label(Node("txt", ribbon, new Vector2(0, 4), new Vector2(244, 44)), bold: true, 30, Color.white);
+            label.resizeTextForBestFit = true;
+            label.resizeTextMinSize = MinSmallPrint;
+            label.resizeTextMaxSize = 30;
             label.gameObject.AddComponent<LocalizedText>().SetupTextID("txt_newer");
             fee.anchoredPosition = new Vector2(0, 70);
         }
@@ -86,13 +96,16 @@ public static class RedrawItemTemplate
         var input = Input(root, "input", new Vector2(26, 56), new Vector2(190, 76), "0.00", ContentType.DecimalNumber, localized: false);
         input.textComponent!.fontSize = 36;
         input.characterLimit = 12;
-        var all = TextButton(root, "btnAll", new Vector2(0, -20), new Vector2(180, 70), "btn_secondary", "txt_withdraw_all", 28, SecondaryDark);
-        var info = Label(Node("txtInfo", root, new Vector2(0, -88), new Vector2(264, 70)), bold: false, 22, Muted);
+        var all = TextButton(root, "btnAll", new Vector2(0, -20), new Vector2(180, 70), "btn_secondary", "txt_withdraw_all", 30, SecondaryDark);
+        var info = Label(Node("txtInfo", root, new Vector2(0, -86), new Vector2(270, 76)), bold: false, 28, TextDark);
         info.resizeTextForBestFit = true;
-        info.resizeTextMinSize = 14;
-        info.resizeTextMaxSize = 22;
-        var fee = Node("feeGroup", root, new Vector2(0, 108), new Vector2(240, 32));
-        var feeText = Label(Node("txtFee", fee, Vector2.Zero, new Vector2(240, 32)), bold: false, 22, Color.FromBytes(0xEC, 0x3F, 0x3A));
+        info.resizeTextMinSize = MinSmallPrint;
+        info.resizeTextMaxSize = 28;
+        var fee = Node("feeGroup", root, new Vector2(0, 106), new Vector2(262, 36));
+        var feeText = Label(Node("txtFee", fee, Vector2.Zero, new Vector2(262, 36)), bold: true, 28, FeeRed);
+        feeText.resizeTextForBestFit = true;
+        feeText.resizeTextMinSize = MinSmallPrint;
+        feeText.resizeTextMaxSize = 28;
         item.txtCash = sign;
         item.input = input;
         item.btnAll = all;
