@@ -28,6 +28,33 @@ public abstract class WithdrawalTests<TFixture>(TFixture fixture) : StorageSuite
         Assert.Equal(expected == 200 ? balance - amount : balance, left);
     }
 
+    [SkippableTheory]
+    [InlineData(PayeeLimits.Name + 1, 0, 0)]
+    [InlineData(0, PayeeLimits.Mail + 1, 0)]
+    [InlineData(0, 0, PayeeLimits.Phone + 1)]
+    public async Task Payee_details_past_their_limit_are_refused_never_cut(int name, int mail, int phone)
+    {
+        RequireDatabase();
+        string token = (await Client.StartAsync()).token!;
+        await Fixture.GrantCoinsAsync(token, 500_000);
+        var payout = RewardClient.Payout(100000);
+        if (name > 0) payout.name = new string('n', name);
+        if (mail > 0) payout.mail = new string('m', mail - "@example.org".Length) + "@example.org";
+        if (phone > 0) payout.phone = new string('5', phone);
+        ReplyEnvelope reply = await Client.PostAsync(OPERATION.PERFORM_REDPAY, payout, token);
+        Assert.Equal((int)ERROR_CODE.ERROR_BODY_INVALID, reply.code);
+        Assert.Contains("too long", reply.msg);
+        Assert.Equal(500_000, (await Client.PostAsync(OPERATION.SYNC_DATA, BasePostInfo.NewInstance(), token)).ReadData<ResSyncData>()!.total);
+        // At the limit it goes through, whole.
+        payout.name = new string('n', PayeeLimits.Name);
+        payout.mail = "payee@example.org";
+        payout.phone = "";
+        Assert.Equal(200, (await Client.PostAsync(OPERATION.PERFORM_REDPAY, payout, token)).code);
+        using HttpClient admin = Fixture.AdminClient();
+        var waiting = await admin.GetFromJsonAsync<System.Text.Json.JsonElement[]>("admin/withdrawals?status=review&limit=1000");
+        Assert.Contains(waiting!, w => w.GetProperty("payeeName").GetString() == payout.name);
+    }
+
     [SkippableFact]
     public async Task A_payout_waits_in_review_counts_down_its_slot_and_a_refusal_refunds_it()
     {

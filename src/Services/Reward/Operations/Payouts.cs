@@ -28,6 +28,10 @@ public sealed class PayCoin(ResolvedPolicy policy) : IOperationHandler
             return Reply.Error(ERROR_CODE.ERROR_PAY_AMOUNT_ERROR, "this amount is not offered");
         if (string.IsNullOrWhiteSpace(r.name) || string.IsNullOrWhiteSpace(r.mail) && string.IsNullOrWhiteSpace(r.phone))
             return Reply.Error(ERROR_CODE.ERROR_BODY_INVALID, "the payee's name and e-mail or phone are required");
+        // Refused, never cut: a payout must go to the payee exactly as the player wrote them.
+        if (r.name.Trim().Length > PayeeLimits.Name || (r.mail ?? "").Trim().Length > PayeeLimits.Mail || (r.phone ?? "").Trim().Length > PayeeLimits.Phone)
+            return Reply.Error(ERROR_CODE.ERROR_BODY_INVALID,
+                $"the payee's details are too long (name at most {PayeeLimits.Name}, e-mail {PayeeLimits.Mail}, phone {PayeeLimits.Phone} characters)");
         if (slot.NewUsersOnly && WithdrawalStore.FirstWithdrawalUsed(s, a.Id))
             return Reply.Error(ERROR_CODE.ERROR_PAY_MAX_ERROR, "this amount is for the first withdrawal only");
 
@@ -39,7 +43,7 @@ public sealed class PayCoin(ResolvedPolicy policy) : IOperationHandler
 
         long fee = (long)Math.Round(r.amount * slot.Fee, MidpointRounding.AwayFromZero);
         WithdrawalStore.Insert(s, a.Id, region.Region, region.Currency, channel.Name, slot.Amount, r.amount, fee, region.Rate,
-            Text(r.name, 128), Text(r.mail, 256), Text(r.phone, 64), c.NowMs, today);
+            Text(r.name, PayeeLimits.Name), Text(r.mail, PayeeLimits.Mail), Text(r.phone, PayeeLimits.Phone), c.NowMs, today);
         Ledger.Post(s, a.PayOut(r.amount), null, c.RequestKey, c.NowMs);
         return Reply.Ok(new BaseResponseInfo
         {

@@ -38,6 +38,10 @@ public static class RedrawInfoDialogTemplate
         var zoneText = Label(Node("txt", zone, Vector2.Zero, new Vector2(180, 90)), bold: true, 40, TextDark);
         var phone = Input(panel, "iptPhone", new Vector2(100, 30), new Vector2(570, 110), "txt_phone", ContentType.IntegerNumber);
         var mail = Input(panel, "iptEmail", new Vector2(0, -110), new Vector2(780, 110), "txt_email", ContentType.EmailAddress);
+        // The fields take what the services take, so nothing typed is cut on the way.
+        name.characterLimit = Blokari.Protocol.PayeeLimits.Name;
+        phone.characterLimit = Blokari.Protocol.PayeeLimits.Phone;
+        mail.characterLimit = Blokari.Protocol.PayeeLimits.Mail;
         var edit = TextButton(panel, "btnEdit", new Vector2(0, -250), new Vector2(300, 90), "btn_secondary", "txt_edit", 32, SecondaryDark);
         var confirm = TextButton(panel, "btnRedraw", new Vector2(0, -460), new Vector2(520, 150), "btn_primary", "BTN_CONFIRM", 56, PrimaryDark);
 
