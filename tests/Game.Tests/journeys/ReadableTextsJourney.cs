@@ -20,15 +20,7 @@ public sealed class ReadableTextsJourney
     public void The_withdrawal_screen_and_the_player_id_read_whole_at_a_readable_size()
     {
         using var journey = new Journey();
-        journey.WaitForText("Português", 60f).Tap();
-        journey.TapText(journey.Say("BTN_CONFIRM"));
-        journey.WaitForView("GuideLayer/hand", 30f);
-        journey.Wait(1f);
-        journey.TapWherePointed("GuideLayer/hand");
-        journey.WaitForText(journey.Say("BTN_CLAIM"), 30f, within: "RedRewardDialog").Tap();
-        journey.WatchVideo();
-        journey.WaitForText(journey.Say("BTN_CLAIM"), 30f, within: "GetRewardDialog").Tap();
-        journey.WaitFor(() => !journey.Screen.ShowsView("GetRewardDialog"), 10f, "the reward dialog closed");
+        FirstStart.ToTheGameWithTheNewcomerCoins(journey, "Português");
 
         journey.TapView("GameView/RedButton");
         journey.WaitForView("RedMainDialog/grid/3000", 10f);

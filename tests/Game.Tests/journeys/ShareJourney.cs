@@ -10,15 +10,7 @@ public sealed class ShareJourney
     public void Share_and_contact_speak_the_players_language_and_show_no_empty_box()
     {
         using var journey = new Journey();
-        journey.WaitForText("Tiếng Việt", 60f).Tap();
-        journey.TapText(journey.Say("BTN_CONFIRM"));
-        journey.WaitForView("GuideLayer/hand", 30f);
-        journey.Wait(1f);
-        journey.TapWherePointed("GuideLayer/hand");
-        journey.WaitForText(journey.Say("BTN_CLAIM"), 30f, within: "RedRewardDialog").Tap();
-        journey.WatchVideo();
-        journey.WaitForText(journey.Say("BTN_CLAIM"), 30f, within: "GetRewardDialog").Tap();
-        journey.WaitFor(() => !journey.Screen.ShowsView("GetRewardDialog"), 10f, "the reward dialog closed");
+        FirstStart.ToTheGameWithTheNewcomerCoins(journey, "Tiếng Việt");
         journey.TapView("GameView/btnSetting");
 
         journey.WaitForView("SettingView/rowShare", 10f).Tap();
