@@ -36,8 +36,9 @@ public sealed class FailoverTests(AutoFailoverCluster cluster, ITestOutputHelper
             await load.WaitForAcksAsync(shard, count: load.Acks(shard) + 50);
 
             AutoFailoverCluster.Node primary = await cluster.PrimaryAsync(shard);
-            long killed = Stopwatch.GetTimestamp();
             await cluster.KillAsync(primary);
+            // From when the kill has happened: a request sent while the kill command ran may still have been answered.
+            long killed = Stopwatch.GetTimestamp();
             seconds.Add(await load.SecondsToFirstAckAsync(shard, since: killed));
             AutoFailoverCluster.Node promoted = await cluster.PrimaryAsync(shard);
             Assert.NotEqual(primary, promoted);
