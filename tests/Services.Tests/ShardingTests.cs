@@ -14,7 +14,7 @@ namespace Blokari.Services.Tests;
 /// </summary>
 public abstract class ShardingTests<TFixture>(TFixture fixture) : StorageSuite<TFixture>(fixture) where TFixture : ServicesFixture, IShardedServices
 {
-    [Fact]
+    [SkippableFact]
     public async Task Accounts_of_every_shard_keep_ids_codes_and_payouts_that_lead_back_to_it()
     {
         RequireDatabase();
@@ -59,7 +59,7 @@ public abstract class ShardingTests<TFixture>(TFixture fixture) : StorageSuite<T
         }
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_signature_pays_one_account_once_whatever_the_shards()
     {
         RequireDatabase();
@@ -81,7 +81,7 @@ public abstract class ShardingTests<TFixture>(TFixture fixture) : StorageSuite<T
         Assert.Equal(0, (await Client.PostAsync(OPERATION.SYNC_DATA, BasePostInfo.NewInstance(), b.token)).ReadData<ResSyncData>()!.total);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Accounts_racing_for_the_same_signatures_are_paid_once_per_signature()
     {
         RequireDatabase();
@@ -104,7 +104,7 @@ public abstract class ShardingTests<TFixture>(TFixture fixture) : StorageSuite<T
         Assert.Equal(signs.Length, entries);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_claim_whose_credit_never_committed_still_pays_its_own_account_only()
     {
         RequireDatabase();
@@ -121,7 +121,7 @@ public abstract class ShardingTests<TFixture>(TFixture fixture) : StorageSuite<T
         Assert.Equal((int)ERROR_CODE.ERROR_INVALID_ID, (await Client.PostAsync(OPERATION.PERFORM_COIN, RewardClient.Reward(COIN_FROM.过关红包, sign), a.token)).code);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_replaced_token_pays_nothing_and_leaves_the_signature_to_its_account()
     {
         RequireDatabase();
@@ -135,7 +135,7 @@ public abstract class ShardingTests<TFixture>(TFixture fixture) : StorageSuite<T
         Assert.Equal(200, (await Client.PostAsync(OPERATION.PERFORM_COIN, RewardClient.Reward(COIN_FROM.过关红包, sign), fresh)).code);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Invites_and_lost_tokens_cross_shards()
     {
         RequireDatabase();
@@ -205,7 +205,7 @@ public sealed class SqliteShardingTests(ShardedSqliteServices fixture) : Shardin
 
 public sealed class PostgresShardingTests(ShardedPostgresServices fixture) : ShardingTests<ShardedPostgresServices>(fixture), IClassFixture<ShardedPostgresServices>
 {
-    [Fact]
+    [SkippableFact]
     public async Task Servers_listed_in_another_order_or_number_are_refused()
     {
         RequireDatabase();
