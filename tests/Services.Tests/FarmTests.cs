@@ -37,6 +37,33 @@ public abstract class FarmTests<TFixture>(TFixture fixture) : StorageSuite<TFixt
     }
 
     [SkippableFact]
+    public async Task Two_live_accounts_of_one_device_crediting_a_newcomer_source_at_once_are_paid_it_once()
+    {
+        RequireDatabase();
+        const int devices = 6, attemptsPerAccount = 4;
+        var pairs = new List<string[]>();
+        for (int d = 0; d < devices; d++)
+        {
+            string device = "twin-" + Guid.NewGuid();
+            string first = (await Client.StartAsync(device)).token!;
+            // An account that asked for a payout keeps its token, and the device's next start opens a second one.
+            await Fixture.GrantCoinsAsync(first, 3000);
+            Assert.Equal(200, (await Client.PostAsync(OPERATION.PERFORM_REDPAY, RewardClient.Payout(3000), first)).code);
+            UserAccountSettings second = await Client.StartAsync(device);
+            Assert.True(second.newUser);
+            pairs.Add([first, second.token!]);
+        }
+
+        // Every attempt at once: the two accounts of a device are credited side by side, as a rule on two writer lanes.
+        Task<int>[][] credits = [.. pairs.Select(tokens => tokens.SelectMany(token => Enumerable.Range(0, attemptsPerAccount).Select(async _ =>
+            (await Client.PostAsync(OPERATION.PERFORM_COIN, RewardClient.Reward(COIN_FROM.新人福利1), token)).ReadData<BaseResponseInfo>()!.credit)).ToArray())];
+        await Task.WhenAll(credits.SelectMany(t => t));
+        Assert.All(credits.SelectMany(t => t), t => Assert.Contains(t.Result, new[] { 1, 3000 }));
+        int[] paidPerDevice = [.. credits.Select(device => device.Count(t => t.Result == 3000))];
+        Assert.Equal(Enumerable.Repeat(1, devices).ToArray(), paidPerDevice);
+    }
+
+    [SkippableFact]
     public async Task New_accounts_per_address_are_bounded_per_day()
     {
         RequireDatabase();

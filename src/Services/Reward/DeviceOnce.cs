@@ -30,6 +30,9 @@ internal sealed class DeviceOnce
             while (r.Read())
                 found._deviceOf[r.GetInt64(0)] = r.GetString(1);
         }
+        // Another account of a device may be credited on another writer lane at the same moment: the device's
+        // credits wait for each other here, and the counts below, read afterwards, include what the other paid.
+        s.Dialect.LockNames(s, found._deviceOf.Values.Select(device => "once-only device:" + device));
         foreach (string[] chunk in found._deviceOf.Values.Distinct(StringComparer.Ordinal).Chunk(s.Dialect.RowsPerStatement))
         {
             object?[] args = [Operations.CreditCoin.LifetimeDay, .. chunk];

@@ -1,5 +1,8 @@
+using System.Buffers.Binary;
 using System.Data;
 using System.Data.Common;
+using System.Security.Cryptography;
+using System.Text;
 using Microsoft.Data.Sqlite;
 using Npgsql;
 
@@ -7,7 +10,7 @@ namespace Blokari.Services.Storage;
 
 /// <summary>
 /// What differs between the two databases, and nothing else: connections, the identity column type, how a write
-/// transaction starts and locks an account row, and which errors mean "try again".
+/// transaction starts, locks an account row or a name, and which errors mean "try again".
 /// </summary>
 public abstract class SqlDialect
 {
@@ -38,6 +41,13 @@ public abstract class SqlDialect
     public virtual void OnOpened(DbConnection connection) { }
 
     public abstract DbTransaction BeginWrite(DbConnection connection);
+
+    /// <summary>
+    /// Holds a lock on each of <paramref name="names"/> until the write transaction ends, so a writer of another lane
+    /// that locks one of them waits for it, and its next statement sees what this one committed. The names of a
+    /// transaction are locked in one statement and in one fixed order, so two transactions cannot deadlock on them.
+    /// </summary>
+    public abstract void LockNames(SqlSession session, IEnumerable<string> names);
 
     /// <summary>A failure that a fresh attempt of the same transaction may not meet (lock contention, deadlock).</summary>
     public abstract bool IsTransient(Exception e);
@@ -117,6 +127,9 @@ public sealed class SqliteDialect(int checkpointPages = SqliteDialect.DefaultChe
     // IMMEDIATE takes the write lock at once, so a balance read inside the transaction cannot go stale.
     public override DbTransaction BeginWrite(DbConnection connection) => ((SqliteConnection)connection).BeginTransaction(deferred: false);
 
+    // One writer per file: a write transaction runs alone already.
+    public override void LockNames(SqlSession session, IEnumerable<string> names) { }
+
     public override bool IsTransient(Exception e) => e is SqliteException { SqliteErrorCode: 5 or 6 };
 
     public override bool IsUniqueViolation(Exception e) => e is SqliteException { SqliteErrorCode: 19 };
@@ -134,6 +147,19 @@ public sealed class PostgresDialect : SqlDialect
     public override DbConnection CreateConnection(string connectionString) => new NpgsqlConnection(connectionString);
 
     public override DbTransaction BeginWrite(DbConnection connection) => connection.BeginTransaction(IsolationLevel.ReadCommitted);
+
+    // A transaction-scoped advisory lock per name, keyed by the first 64 bits of its SHA-256: stable across
+    // instances, and a collision only makes two names wait for each other. unnest hands the sorted keys over in
+    // their order, so every transaction takes its locks in ascending order.
+    public override void LockNames(SqlSession session, IEnumerable<string> names)
+    {
+        long[] keys = [.. names.Select(AdvisoryKey).Distinct().Order()];
+        if (keys.Length > 0)
+            session.Execute("SELECT pg_advisory_xact_lock(k) FROM unnest(@p0::bigint[]) AS k", keys);
+    }
+
+    private static long AdvisoryKey(string name)
+        => BinaryPrimitives.ReadInt64BigEndian(SHA256.HashData(Encoding.UTF8.GetBytes(name)));
 
     public override bool IsTransient(Exception e) => e is PostgresException { SqlState: "40001" or "40P01" or "55P03" };
 
