@@ -253,8 +253,20 @@ public sealed class FailoverTests(AutoFailoverCluster cluster, ITestOutputHelper
             Assert.True(report.IsClean, $"ledger check failed: {report}");
         }
 
+        /// <summary>The account's balance as the services report it, asked again while a shard that just came back still fails.</summary>
         private async Task<long> BalanceAsync(string token)
-            => (await _client.PostAsync(OPERATION.SYNC_DATA, BasePostInfo.NewInstance(), token)).ReadData<ResSyncData>()!.total;
+        {
+            var watch = Stopwatch.StartNew();
+            while (true)
+            {
+                ReplyEnvelope reply = await _client.PostAsync(OPERATION.SYNC_DATA, BasePostInfo.NewInstance(), token);
+                if (reply.code == 200)
+                    return reply.ReadData<ResSyncData>()!.total;
+                if (watch.Elapsed > TimeSpan.FromSeconds(30))
+                    throw new TimeoutException($"The balance could not be read for 30 s: {reply.code} {reply.msg}; {_describe()}");
+                await Task.Delay(100);
+            }
+        }
 
         private void ThrowIfFailed()
         {
