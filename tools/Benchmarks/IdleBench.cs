@@ -17,6 +17,8 @@ namespace Blokari.Benchmarks;
 /// every frame at 60 fps ("reference_redraw_cpu_percent") and drawing only on change, sleeping between frames
 /// ("reference_on_change_cpu_percent"), and the game's figure as ratios to both. With "--rounds N" the three run in
 /// turn N times, so that a busy machine weighs on all alike, and each figure and ratio is printed as min / median / max.
+/// With "--rested" the game is measured once its decorative loops rest (a minute after its start, as nobody touches it),
+/// and its figures are named "idle_rested_…".
 /// </summary>
 internal static class IdleBench
 {
@@ -24,8 +26,12 @@ internal static class IdleBench
     private static readonly TimeSpan FirstFrameLimit = TimeSpan.FromSeconds(30);
     private static readonly TimeSpan UnannouncedStart = TimeSpan.FromSeconds(8);
 
+    // Past the rest, which counts from the world's start, a little before the first frame.
+    private static readonly TimeSpan RestedSettle = TimeSpan.FromSeconds(Blokari.Core.DecorRest.RestSeconds) + Settle;
+
     /// <param name="gameFolder">The folder of the game build to run; none: the one beside the benchmarks.</param>
-    public static int Run(double seconds, string? gameFolder = null, int rounds = 1)
+    /// <param name="rested">Measure the game only once its decorative loops rest.</param>
+    public static int Run(double seconds, string? gameFolder = null, int rounds = 1, bool rested = false)
     {
         var game = Path.Combine(gameFolder ?? AppContext.BaseDirectory, "Blokari.dll");
         var reference = Path.Combine(AppContext.BaseDirectory, "Blokari.ReferenceWindow.dll");
@@ -43,9 +49,9 @@ internal static class IdleBench
             // The order turns each round, so that no one of the three always follows the same neighbour.
             var order = new (List<Sample> Into, Func<Sample?> Measure)[]
             {
-                (games, () => MeasureGame(game, display.Name, seconds)),
-                (redraws, () => Measure(reference, ["--redraw", "always"], display.Name, null, seconds)),
-                (onChanges, () => Measure(reference, ["--redraw", "on-change"], display.Name, null, seconds)),
+                (games, () => MeasureGame(game, display.Name, seconds, rested ? RestedSettle : Settle)),
+                (redraws, () => Measure(reference, ["--redraw", "always"], display.Name, null, seconds, Settle)),
+                (onChanges, () => Measure(reference, ["--redraw", "on-change"], display.Name, null, seconds, Settle)),
             };
             for (int i = 0; i < order.Length; i++)
             {
@@ -54,13 +60,14 @@ internal static class IdleBench
                 into.Add(sample);
             }
         }
-        Print("idle_cpu_percent", games.Select(g => g.Cpu), "percent", rounds);
-        Print("idle_main_thread_cpu_percent", games.Select(g => g.MainThread), "percent", rounds);
+        string idle = rested ? "idle_rested" : "idle";
+        Print(idle + "_cpu_percent", games.Select(g => g.Cpu), "percent", rounds);
+        Print(idle + "_main_thread_cpu_percent", games.Select(g => g.MainThread), "percent", rounds);
         Print("rss_mib", games.Select(g => g.RssMib), "MiB", rounds);
         Print("reference_redraw_cpu_percent", redraws.Select(g => g.Cpu), "percent", rounds);
         Print("reference_on_change_cpu_percent", onChanges.Select(g => g.Cpu), "percent", rounds);
-        Print("idle_over_reference_redraw", games.Zip(redraws, (g, r) => g.Cpu / r.Cpu), "x", rounds);
-        Print("idle_over_reference_on_change", games.Zip(onChanges, (g, r) => g.Cpu / r.Cpu), "x", rounds);
+        Print(idle + "_over_reference_redraw", games.Zip(redraws, (g, r) => g.Cpu / r.Cpu), "x", rounds);
+        Print(idle + "_over_reference_on_change", games.Zip(onChanges, (g, r) => g.Cpu / r.Cpu), "x", rounds);
         return 0;
     }
 
@@ -73,13 +80,13 @@ internal static class IdleBench
     /// <summary>What one run measured: process and main-thread CPU in percent of a core, resident memory at the end.</summary>
     private readonly record struct Sample(double Cpu, double MainThread, double RssMib);
 
-    private static Sample? MeasureGame(string game, string display, double seconds)
+    private static Sample? MeasureGame(string game, string display, double seconds, TimeSpan settle)
     {
         var data = Path.Combine(Path.GetTempPath(), "blokari-idle-" + Guid.NewGuid().ToString("N"));
         ReturningPlayer.Write(data);
         try
         {
-            return Measure(game, [], display, data, seconds);
+            return Measure(game, [], display, data, seconds, settle);
         }
         finally
         {
@@ -88,7 +95,7 @@ internal static class IdleBench
         }
     }
 
-    private static Sample? Measure(string dll, string[] args, string display, string? data, double seconds)
+    private static Sample? Measure(string dll, string[] args, string display, string? data, double seconds, TimeSpan settle)
     {
         using var process = StartGame(dll, args, display, data);
         try
@@ -103,7 +110,7 @@ internal static class IdleBench
                     return null;
                 }
             }
-            Thread.Sleep(Settle);
+            Thread.Sleep(settle);
             int pid = process.Process.Id;
             var before = CpuSample.Read(pid);
             var clock = Stopwatch.StartNew();

@@ -12,7 +12,8 @@ using Blokari.Benchmarks;
 //           (--runs N: 10; --game DIR: another build, run in alternated pairs, with the ratios)
 //   idle    the real game under Xvfb, untouched on its game screen: process CPU and resident memory
 //           beside the reference window redrawing every frame and drawing only on change
-//           (--seconds N: 20; --game DIR: another build of the game to run; --rounds N: the three in turn N times)
+//           (--seconds N: 20; --game DIR: another build of the game to run; --rounds N: the three in turn N times;
+//           --rested: the game measured once its decorative loops rest, a minute after its start)
 //   console the operator console on a seeded ledger (--entries N: 10,000,000; --accounts N: 200,000; --dir DIR: where the
 //           database is made, and reused when it is there): the overview and the ledger check, full and incremental, in ms
 //   installed  the packaged game's start to its first frame and its memory, beside a minimal MonoGame window built the
@@ -42,7 +43,7 @@ switch (which)
     case "console":
         return await ConsoleBench.RunAsync(TextOption(args, "--dir"), (long)NumberOption(args, "--entries", 10_000_000), (int)NumberOption(args, "--accounts", 200_000));
     case "idle":
-        return IdleBench.Run(SecondsOption(args, 20), TextOption(args, "--game"), (int)NumberOption(args, "--rounds", 1));
+        return IdleBench.Run(SecondsOption(args, 20), TextOption(args, "--game"), (int)NumberOption(args, "--rounds", 1), args.Contains("--rested"));
     default:
         Console.Error.WriteLine("usage: Blokari.Benchmarks <benchmark> [--quick]");
         Console.Error.WriteLine("benchmarks: board, console, frame, gamescreen, idle, installed, receipts, screens, start, ui");

@@ -26,7 +26,8 @@ public static class WorldComposition
         var ui = world.AddPart(new UIWorld(world));
         var queue = world.AddPart(new InputQueue());
         var keyboard = world.AddPart(new KeyboardState());
-        world.AddPart(world.AddSystem(new EventSystem(world, queue, keyboard, ui)));
+        var activity = world.AddPart(new InputActivity(world.Time));
+        world.AddPart(world.AddSystem(new EventSystem(world, queue, keyboard, ui, activity)));
         world.AddSystem(ui.Layout);
 
         // The engine's settings are written when the application quits, as a player's preferences would be.

@@ -15,14 +15,16 @@ public sealed class EventSystem : IFrameSystem
     private readonly InputQueue _queue;
     private readonly KeyboardState _keyboard;
     private readonly IPointerTargets _targets;
+    private readonly InputActivity _activity;
     private readonly PointerEventData _pointer = new();
 
-    internal EventSystem(World world, InputQueue queue, KeyboardState keyboard, IPointerTargets targets)
+    internal EventSystem(World world, InputQueue queue, KeyboardState keyboard, IPointerTargets targets, InputActivity activity)
     {
         _world = world;
         _queue = queue;
         _keyboard = keyboard;
         _targets = targets;
+        _activity = activity;
     }
 
     /// <summary>The current world's event system.</summary>
@@ -56,6 +58,7 @@ public sealed class EventSystem : IFrameSystem
                 _targets.BeforeHitTests(world);
                 prepared = true;
             }
+            _activity.Noted();
             try
             {
                 Dispatch(e);
@@ -65,6 +68,7 @@ public sealed class EventSystem : IFrameSystem
                 _world.Services.Log.Exception(ex);
             }
         }
+        if (isPointerDown || _keyboard.AnyHeld) _activity.Noted();
     }
 
     /// <summary>The top-most object under a screen point that takes pointer hits, or null.</summary>

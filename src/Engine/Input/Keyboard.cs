@@ -8,10 +8,14 @@ public sealed class KeyboardState
     private readonly bool[] _held = new bool[KeyCount];
     private readonly bool[] _down = new bool[KeyCount];
     private readonly bool[] _up = new bool[KeyCount];
+    private int _heldCount;
 
     public bool GetKey(Key key) => _held[(int)key];
     public bool GetKeyDown(Key key) => _down[(int)key];
     public bool GetKeyUp(Key key) => _up[(int)key];
+
+    /// <summary>True while any key is held.</summary>
+    public bool AnyHeld => _heldCount > 0;
 
     internal void BeginFrame()
     {
@@ -22,14 +26,18 @@ public sealed class KeyboardState
     internal void Press(Key key)
     {
         // Key repeat sends further downs while held; only the first counts as pressed.
-        if (!_held[(int)key]) _down[(int)key] = true;
+        if (_held[(int)key]) return;
+        _down[(int)key] = true;
         _held[(int)key] = true;
+        _heldCount++;
     }
 
     internal void Release(Key key)
     {
-        if (_held[(int)key]) _up[(int)key] = true;
+        if (!_held[(int)key]) return;
+        _up[(int)key] = true;
         _held[(int)key] = false;
+        _heldCount--;
     }
 }
 

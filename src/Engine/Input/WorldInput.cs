@@ -15,5 +15,8 @@ public static class WorldInput
 
         /// <summary>Keys held, pressed and released this frame.</summary>
         public KeyboardState Keyboard => world.Part<KeyboardState>();
+
+        /// <summary>How long the player has left the world alone.</summary>
+        public InputActivity InputActivity => world.Part<InputActivity>();
     }
 }

@@ -64,6 +64,7 @@ public sealed class BlockItem : Behaviour, IPointerClickHandler
     private Func<float> _getHintPulse = null!;
     private Action<float> _setHintPulse = null!;
     private float _hintPulse = 1f;
+    private bool _shimmerResting;
 
     protected override void Awake()
     {
@@ -207,6 +208,15 @@ public sealed class BlockItem : Behaviour, IPointerClickHandler
         // One timer per cell, restarted for every shimmer: an idle board allocates nothing.
         if (shinningTimer is null) shinningTimer = Timer.Register(seconds, _onShimmerTimer, autoDestroyOwner: this);
         else shinningTimer.Restart(seconds);
+        if (_shimmerResting) shinningTimer.Pause();
+    }
+
+    /// <summary>Holds the timer of the next shimmer while resting (one playing now ends as usual), and lets it run on after.</summary>
+    public void RestShimmer(bool resting)
+    {
+        _shimmerResting = resting;
+        if (resting) Timer.Pause(shinningTimer);
+        else Timer.Resume(shinningTimer);
     }
 
     private void OnShimmerTimer()

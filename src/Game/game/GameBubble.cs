@@ -22,6 +22,7 @@ public sealed class GameBubble : Behaviour
     private Action<object?> _onLevelFinish = null!;
     private Action _showRound = null!;
     private Timer? _round;
+    private DecorRest _rest;
 
     protected override void Awake()
     {
@@ -33,6 +34,12 @@ public sealed class GameBubble : Behaviour
     {
         Message.AddListener(MsgType.LEVEL_FINISH, _onLevelFinish);
         StartRound();
+    }
+
+    protected override void Update()
+    {
+        if (!_rest.Changed(World)) return;
+        for (int i = 0; i < items.Count; i++) items[i].RestFloat(_rest.IsResting);
     }
 
     protected override void OnDestroy()

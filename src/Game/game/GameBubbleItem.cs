@@ -100,6 +100,9 @@ public sealed class GameBubbleItem : Behaviour
 
     public void DisableClick() => btn.interactable = false;
 
+    /// <summary>Holds the float where it is while resting, and lets it go on after.</summary>
+    public void RestFloat(bool resting) => BubbleAnim.speed = resting ? 0f : 1f;
+
     private void KillFades() => World.Tweens.Kill(this);
 
     private void StartFloating(float speed)

@@ -1,15 +1,15 @@
 using Blokari.Engine;
-using Blokari.Engine.Input;
 
 namespace Blokari.Core;
 
-/// <summary>The hint: after five seconds without a touch the largest group pulses.</summary>
+/// <summary>The hint: after five seconds without a touch the largest group pulses (the pulse rests with the other loops, see <see cref="DecorRest"/>).</summary>
 public sealed partial class GameController
 {
-    private static readonly Key[] AllKeys = Enum.GetValues<Key>();
+    private DecorRest _rest;
 
     protected override void Update()
     {
+        if (_rest.Changed(World)) RestDecor(_rest.IsResting);
         if (isHinting || IsTouchHeld())
         {
             noTouchTime = 0f;
@@ -23,14 +23,7 @@ public sealed partial class GameController
         }
     }
 
-    private bool IsTouchHeld()
-    {
-        if (World.EventSystem.isPointerDown) return true;
-        var keys = World.Keyboard;
-        for (int i = 0; i < AllKeys.Length; i++)
-            if (keys.GetKey(AllKeys[i])) return true;
-        return false;
-    }
+    private bool IsTouchHeld() => World.EventSystem.isPointerDown || World.Keyboard.AnyHeld;
 
     /// <summary>Pulses a largest group; with no group left the hint stays marked without a pulse.</summary>
     public void HintBlock()
@@ -44,7 +37,7 @@ public sealed partial class GameController
         for (int i = 0; i < cells.Length; i++)
         {
             var cell = _cells[cells[i]];
-            cell.PlayStopHintAnim(true);
+            cell.PlayStopHintAnim(!_rest.IsResting);
             _hinted.Add(cell);
         }
     }
@@ -56,6 +49,17 @@ public sealed partial class GameController
             for (int i = 0; i < _cells.Length; i++) _cells[i].PlayStopHintAnim(false);
         _hinted.Clear();
         isHinting = false;
+    }
+
+    /// <summary>
+    /// Stops or restarts the board's loops: the hinted group keeps its place but rests at full size, and the
+    /// shimmers wait where their timers are.
+    /// </summary>
+    private void RestDecor(bool resting)
+    {
+        for (int i = 0; i < _hinted.Count; i++) _hinted[i].PlayStopHintAnim(!resting);
+        if (!_built) return;
+        for (int i = 0; i < _cells.Length; i++) _cells[i].RestShimmer(resting);
     }
 
     /// <summary>The cells pulsing now.</summary>

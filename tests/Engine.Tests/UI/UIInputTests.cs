@@ -146,4 +146,33 @@ public class UIInputTests
         Assert.Equal(new Vector2(200, 450), s.World.EventSystem.pointerPosition);
         Assert.False(s.World.EventSystem.isPointerDown);
     }
+
+    [Fact]
+    public void Seconds_since_input_count_on_the_world_clock_and_a_held_press_or_key_is_input_until_released()
+    {
+        using var s = new UIScene();
+        var activity = s.World.InputActivity;
+        float start = activity.SecondsSinceInput;
+        s.Host.StepFrames(30, 0.1f);
+        Assert.Equal(start + 3f, activity.SecondsSinceInput, 3);
+
+        s.Host.PointerDown(new Vector2(500, 500));
+        s.Host.StepFrames(20, 0.1f);
+        Assert.Equal(0f, activity.SecondsSinceInput);
+        s.Host.PointerUp();
+        s.Host.StepFrames(10, 0.1f);
+        Assert.Equal(0.9f, activity.SecondsSinceInput, 3);
+
+        s.World.Input.KeyDown(Key.LeftShift);
+        s.Host.StepFrames(20, 0.1f);
+        Assert.Equal(0f, activity.SecondsSinceInput);
+        s.World.Input.KeyUp(Key.LeftShift);
+        s.Host.StepFrames(5, 0.1f);
+        Assert.Equal(0.4f, activity.SecondsSinceInput, 3);
+
+        // A move of the pointer with no press is input too.
+        s.Host.PointerMove(new Vector2(10, 10));
+        s.Host.Step(0.1f);
+        Assert.Equal(0f, activity.SecondsSinceInput);
+    }
 }
