@@ -36,8 +36,7 @@ public sealed class EmbeddedStartTests
         }
         finally
         {
-            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-            Directory.Delete(directory, recursive: true);
+            SqliteDirectory.Delete(directory);
         }
     }
 }

@@ -141,7 +141,6 @@ public sealed class ImpressionStoreTests : IDisposable
 
     public void Dispose()
     {
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-        Directory.Delete(_directory, recursive: true);
+        SqliteDirectory.Delete(_directory);
     }
 }

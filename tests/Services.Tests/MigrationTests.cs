@@ -111,8 +111,7 @@ public sealed class MigrationTests : IDisposable
 
     public void Dispose()
     {
-        SqliteConnection.ClearAllPools();
-        Directory.Delete(_directory, recursive: true);
+        SqliteDirectory.Delete(_directory);
         if (string.IsNullOrWhiteSpace(_server))
             return;
         NpgsqlConnection.ClearAllPools();

@@ -2,6 +2,7 @@ using Blokari.Services.Admin;
 using Blokari.Services.Hosting;
 using Blokari.Services.Policy;
 using Blokari.Services.Storage;
+using Blokari.Services.Tests.Support;
 using Microsoft.Extensions.Configuration;
 
 namespace Blokari.Services.Tests;
@@ -70,8 +71,7 @@ public sealed class SettingsValidationTests
         }
         finally
         {
-            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-            Directory.Delete(directory, recursive: true);
+            SqliteDirectory.Delete(directory);
         }
     }
 

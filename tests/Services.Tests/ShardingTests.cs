@@ -189,8 +189,7 @@ public sealed class SqliteShardingTests(ShardedSqliteServices fixture) : Shardin
         }
         finally
         {
-            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-            Directory.Delete(directory, recursive: true);
+            SqliteDirectory.Delete(directory);
         }
     }
 

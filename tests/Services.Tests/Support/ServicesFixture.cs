@@ -88,8 +88,7 @@ public abstract class ServicesFixture : IAsyncLifetime
         await DropDatabaseAsync();
         if (_directory is not null)
         {
-            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-            Directory.Delete(_directory, recursive: true);
+            SqliteDirectory.Delete(_directory);
         }
         Faults.ThrowIfUnexpected();
     }
