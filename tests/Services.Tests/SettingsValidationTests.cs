@@ -60,6 +60,9 @@ public sealed class SettingsValidationTests
     [InlineData("AdNetwork:CompletionBurst", "0", "\"AdNetwork\" rates")]
     [InlineData("AdNetwork:ImpressionsPerSecond", "-1", "\"AdNetwork\" rates")]
     [InlineData("AdNetwork:MaxOpenImpressions", "0", "\"AdNetwork:MaxOpenImpressions\" must be positive")]
+    [InlineData("Storage:SqliteCacheMegabytes", "0", "\"Storage:SqliteCacheMegabytes\" must be 1 to 4096, not 0")]
+    [InlineData("Storage:SqliteCacheMegabytes", "4097", "\"Storage:SqliteCacheMegabytes\" must be 1 to 4096, not 4097")]
+    [InlineData("Storage:SqliteMmapMegabytes", "-1", "\"Storage:SqliteMmapMegabytes\" must be 0 to 2047, not -1")]
     public void A_faulty_service_setting_stops_the_start_with_the_setting_named(string key, string value, string expected)
     {
         string directory = Directory.CreateTempSubdirectory("blokari-settings-test-").FullName;
@@ -83,6 +86,27 @@ public sealed class SettingsValidationTests
         var options = new StorageOptions { SqliteShards = shards };
         var e = Assert.Throws<InvalidOperationException>(() => Shards.FromOptions(options, Path.GetTempPath()));
         Assert.Contains("\"Storage:SqliteShards\"", e.Message);
+    }
+
+    [Fact]
+    public void The_sqlite_memory_settings_reach_every_connection()
+    {
+        string directory = Directory.CreateTempSubdirectory("blokari-settings-test-").FullName;
+        try
+        {
+            var options = new StorageOptions { DataDirectory = directory, SqliteShards = 2, SqliteCacheMegabytes = 3, SqliteMmapMegabytes = 5 };
+            Shards shards = Shards.FromOptions(options, directory);
+            foreach (Database database in shards.All)
+            {
+                using SqlSession session = database.Open();
+                Assert.Equal(-3 * 1024, session.ScalarLong("PRAGMA cache_size"));
+                Assert.Equal(5L * 1024 * 1024, session.ScalarLong("PRAGMA mmap_size"));
+            }
+        }
+        finally
+        {
+            SqliteDirectory.Delete(directory);
+        }
     }
 
     [Fact]

@@ -21,11 +21,22 @@ internal sealed class EchoServer : IAsyncDisposable
 
     public string BaseUrl { get; private set; } = "";
 
-    public static async Task<EchoServer> StartAsync(EnvelopeCodec codec)
+    public const string Usage = "echo-server URL SETTINGS_FILE   the echo as a process of its own at URL, until stopped";
+
+    /// <summary>The echo in a process of its own, so that its memory is read as the services' is.</summary>
+    public static async Task<int> RunAsync(string url, string settingsFile)
+    {
+        await using EchoServer echo = await StartAsync(ServerCheck.CodecFor(settingsFile), url);
+        Console.WriteLine($"echo-server: listening on {echo.BaseUrl}");
+        await Microsoft.Extensions.Hosting.HostingAbstractionsHostExtensions.WaitForShutdownAsync(echo._app).ConfigureAwait(false);
+        return 0;
+    }
+
+    public static async Task<EchoServer> StartAsync(EnvelopeCodec codec, string url = "http://127.0.0.1:0")
     {
         var builder = WebApplication.CreateSlimBuilder();
         builder.Logging.SetMinimumLevel(LogLevel.Warning);
-        builder.WebHost.UseUrls("http://127.0.0.1:0");
+        builder.WebHost.UseUrls(url);
         var app = builder.Build();
         var echo = new EchoServer(app);
         app.MapPost("/adnet/v1/impressions", async (HttpRequest request) =>

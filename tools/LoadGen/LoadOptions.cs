@@ -2,10 +2,10 @@ using System.Globalization;
 
 namespace Blokari.LoadGen;
 
-/// <summary>Command line: --players N --seconds T --store sqlite|postgres|both --pg "Host=…" --instances K --lanes L --shards S --data DIR --writer-only true --storms true --storm-connections C --storm-rounds R --bounds on|off|both --capped true --no-receipts --url URL --settings FILE.</summary>
+/// <summary>Command line: --players N --seconds T --store sqlite|postgres|both --pg "Host=…" --instances K --lanes L --shards S --data DIR --writer-only true --storms true --storm-connections C --storm-rounds R --bounds on|off|both --capped true --no-receipts --url URL --settings FILE --echo-url URL.</summary>
 internal sealed record LoadOptions(int Players, int Seconds, bool Sqlite, string? Postgres, int Instances, int Lanes, int Shards, string DataDirectory, bool WriterOnly,
     bool Storms = false, int StormConnections = 48, int StormRounds = 3, string Bounds = "on", bool Capped = false, bool Receipts = true,
-    string? Url = null, string? SettingsFile = null)
+    string? Url = null, string? SettingsFile = null, string? EchoUrl = null)
 {
     /// <summary>The runs "--bounds" asks for: the services' bounds on, off, or both one after the other.</summary>
     public IReadOnlyList<bool> BoundsRuns => Bounds switch { "off" => [false], "both" => [true, false], _ => [true] };
@@ -29,10 +29,12 @@ internal sealed record LoadOptions(int Players, int Seconds, bool Sqlite, string
           --capped true            players credit a source with its shipped daily cap, so most credits come past it
           --url URL                load services that run elsewhere instead of starting them (no ledger check there)
           --settings FILE          with --url: the settings file holding their cipher pair (default: the shipped one)
+          --echo-url URL           with --url: send the echo's phase to a running echo-server instead of the tool's own
           --no-receipts            credits with made-up signs, no ad receipts (by default each credit is paid as the
                                    game's are: an impression booked, its view completed for a receipt, the credit)
           --help                   this text
         Or: dotnet run --project tools/LoadGen -- {ServerCheck.Usage}
+        Or: dotnet run --project tools/LoadGen -- {EchoServer.Usage}
         Figures are printed as "bench: NAME VALUE UNIT" lines.
         """;
 
@@ -49,7 +51,7 @@ internal sealed record LoadOptions(int Players, int Seconds, bool Sqlite, string
         string? pg = Environment.GetEnvironmentVariable("BLOKARI_TEST_PG");
         string data = Path.Combine(Path.GetTempPath(), "blokari-loadgen-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
         bool receipts = !args.Contains("--no-receipts");
-        string? url = null, settingsFile = null;
+        string? url = null, settingsFile = null, echoUrl = null;
         args = args.Where(a => a != "--no-receipts").ToArray();
         for (int i = 0; i < args.Length; i++)
         {
@@ -72,6 +74,7 @@ internal sealed record LoadOptions(int Players, int Seconds, bool Sqlite, string
                 case "--capped": capped = bool.Parse(value); break;
                 case "--url": url = Uri.TryCreate(value, UriKind.Absolute, out var u) && u.Scheme is "http" or "https" ? value : throw new ArgumentException("--url takes an http or https address."); break;
                 case "--settings": settingsFile = value; break;
+                case "--echo-url": echoUrl = Uri.TryCreate(value, UriKind.Absolute, out var e) && e.Scheme is "http" or "https" ? value : throw new ArgumentException("--echo-url takes an http or https address."); break;
                 default: throw new ArgumentException($"Unknown option {args[i]}.");
             }
             i++;
@@ -80,6 +83,6 @@ internal sealed record LoadOptions(int Players, int Seconds, bool Sqlite, string
         bool postgres = store is "postgres" or "both";
         if (postgres && string.IsNullOrWhiteSpace(pg) && store == "postgres")
             throw new ArgumentException("--store postgres needs --pg \"Host=…;Username=…\" or BLOKARI_TEST_PG.");
-        return new LoadOptions(players, seconds, sqlite, postgres && !string.IsNullOrWhiteSpace(pg) ? pg : null, instances, lanes, shards, data, writerOnly, storms, stormConnections, Math.Max(1, stormRounds), bounds, capped, receipts, url, settingsFile);
+        return new LoadOptions(players, seconds, sqlite, postgres && !string.IsNullOrWhiteSpace(pg) ? pg : null, instances, lanes, shards, data, writerOnly, storms, stormConnections, Math.Max(1, stormRounds), bounds, capped, receipts, url, settingsFile, echoUrl);
     }
 }

@@ -15,6 +15,8 @@ using static Blokari.LoadGen.Figures;
 // checked against what the replies said (nothing lost, nothing doubled). Figures are printed as bench: lines.
 if (args is ["check", string url, string settingsFile])
     return await ServerCheck.RunAsync(url, settingsFile);
+if (args is ["echo-server", string echoUrl, string echoSettings])
+    return await EchoServer.RunAsync(echoUrl, echoSettings);
 if (LoadOptions.WantsHelp(args))
 {
     Console.Out.WriteLine(LoadOptions.Usage);

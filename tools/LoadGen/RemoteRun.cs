@@ -5,7 +5,7 @@ namespace Blokari.LoadGen;
 /// <summary>
 /// The load against services that run elsewhere ("--url"): the players start there and credit through the enciphered
 /// exchange with the cipher pair of "--settings FILE" (else the shipped one), beside the tool's bare echo of the same
-/// requests. The ledger is theirs, so the check is of the replies only: every credit answered as paid. The server's
+/// requests (or an echo process of its own, "--echo-url"). The ledger is theirs, so the check is of the replies only: every credit answered as paid. The server's
 /// own limits apply (per address, the ad network's bookings): a run against a deployment needs them opened for it.
 /// </summary>
 internal static class RemoteRun
@@ -20,8 +20,11 @@ internal static class RemoteRun
             players[i] = await Player.StartAsync(http, codec, baseUrl);
         Console.WriteLine($"remote: {players.Length} players at {baseUrl}, {options.Seconds} s per phase");
         double echoRate, echoP99;
-        await using (var echo = await EchoServer.StartAsync(codec))
-            (echoRate, _, echoP99) = await phase(players, _ => echo.BaseUrl);
+        if (options.EchoUrl is { } echoUrl)
+            (echoRate, _, echoP99) = await phase(players, _ => echoUrl.TrimEnd('/') + "/");
+        else
+            await using (var echo = await EchoServer.StartAsync(codec))
+                (echoRate, _, echoP99) = await phase(players, _ => echo.BaseUrl);
         foreach (Player p in players)
             p.LatencyTicks.Clear();
         (double rate, double p50, double p99) = await phase(players, null);

@@ -38,12 +38,25 @@ public sealed class StorageOptions
     /// <summary>SQLite: the size each WAL file is cut back to after a checkpoint.</summary>
     public int SqliteJournalSizeLimitMegabytes { get; set; } = SqliteDialect.DefaultJournalSizeLimitMegabytes;
 
+    /// <summary>SQLite: page cache of each connection (<c>cache_size</c>); every pooled connection keeps its own.</summary>
+    public int SqliteCacheMegabytes { get; set; } = SqliteDialect.DefaultCacheMegabytes;
+
+    /// <summary>SQLite: how much of each file is read through a memory map (<c>mmap_size</c>); 0 reads by system calls.</summary>
+    public int SqliteMmapMegabytes { get; set; } = SqliteDialect.DefaultMmapMegabytes;
+
+    // SQLite's own ceiling (SQLITE_MAX_MMAP_SIZE); a larger mmap_size would be cut to it without a word.
+    private const int MaxMmapMegabytes = 2047;
+
     internal void Check()
     {
         if (SqliteCheckpointPages is < 100 or > 1_000_000)
             throw new InvalidOperationException("\"Storage:SqliteCheckpointPages\" must be 100 to 1000000.");
         if (SqliteJournalSizeLimitMegabytes is < 1 or > 65536)
             throw new InvalidOperationException("\"Storage:SqliteJournalSizeLimitMegabytes\" must be 1 to 65536.");
+        if (SqliteCacheMegabytes is < 1 or > 4096)
+            throw new InvalidOperationException($"\"Storage:SqliteCacheMegabytes\" must be 1 to 4096, not {SqliteCacheMegabytes}.");
+        if (SqliteMmapMegabytes is < 0 or > MaxMmapMegabytes)
+            throw new InvalidOperationException($"\"Storage:SqliteMmapMegabytes\" must be 0 to {MaxMmapMegabytes}, not {SqliteMmapMegabytes}.");
     }
 }
 

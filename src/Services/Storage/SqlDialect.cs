@@ -66,7 +66,9 @@ public abstract class SqlDialect
     public static SqlDialect For(string provider, StorageOptions? options = null) => provider.ToLowerInvariant() switch
     {
         "sqlite" => new SqliteDialect(options?.SqliteCheckpointPages ?? SqliteDialect.DefaultCheckpointPages,
-            options?.SqliteJournalSizeLimitMegabytes ?? SqliteDialect.DefaultJournalSizeLimitMegabytes),
+            options?.SqliteJournalSizeLimitMegabytes ?? SqliteDialect.DefaultJournalSizeLimitMegabytes,
+            options?.SqliteCacheMegabytes ?? SqliteDialect.DefaultCacheMegabytes,
+            options?.SqliteMmapMegabytes ?? SqliteDialect.DefaultMmapMegabytes),
         "postgres" or "postgresql" or "npgsql" => new PostgresDialect(),
         _ => throw new InvalidOperationException($"Unknown storage provider \"{provider}\" (setting \"Storage:Provider\"): use \"Sqlite\" or \"Postgres\"."),
     };
@@ -74,10 +76,17 @@ public abstract class SqlDialect
 
 /// <param name="checkpointPages">WAL pages after which a commit checkpoints (<c>wal_autocheckpoint</c>).</param>
 /// <param name="journalSizeLimitMegabytes">What the WAL file is cut back to after a checkpoint (<c>journal_size_limit</c>).</param>
-public sealed class SqliteDialect(int checkpointPages = SqliteDialect.DefaultCheckpointPages, int journalSizeLimitMegabytes = SqliteDialect.DefaultJournalSizeLimitMegabytes) : SqlDialect
+/// <param name="cacheMegabytes">Page cache of each connection (<c>cache_size</c>).</param>
+/// <param name="mmapMegabytes">Memory-mapped part of each file (<c>mmap_size</c>); 0 for none.</param>
+public sealed class SqliteDialect(int checkpointPages = SqliteDialect.DefaultCheckpointPages, int journalSizeLimitMegabytes = SqliteDialect.DefaultJournalSizeLimitMegabytes,
+    int cacheMegabytes = SqliteDialect.DefaultCacheMegabytes, int mmapMegabytes = SqliteDialect.DefaultMmapMegabytes) : SqlDialect
 {
     public const int DefaultCheckpointPages = 16000;
     public const int DefaultJournalSizeLimitMegabytes = 64;
+    // Each pooled connection has its own cache, and the hot pages (the accounts and the ledger's index tails) are
+    // few; the operating system's file cache holds the rest. A memory map would count the files in the process.
+    public const int DefaultCacheMegabytes = 8;
+    public const int DefaultMmapMegabytes = 0;
 
     public int CheckpointPages => checkpointPages;
     public long JournalSizeLimitBytes => journalSizeLimitMegabytes * 1024L * 1024;
@@ -118,8 +127,8 @@ public sealed class SqliteDialect(int checkpointPages = SqliteDialect.DefaultChe
         // checkpoint copies each of them to the database once. After a checkpoint the WAL file is cut back to the
         // journal size limit, so a file's log stays near that bound instead of keeping its largest size.
         command.CommandText = "PRAGMA journal_mode=WAL; PRAGMA synchronous=FULL; PRAGMA busy_timeout=10000; PRAGMA foreign_keys=ON; " +
-            $"PRAGMA cache_size=-65536; PRAGMA wal_autocheckpoint={checkpointPages}; PRAGMA journal_size_limit={JournalSizeLimitBytes}; " +
-            "PRAGMA mmap_size=268435456; PRAGMA temp_store=MEMORY;";
+            $"PRAGMA cache_size={-cacheMegabytes * 1024}; PRAGMA wal_autocheckpoint={checkpointPages}; PRAGMA journal_size_limit={JournalSizeLimitBytes}; " +
+            $"PRAGMA mmap_size={mmapMegabytes * 1024L * 1024}; PRAGMA temp_store=MEMORY;";
         command.ExecuteNonQuery();
         _configured.AddOrUpdate(handle, handle);
     }
