@@ -9,7 +9,7 @@ public sealed class LocalHttpServer : IDisposable
 {
     public sealed record Seen(string Method, string PathAndQuery, Dictionary<string, string> Headers, byte[] Body, bool ExpectContinue);
 
-    private readonly HttpListener _listener = new();
+    private readonly HttpListener _listener;
     private readonly Func<HttpListenerContext, Task> _handler;
     private readonly Task _loop;
 
@@ -19,10 +19,16 @@ public sealed class LocalHttpServer : IDisposable
         for (int attempt = 0; ; attempt++)
         {
             Port = FreePort();
-            _listener.Prefixes.Clear();
-            _listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
-            try { _listener.Start(); break; }
-            catch (HttpListenerException) when (attempt < 5) { }
+            // A listener whose start failed (the port was taken meanwhile) has closed itself: each attempt takes a new one.
+            var listener = new HttpListener();
+            listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
+            try
+            {
+                listener.Start();
+                _listener = listener;
+                break;
+            }
+            catch (HttpListenerException) when (attempt < 5) { listener.Close(); }
         }
         _loop = Task.Run(LoopAsync);
     }
