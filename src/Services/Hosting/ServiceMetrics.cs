@@ -39,7 +39,8 @@ public sealed class ServiceMetrics
             new CounterConfiguration { LabelNames = ["shard"] });
 
         string[] storeNames = shards.Stores.Select((_, i) => i < shards.Count ? "shard-" + Label(i) : "signs-" + Label(i - shards.Count)).ToArray();
-        writes.BatchDone += (store, seconds) => _batches.WithLabels(storeNames[store]).Observe(seconds);
+        Histogram.Child[] batchesOf = storeNames.Select(name => _batches.WithLabels(name)).ToArray();
+        writes.BatchDone += (store, seconds) => batchesOf[store].Observe(seconds);
         health.Changed += OnShardChanged;
         signals.Counted += Signal;
         Registry.AddBeforeCollectCallback(() =>
@@ -53,7 +54,11 @@ public sealed class ServiceMetrics
 
     public CollectorRegistry Registry { get; }
 
-    public void Request(string operation, double seconds) => _requests.WithLabels(operation).Observe(seconds);
+    /// <summary>One answered request; each operation's series is looked up once, not on every request.</summary>
+    public void Request(string operation, double seconds)
+        => _requestsOf.GetOrAdd(operation, static (op, requests) => requests.WithLabels(op), _requests).Observe(seconds);
+
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, Histogram.Child> _requestsOf = new(StringComparer.Ordinal);
 
     private void Signal(string kind, string subject)
         => _signals.WithLabels(kind, subject.StartsWith("addr:", StringComparison.Ordinal) ? "address" : "account").Inc();
