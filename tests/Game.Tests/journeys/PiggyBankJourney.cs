@@ -15,6 +15,23 @@ public sealed class PiggyBankJourney
     };
 
     [Fact]
+    public void An_empty_bank_shows_no_dot()
+    {
+        using var journey = new Journey();
+        FirstStart.ToTheGameWithTheNewcomerCoins(journey);
+        journey.WaitForText("$ 0.8", 10f, within: "GameView/RedButton");
+        Assert.Equal(0L, journey.Services.Scalar<long>("SELECT bank FROM accounts ORDER BY id DESC LIMIT 1"));
+        Assert.True(journey.Screen.ShowsView("GameView/btnPig"), "the piggy bank's button is not shown");
+        Assert.False(journey.Screen.ShowsView("GameView/btnPig/redDot"), "the piggy bank's dot shows over an empty bank");
+
+        journey.KeepsProfile = true;
+        journey.Restart();
+        journey.WaitFor(() => journey.Screen.ShowsView("GameView/btnPig"), 60f, "the piggy bank's button after the restart");
+        CloseTheDailyBigCash(journey);
+        Assert.False(journey.Screen.ShowsView("GameView/btnPig/redDot"), "the piggy bank's dot shows over an empty bank after a restart");
+    }
+
+    [Fact]
     public void The_newcomer_packet_saves_into_the_bank_and_the_next_start_collects_it_onto_the_balance()
     {
         string profile = Path.Combine(Path.GetTempPath(), "blokari-piggy-" + Guid.NewGuid().ToString("N"));

@@ -30,6 +30,9 @@ public sealed class RedPigButton : Behaviour
         Refresh();
     }
 
+    // The template hands the dot over after this component wakes, so the first state is set on the first frame.
+    protected override void Start() => Refresh();
+
     protected override void OnDisable()
     {
         Message.RemoveListener(Vexel.Net.MsgType.NOTIFY_UI_REFRESH, _refresh!);
