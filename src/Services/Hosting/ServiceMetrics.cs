@@ -60,8 +60,12 @@ public sealed class ServiceMetrics
 
     private readonly System.Collections.Concurrent.ConcurrentDictionary<string, Histogram.Child> _requestsOf = new(StringComparer.Ordinal);
 
+    // A flood of refusals passes here once per refused request: each series is looked up once.
     private void Signal(string kind, string subject)
-        => _signals.WithLabels(kind, subject.StartsWith("addr:", StringComparison.Ordinal) ? "address" : "account").Inc();
+        => _signalsOf.GetOrAdd((kind, subject.StartsWith("addr:", StringComparison.Ordinal) ? "address" : "account"),
+            static (key, signals) => signals.WithLabels(key.Kind, key.Subject), _signals).Inc();
+
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<(string Kind, string Subject), Counter.Child> _signalsOf = new();
 
     private void OnShardChanged(int shard, bool hostChanged)
     {
