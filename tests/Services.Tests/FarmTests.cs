@@ -64,6 +64,33 @@ public abstract class FarmTests<TFixture>(TFixture fixture) : StorageSuite<TFixt
     }
 
     [SkippableFact]
+    public async Task Two_live_accounts_of_one_device_asking_for_the_first_withdrawal_at_once_are_paid_it_once()
+    {
+        RequireDatabase();
+        const int devices = 6, attemptsPerAccount = 3;
+        var pairs = new List<string[]>();
+        for (int d = 0; d < devices; d++)
+        {
+            string device = "twin-payout-" + Guid.NewGuid();
+            string first = (await Client.StartAsync(device)).token!;
+            // A bound account keeps its token, and the device's next start opens a second one beside it.
+            await Client.BindAsync(first);
+            UserAccountSettings second = await Client.StartAsync(device);
+            Assert.True(second.newUser);
+            foreach (string token in new[] { first, second.token! })
+                await Fixture.GrantCoinsAsync(token, 3000 * attemptsPerAccount);
+            pairs.Add([first, second.token!]);
+        }
+
+        Task<int>[][] payouts = [.. pairs.Select(tokens => tokens.SelectMany(token => Enumerable.Range(0, attemptsPerAccount).Select(async _ =>
+            (await Client.PostAsync(OPERATION.PERFORM_REDPAY, RewardClient.Payout(3000), token)).code)).ToArray())];
+        await Task.WhenAll(payouts.SelectMany(t => t));
+        Assert.All(payouts.SelectMany(t => t), t => Assert.Contains(t.Result, new[] { 200, (int)ERROR_CODE.ERROR_PAY_MAX_ERROR }));
+        int[] paidPerDevice = [.. payouts.Select(device => device.Count(t => t.Result == 200))];
+        Assert.Equal(Enumerable.Repeat(1, devices).ToArray(), paidPerDevice);
+    }
+
+    [SkippableFact]
     public async Task New_accounts_per_address_are_bounded_per_day()
     {
         RequireDatabase();

@@ -180,18 +180,9 @@ public abstract class RecoveryTests<TFixture> : StorageSuite<TFixture> where TFi
         }
     }
 
-    private async Task<string> BindAsync(string token) => (await PostAsync("v1/account/bind", token)).GetProperty("code").GetString()!;
+    private Task<string> BindAsync(string token) => Client.BindAsync(token);
 
-    private Task<JsonElement> StatusAsync(string token) => PostAsync("v1/account/status", token);
-
-    private async Task<JsonElement> PostAsync(string path, string token)
-    {
-        using var request = new HttpRequestMessage(HttpMethod.Post, path);
-        request.Headers.Add(ProtocolHeaders.Token, token);
-        using HttpResponseMessage response = await Client.Http.SendAsync(request);
-        response.EnsureSuccessStatusCode();
-        return await response.Content.ReadFromJsonAsync<JsonElement>();
-    }
+    private Task<JsonElement> StatusAsync(string token) => Client.AccountAsync("v1/account/status", token);
 
     private async Task<(HttpStatusCode Status, JsonElement Body)> RecoverAsync(string code, string installation)
     {

@@ -53,12 +53,23 @@ public static class WithdrawalStore
 
     /// <summary>
     /// Whether the account's first withdrawal is used: by itself, or by any account opened on its device (a reset
-    /// opens a new account, not a new first withdrawal). Refused payouts do not count.
+    /// opens a new account, not a new first withdrawal). Refused payouts do not count. <paramref name="forUpdate"/>
+    /// holds the device's first withdrawal until the transaction ends, for a caller about to pay it.
     /// </summary>
-    public static bool FirstWithdrawalUsed(SqlSession s, long accountId)
-        => HasAny(s, accountId) || s.Scalar(
-            "SELECT w.id FROM accounts me JOIN accounts other ON other.opened_device = me.opened_device JOIN withdrawals w ON w.account_id = other.id " +
-            "WHERE me.id = @p0 AND me.opened_device <> '' AND w.status <> @p1 LIMIT 1", accountId, PayoutStatus.Rejected) is not null;
+    public static bool FirstWithdrawalUsed(SqlSession s, long accountId, bool forUpdate)
+    {
+        if (HasAny(s, accountId))
+            return true;
+        if (s.Scalar("SELECT opened_device FROM accounts WHERE id = @p0", accountId) is not string device || device.Length == 0)
+            return false;
+        // Two live accounts of one device may ask on two writer lanes at once: the later one waits here until the
+        // earlier one's transaction ends, and the read below then sees its payout.
+        if (forUpdate)
+            s.Dialect.LockNames(s, ["first withdrawal of device:" + device]);
+        return s.Scalar(
+            "SELECT w.id FROM accounts a JOIN withdrawals w ON w.account_id = a.id WHERE a.opened_device = @p0 AND w.status <> @p1 LIMIT 1",
+            device, PayoutStatus.Rejected) is not null;
+    }
 
     public static List<Withdrawal> ForAccount(SqlSession s, long accountId, int limit)
         => s.List($"SELECT {Columns} FROM withdrawals WHERE account_id = @p0 ORDER BY id DESC LIMIT @p1", Read, accountId, limit);

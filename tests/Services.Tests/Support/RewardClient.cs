@@ -64,6 +64,19 @@ public sealed class RewardClient : IDisposable
         return user;
     }
 
+    /// <summary>A request of the account routes (JSON, the token in its header); fails unless it succeeds.</summary>
+    public async Task<System.Text.Json.JsonElement> AccountAsync(string path, string token)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, path);
+        request.Headers.Add(ProtocolHeaders.Token, token);
+        using HttpResponseMessage response = await _http.SendAsync(request);
+        response.EnsureSuccessStatusCode();
+        return await response.Content.ReadFromJsonAsync<System.Text.Json.JsonElement>();
+    }
+
+    /// <summary>Binds the account to a new recovery code and answers the code.</summary>
+    public async Task<string> BindAsync(string token) => (await AccountAsync("v1/account/bind", token)).GetProperty("code").GetString()!;
+
     /// <summary>
     /// A receipt of the ad network for a view completed by <paramref name="token"/>'s account, as the game's ad SDK
     /// obtains one: an impression booked, then the completed view exchanged for the signed receipt.

@@ -32,7 +32,7 @@ public sealed class PayCoin(ResolvedPolicy policy) : IOperationHandler
         if (r.name.Trim().Length > PayeeLimits.Name || (r.mail ?? "").Trim().Length > PayeeLimits.Mail || (r.phone ?? "").Trim().Length > PayeeLimits.Phone)
             return Reply.Error(ERROR_CODE.ERROR_BODY_INVALID,
                 $"the payee's details are too long (name at most {PayeeLimits.Name}, e-mail {PayeeLimits.Mail}, phone {PayeeLimits.Phone} characters)");
-        if (slot.NewUsersOnly && WithdrawalStore.FirstWithdrawalUsed(s, a.Id))
+        if (slot.NewUsersOnly && WithdrawalStore.FirstWithdrawalUsed(s, a.Id, forUpdate: true))
             return Reply.Error(ERROR_CODE.ERROR_PAY_MAX_ERROR, "this amount is for the first withdrawal only");
 
         int today = c.Today;
@@ -97,7 +97,7 @@ public sealed class PayList(ResolvedPolicy policy) : IOperationHandler
     internal static List<ResRedPaymentInfo> Channels(SqlSession s, Account a, RegionPolicy region, int today)
     {
         Dictionary<(string, long), int> used = WithdrawalStore.CountsToday(s, a.Id, today);
-        bool hasWithdrawn = WithdrawalStore.FirstWithdrawalUsed(s, a.Id);
+        bool hasWithdrawn = WithdrawalStore.FirstWithdrawalUsed(s, a.Id, forUpdate: false);
         return region.Channels.Select(ch => new ResRedPaymentInfo
         {
             payment = ch.Name,
