@@ -47,11 +47,14 @@ public sealed partial class AppMgr
     private IEnumerator Launch(Action onCompleted)
     {
         DeviceUtils.Instance?.Init(false);
-        // The services start at once, beside the first steps, and the remote configuration is downloaded as soon as
+        World.Quitting += StopBackend;
+        // The services load some fifty assemblies: they start once the loading screen's first frame is out, not beside
+        // it. Then they start at once, beside the first steps, and the remote configuration is downloaded as soon as
         // they answer: both then wait for nobody when their turn in the sequence comes.
+        yield return new WaitForEndOfFrame();
+        yield return null;
         _backend = TakeHandedOver() ?? new BackendStart(World.Services.Configuration, World.Services.DataDirectory);
         var servicesStarted = _backend.StartAsync();
-        World.Quitting += StopBackend;
         bool applied = false;
         StartCoroutine(PrefetchOnceStarted(servicesStarted, () => applied = true));
         yield return new WaitForSeconds(0.3f);

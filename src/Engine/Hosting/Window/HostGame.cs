@@ -52,6 +52,8 @@ internal sealed class HostGame : Game
     private int _partialPresents;
     private Point _swappedSize;
     private bool _hidden;
+    // The desktop has shown the window at least once.
+    private bool _mapped;
     private bool _resizing;
     private int _frames;
     private int _presents;
@@ -396,9 +398,11 @@ internal sealed class HostGame : Game
 
     private void WatchVisibility(World world)
     {
-        // A minimised or hidden window is the desktop's "sent to the background".
-        bool hidden = (SdlNative.SDL_GetWindowFlags(Window.Handle) & (SdlNative.WindowMinimized | SdlNative.WindowHidden)) != 0
-                      && _options.ScreenshotPath is null;
+        // A minimised or hidden window is the desktop's "sent to the background". A new window is hidden too until
+        // the desktop first maps it, some frames later: it is not out of sight then, and its first frame is drawn at once.
+        bool outOfSight = (SdlNative.SDL_GetWindowFlags(Window.Handle) & (SdlNative.WindowMinimized | SdlNative.WindowHidden)) != 0;
+        _mapped |= !outOfSight;
+        bool hidden = outOfSight && _mapped && _options.ScreenshotPath is null;
         if (hidden == _hidden) return;
         _hidden = hidden;
         // What the window showed before may be gone; the first frame back paints it whole.
