@@ -101,6 +101,15 @@ public sealed class ResourceTests : HostTests
         var font = Res.Load<Font>("Fonts/Main")!;
         Assert.Equal(new byte[][] { [1], [2] }, font.Faces);
 
+        // A face named by two chains is one copy of its bytes; a face changed on disk since is read again.
+        Write("Fonts/Other.font.json", "{\"faces\":[\"c.ttf\",\"b.ttf\"]}"u8.ToArray());
+        Write("Fonts/c.ttf", [3]);
+        var other = Res.Load<Font>("Fonts/Other")!;
+        Assert.Same(font.Faces[1], other.Faces[1]);
+        Write("Fonts/b.ttf", [4, 4]);
+        Write("Fonts/Third.font.json", "{\"faces\":[\"b.ttf\"]}"u8.ToArray());
+        Assert.Equal(new byte[][] { [4, 4] }, Res.Load<Font>("Fonts/Third")!.Faces);
+
         Faults.Expect("names a face outside the resources");
         Write("Fonts/Bad.font.json", "{\"faces\":[\"../../etc/passwd\"]}"u8.ToArray());
         Assert.Null(Res.Load<Font>("Fonts/Bad"));

@@ -123,7 +123,7 @@ internal static class ResourceDecoders
             if (!face.StartsWith(fullRoot, StringComparison.Ordinal))
                 throw new InvalidDataException($"Font chain '{file}' names a face outside the resources: '{faces[i]}'.");
             if (!File.Exists(face)) throw new InvalidDataException($"Font chain '{file}' names a missing face '{faces[i]}'.");
-            data[i] = File.ReadAllBytes(face);
+            data[i] = FontFaceFiles.Load(face);
         }
         return new Font(name, data);
     }
