@@ -1,3 +1,4 @@
+using System.Globalization;
 using Blokari.Engine;
 using Blokari.Engine.Hosting.Window;
 using Blokari.Engine.Platform;
@@ -44,6 +45,8 @@ public static class Program
             Console.Error.WriteLine($"Blokari: bad settings: {e.Message}");
             return WindowHost.ExitFailed;
         }
+        // The loading screen's files decode beside the window's opening.
+        if (start == GameScene.Load) Vexel.UI.LoadingViewTemplate.Prefetch(EngineServices.DefaultResourceRoot);
         return WindowHost.Run(options, start, log);
     }
 
@@ -68,7 +71,7 @@ public static class Program
             Height = Positive(window, "Height", 960),
             FramesPerSecond = Positive(window, "FramesPerSecond", 60),
             IdleFramesPerSecond = Positive(window, "IdleFramesPerSecond", 30),
-            VSync = window.GetValue("VSync", true),
+            VSync = Flag(window, "VSync", true),
             ScreenshotPath = NullIfEmpty(settings["screenshot"]),
             ScreenshotFrames = Positive(settings, "frames", 30),
             ScreenshotReady = ScreenshotReady(settings),
@@ -87,11 +90,21 @@ public static class Program
         return static () => GameMain.Common.Scripts.AppMgr.ShowsSettledScreen;
     }
 
+    // Read as plain text: the configuration binder would load its type converters before the first frame.
     private static int Positive(IConfiguration section, string key, int fallback)
     {
-        var value = section.GetValue(key, fallback);
-        if (value <= 0) throw new InvalidDataException($"{key} must be a positive whole number, not {section[key]}.");
+        string? text = section[key];
+        if (string.IsNullOrWhiteSpace(text)) return fallback;
+        if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int value) || value <= 0)
+            throw new InvalidDataException($"{key} must be a positive whole number, not {text}.");
         return value;
+    }
+
+    private static bool Flag(IConfiguration section, string key, bool fallback)
+    {
+        string? text = section[key];
+        if (string.IsNullOrWhiteSpace(text)) return fallback;
+        return bool.TryParse(text, out bool value) ? value : throw new InvalidDataException($"{key} must be true or false, not {text}.");
     }
 
     private static string? NullIfEmpty(string? s) => string.IsNullOrWhiteSpace(s) ? null : s;

@@ -116,6 +116,21 @@ public sealed class ResourceTests : HostTests
         Assert.Contains(_log, e => e.level == LogLevel.Error && e.text.Contains("outside the resources"));
     }
 
+    [Fact]
+    public void A_prefetched_path_is_loaded_from_its_prefetch_once_and_then_from_its_file()
+    {
+        Write("Data/early.txt", "early"u8.ToArray());
+        ResourcePrefetch.Start<TextAsset>(_root, "Data/early");
+        ResourcePrefetch.Start<TextAsset>(_root, "Data/absent");
+        Assert.Equal("early", Res.Load<TextAsset>("Data/early")!.text);
+        Assert.Null(Res.Load<TextAsset>("Data/absent"));
+        Assert.Contains(_log, e => e.level == LogLevel.Warning && e.text.Contains("Data/absent"));
+
+        Res.Unload("Data/early");
+        Write("Data/early.txt", "later"u8.ToArray());
+        Assert.Equal("later", Res.Load<TextAsset>("Data/early")!.text);
+    }
+
     [Theory]
     [InlineData("../secret")]
     [InlineData("Data/../../x")]

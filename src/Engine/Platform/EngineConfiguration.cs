@@ -14,19 +14,20 @@ public static class EngineConfiguration
     /// <exception cref="InvalidDataException">The settings file exists but is not valid JSON.</exception>
     public static IConfigurationRoot Build(string[] args, string settingsFile, string? baseDir = null)
     {
-        baseDir ??= AppContext.BaseDirectory;
+        var path = Path.Combine(baseDir ?? AppContext.BaseDirectory, settingsFile);
         try
         {
-            return new ConfigurationBuilder()
-                .SetBasePath(baseDir)
-                .AddJsonFile(settingsFile, optional: true, reloadOnChange: false)
+            var builder = new ConfigurationBuilder();
+            // Read whole rather than through a file provider: three assemblies fewer before the first frame.
+            if (File.Exists(path)) builder.AddJsonStream(new MemoryStream(File.ReadAllBytes(path), writable: false));
+            return builder
                 .AddEnvironmentVariables(EnvironmentPrefix)
                 .AddCommandLine(args ?? [])
                 .Build();
         }
-        catch (Exception e) when (e is FormatException or InvalidDataException)
+        catch (Exception e) when (e is FormatException or InvalidDataException or System.Text.Json.JsonException or IOException or UnauthorizedAccessException)
         {
-            throw new InvalidDataException($"Cannot read settings '{Path.Combine(baseDir, settingsFile)}': {e.Message}", e);
+            throw new InvalidDataException($"Cannot read settings '{path}': {e.Message}", e);
         }
     }
 }

@@ -76,7 +76,10 @@ public sealed class EngineServices
     }
 
     /// <summary>The resource folder: "Resources" beside the program unless set.</summary>
-    public string ResourceRoot { get; init; } = Path.Combine(AppContext.BaseDirectory, "Resources");
+    public string ResourceRoot { get; init; } = DefaultResourceRoot;
+
+    /// <summary>The resource folder beside the program.</summary>
+    public static string DefaultResourceRoot => Path.Combine(AppContext.BaseDirectory, "Resources");
 
     /// <summary>Opens a URL in the desktop's handler (http, https, mailto, market only); false when refused or failed.</summary>
     public bool OpenUrl(string url) => Urls.Open(url);

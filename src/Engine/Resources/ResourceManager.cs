@@ -172,10 +172,11 @@ public sealed class ResourceManager : IFrameSystem
         return kind == ResourceKind.Template ? template : template.Instantiate(_world);
     }
 
-    private object? DecodeNow(ResourceKind kind, string key) => Decode(RootDirectory, kind, key);
+    private object? DecodeNow(ResourceKind kind, string key) =>
+        ResourcePrefetch.TryTake(RootDirectory, kind, key, out var prefetched) ? prefetched : Decode(RootDirectory, kind, key);
 
     /// <summary>Reads and decodes on any thread; reports the outcome as a value, never as an exception.</summary>
-    private static object? Decode(string root, ResourceKind kind, string key)
+    internal static object? Decode(string root, ResourceKind kind, string key)
     {
         var file = ResourceDecoders.FindFile(root, kind, key);
         if (file is null) return Missing.Instance;

@@ -46,13 +46,13 @@ public sealed partial class AppMgr
 
     private IEnumerator Launch(Action onCompleted)
     {
-        DeviceUtils.Instance?.Init(false);
         World.Quitting += StopBackend;
-        // The services load some fifty assemblies: they start once the loading screen's first frame is out, not beside
-        // it. Then they start at once, beside the first steps, and the remote configuration is downloaded as soon as
-        // they answer: both then wait for nobody when their turn in the sequence comes.
+        // The device's ids (the first JSON read) and the services (some fifty assemblies) wait for the loading screen's
+        // first frame to be out, not beside it. Then the services start at once, beside the first steps, and the remote
+        // configuration is downloaded as soon as they answer: both then wait for nobody when their turn comes.
         yield return new WaitForEndOfFrame();
         yield return null;
+        DeviceUtils.Instance?.Init(false);
         _backend = TakeHandedOver() ?? new BackendStart(World.Services.Configuration, World.Services.DataDirectory);
         var servicesStarted = _backend.StartAsync();
         bool applied = false;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Blokari.Engine;
+using Blokari.Engine.Platform;
 using Blokari.Engine.Rendering;
 using Blokari.Engine.Resources;
 using Blokari.Engine.UI;
@@ -19,8 +20,17 @@ public static class LoadingViewTemplate
     public static readonly Vector2 BarAt = new(0, -520);
     public static readonly Vector2 BarSize = new(760, 56);
     public const float FillInset = 4f;
+    public const string Background = "Sprites/Game/game_bg";
 
     public static Template Register() => Templates.Find(Path) ?? Templates.Register(Path, Build);
+
+    /// <summary>Starts decoding what the screen costs most to load (its background, the two fonts) beside the window's opening.</summary>
+    public static void Prefetch(string resourceRoot)
+    {
+        ResourcePrefetch.Start<Sprite>(resourceRoot, Background);
+        ResourcePrefetch.Start<Font>(resourceRoot, "Fonts/Default");
+        ResourcePrefetch.Start<Font>(resourceRoot, "Fonts/Bold");
+    }
 
     /// <summary>The screen is part of its scene, not a view of the UI manager, so it brings its own canvas.</summary>
     public static GameObject Build(World world)
@@ -34,7 +44,7 @@ public static class LoadingViewTemplate
         go.AddComponent<GraphicRaycaster>();
         var root = go.transform;
         var bg = root.gameObject.AddComponent<Image>();
-        bg.sprite = world.Resources.Load<Sprite>("Sprites/Game/game_bg");
+        bg.sprite = world.Resources.Load<Sprite>(Background);
         bg.raycastTarget = true;
 
         var title = Label(Node("title", root, TitleAt, new Vector2(900, 200)), bold: true, 140, Color.white);

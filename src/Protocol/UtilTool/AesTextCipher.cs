@@ -12,7 +12,6 @@ namespace UtilTool.Runtime;
 /// </summary>
 public sealed class AesTextCipher
 {
-    private readonly byte[] _key;
     private readonly byte[] _iv;
     private readonly ThreadLocal<Aes> _aes;
 
@@ -27,7 +26,8 @@ public sealed class AesTextCipher
     public AesTextCipher(string keyText, string iv)
     {
         ArgumentNullException.ThrowIfNull(iv);
-        _key = MD5Util.MD5Byte(keyText, Encoding.UTF8) ?? throw new ArgumentException("The AES key text is empty.", "_key");
+        // The key is derived where a cipher is made, on first use: the crypto library then loads after the first frame.
+        if (string.IsNullOrEmpty(keyText)) throw new ArgumentException("The AES key text is empty.", "_key");
         _iv = Encoding.UTF8.GetBytes(iv);
         KeyText = keyText;
         Iv = iv;
@@ -71,7 +71,7 @@ public sealed class AesTextCipher
     private Aes CreateAes()
     {
         var aes = Aes.Create();
-        aes.Key = _key;
+        aes.Key = MD5Util.MD5Byte(KeyText, Encoding.UTF8)!;
         return aes;
     }
 

@@ -26,7 +26,8 @@ public class ProgramTests
     [Theory]
     [InlineData("--frames", "0", typeof(InvalidDataException))]
     [InlineData("--Window:Width", "-5", typeof(InvalidDataException))]
-    [InlineData("--Window:Height", "tall", typeof(InvalidOperationException))]
+    [InlineData("--Window:Height", "tall", typeof(InvalidDataException))]
+    [InlineData("--Window:VSync", "sometimes", typeof(InvalidDataException))]
     public void Bad_numbers_are_refused_with_the_setting_named(string key, string value, Type error)
     {
         var settings = EngineConfiguration.Build([key, value], Program.SettingsFile);
