@@ -248,6 +248,51 @@ public class DirtyRegionTests
         Assert.All(many, r => Assert.Contains(rects, k => k.Intersect(r) == r));
     }
 
+    [Theory]
+    [InlineData("0 0 300 50|0 0 50 300")]                  // an L overlapping at the corner
+    [InlineData("0 0 50 50|40 40 90 90")]                  // corners overlapping
+    [InlineData("0 0 100 100|20 20 60 60")]                // one inside another
+    [InlineData("0 0 100 20|0 10 100 30|0 25 100 40")]     // a stack of overlapping strips
+    [InlineData("0 0 30 30|100 0 130 30|20 10 110 20")]    // a bar across two squares
+    [InlineData("0 0 50 50|50 0 100 50")]                  // touching only: left as they are
+    public void Disjoint_parts_cover_exactly_the_same_pixels_once(string added)
+    {
+        var region = new DirtyRegion();
+        var rects = Rects(added).ToList();
+        // Added past the joining, as the diff leaves them.
+        foreach (var r in rects) region.Add(r);
+        var before = Enumerable.Range(0, region.Count).Select(i => region[i]).ToList();
+        region.MakeDisjoint();
+        Assert.True(region.IsDisjoint);
+        var after = Enumerable.Range(0, region.Count).Select(i => region[i]).ToList();
+        for (int y = -1; y < 301; y++)
+            for (int x = -1; x < 301; x++)
+            {
+                var pixel = new Rect(x, y, 1, 1);
+                bool covered = before.Any(r => r.Overlaps(pixel));
+                Assert.Equal(covered ? 1 : 0, after.Count(r => r.Overlaps(pixel)));
+            }
+        if (!before.Where((a, i) => before.Skip(i + 1).Any(a.Overlaps)).Any()) Assert.Equal(before, after);
+    }
+
+    [Fact]
+    public void Disjoint_parts_of_overlapping_rects_allocate_nothing()
+    {
+        var region = new DirtyRegion();
+        void Fill()
+        {
+            region.Clear();
+            for (int i = 0; i < 10; i++) region.Add(new Rect(i * 120, i * 7, 90 + i, 200));
+            region.Add(new Rect(0, 50, 1300, 20));
+            region.MakeDisjoint();
+        }
+        Fill();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) Fill();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(region.IsDisjoint);
+    }
+
     private static IEnumerable<Rect> Rects(string text) =>
         text.Split('|').Select(p => p.Split(' ').Select(float.Parse).ToArray()).Select(v => Rect.MinMax(v[0], v[1], v[2], v[3]));
 }

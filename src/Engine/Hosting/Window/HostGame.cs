@@ -43,7 +43,7 @@ internal sealed class HostGame : Game
     private ViewFit _fit;
     private FrameChange _change;
     private readonly DirtyRegion _dirty = new();
-    private readonly XnaRectangle[] _placed = new XnaRectangle[DirtyRegion.MaxRects];
+    private readonly XnaRectangle[] _placed = new XnaRectangle[DirtyRegion.MaxDisjointRects];
     private SubBufferPresent? _subPresent;
     // True while the window's back buffer holds the picture last shown (only the partial present keeps it).
     private bool _backBufferHolds;
@@ -112,7 +112,7 @@ internal sealed class HostGame : Game
         GraphicsReady = true;
         _renderer = new SpriteBatchRenderer(GraphicsDevice, _fonts);
         _view = new RetainedView(GraphicsDevice);
-        _static = new StaticLayer(GraphicsDevice, _fonts);
+        _static = new StaticLayer(GraphicsDevice, _fonts, TextureCopy.TryCreate());
         _subPresent = SubBufferPresent.TryCreate();
         if (_subPresent is not null) _log.Debug($"Showing only the changed parts of each frame ({_subPresent.Renderer}).");
         IAudioDevice? audio = null;
@@ -248,10 +248,21 @@ internal sealed class HostGame : Game
         var renderer = _renderer!;
         try
         {
+            if (_change == FrameChange.Part) _dirty.MakeDisjoint();
             bool layered = _change == FrameChange.Part && _static!.Update(_recording, renderer);
             GraphicsDevice.SetRenderTarget(_view!.Target);
             renderer.SetViewOrigin(0, 0);
-            if (_change == FrameChange.Part)
+            if (layered && _dirty.IsDisjoint)
+            {
+                // The parts do not overlap: the still picture goes under all of them at once, then what moves.
+                _static!.CopyParts(_dirty, _view.Target!);
+                for (int i = 0; i < _dirty.Count; i++)
+                {
+                    renderer.FrameClip = _dirty[i];
+                    _recording.ReplayMoving(renderer, _dirty[i]);
+                }
+            }
+            else if (_change == FrameChange.Part)
             {
                 for (int i = 0; i < _dirty.Count; i++)
                 {

@@ -23,6 +23,7 @@ internal sealed class StaticLayer : IDisposable
 
     private readonly GraphicsDevice _device;
     private readonly SpriteBatch _batch;
+    private readonly TextureCopy? _copy;
     private readonly DirtyRegion _dirty = new();
     private FrameRecording _now;
     private FrameRecording _held;
@@ -30,9 +31,10 @@ internal sealed class StaticLayer : IDisposable
     private bool _valid;
     private int _calmFrames;
 
-    public StaticLayer(GraphicsDevice device, IFontMetrics metrics)
+    public StaticLayer(GraphicsDevice device, IFontMetrics metrics, TextureCopy? copy)
     {
         _device = device;
+        _copy = copy;
         _batch = new SpriteBatch(device);
         _now = new FrameRecording(metrics);
         _held = new FrameRecording(metrics);
@@ -81,6 +83,17 @@ internal sealed class StaticLayer : IDisposable
         _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
         _batch.Draw(_target, new XnaVector2(source.X, source.Y), source, XnaColor.White);
         _batch.End();
+    }
+
+    /// <summary>Copies the layer's <paramref name="parts"/> into <paramref name="into"/> at the same places, by a plain copy where there is one.</summary>
+    public void CopyParts(DirtyRegion parts, RenderTarget2D into)
+    {
+        if (_copy is not null)
+        {
+            for (int i = 0; i < parts.Count; i++) _copy.Copy(_target!, into, RetainedView.PixelRect(parts[i], _target!.Width, _target.Height));
+            return;
+        }
+        for (int i = 0; i < parts.Count; i++) CopyPart(parts[i]);
     }
 
     private void Paint(SpriteBatchRenderer renderer, Rect? part)
