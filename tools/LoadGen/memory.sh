@@ -4,6 +4,8 @@
 # Usage: tools/LoadGen/memory.sh [PLAYERS] [SECONDS]
 #   MEMORY_SETTINGS='"SqliteCacheMegabytes": 64'   more "Storage" settings for the server
 #   MEMORY_SERVICES_ENV='DOTNET_gcServer=0'         environment of the server process only
+#   MEMORY_NO_RECEIPTS=1                            credits with made-up signs, receipts not required
+#   MEMORY_PUBLISHED=1                              the server as the package ships it (tools/Package/publish)
 set -euo pipefail
 players=${1:-512}
 seconds=${2:-10}
@@ -25,13 +27,19 @@ cat > "$work/settings.json" <<JSON
   "Storage": { "DataDirectory": "$work/data"${MEMORY_SETTINGS:+, $MEMORY_SETTINGS} },
   "Logging": { "LogLevel": { "Default": "Warning" } },
   "RateLimit": { "RequestsPerSecond": 0, "NewSessionsPerMinute": 0, "NewAccountsPerAddressPerDay": 0, "UnknownTokensPerMinute": 0 },
-  "AdNetwork": { "ImpressionsPerSecond": 0, "CompletionsPerSecond": 0 }
+  "AdNetwork": { "ImpressionsPerSecond": 0, "CompletionsPerSecond": 0 },
+  "Reward": { "RequireAdReceipt": $([ -n "${MEMORY_NO_RECEIPTS:-}" ] && echo false || echo true) }
 }
 JSON
 
-dotnet build -c Release "$root/src/Services" -v q -nologo >/dev/null
 dotnet build -c Release "$root/tools/LoadGen" -v q -nologo >/dev/null
-services_bin=$(ls "$root"/src/Services/bin/Release/net*/Blokari.Services)
+if [ -n "${MEMORY_PUBLISHED:-}" ]; then
+  bash "$root/tools/Package/publish" "$root/src/Services" linux-x64 "$work/services"
+  services_bin=$work/services/Blokari.Services
+else
+  dotnet build -c Release "$root/src/Services" -v q -nologo >/dev/null
+  services_bin=$(ls "$root"/src/Services/bin/Release/net*/Blokari.Services)
+fi
 loadgen_bin=$(ls "$root"/tools/LoadGen/bin/Release/net*/Blokari.LoadGen)
 
 env ${MEMORY_SERVICES_ENV:-} "$services_bin" --settings-file "$work/settings.json" >"$work/services.log" 2>&1 & pids+=($!)
@@ -46,7 +54,7 @@ for port in "$services_port" "$echo_port"; do
 done
 
 "$loadgen_bin" --url "http://127.0.0.1:$services_port" --echo-url "http://127.0.0.1:$echo_port" \
-  --settings "$work/settings.json" --players "$players" --seconds "$seconds" | tee "$work/load.log"
+  --settings "$work/settings.json" --players "$players" --seconds "$seconds" ${MEMORY_NO_RECEIPTS:+--no-receipts} | tee "$work/load.log"
 
 # Resident memory and its proportional share (shared pages split among their users), in MiB.
 kib() { awk -v k="$2:" '$1 == k { print $2 }' "/proc/$1/$3"; }

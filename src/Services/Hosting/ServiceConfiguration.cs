@@ -54,7 +54,7 @@ public static class ServiceConfiguration
     /// <summary>
     /// Embedded: the built-in defaults and the development pair, then the host's own configuration (so the game's
     /// cipher settings win), then what the embedded start fixes: SQLite in <paramref name="dataDirectory"/> on a free port,
-    /// in one file (one player needs no second writer) with a small page cache.
+    /// in one file (one player needs no second writer).
     /// </summary>
     public static IConfiguration Embedded(string dataDirectory, IConfiguration? host)
     {
@@ -66,8 +66,6 @@ public static class ServiceConfiguration
             ["Storage:Provider"] = "Sqlite",
             ["Storage:DataDirectory"] = dataDirectory,
             ["Storage:SqliteShards"] = "1",
-            // The game's process: one player's few pages need no large cache, unless the host asks for one.
-            ["Storage:SqliteCacheMegabytes"] = host?["Storage:SqliteCacheMegabytes"] ?? "2",
             ["Services:Urls"] = "http://127.0.0.1:0",
         }).Build();
     }

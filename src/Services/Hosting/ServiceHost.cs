@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Runtime;
 using Blokari.Protocol;
 using Blokari.Services.AdNetwork;
 using Blokari.Services.Admin;
@@ -121,6 +123,7 @@ public static class ServiceHost
         app.UseHeadAsGet();
         app.UseRouting();
         app.Logger.LogInformation("Storage: {Storage}; admin API {Admin}", shards.Description, admin is null ? "off" : "on");
+        app.Logger.LogInformation("Runtime: {Collector}", CollectorDescription());
         app.UseRewardApi(settings.MaxBodyBytes);
         app.MapHealth();
         app.MapRemoteConfig();
@@ -133,6 +136,16 @@ public static class ServiceHost
         if (settings.EchoEndpoint)
             app.MapEcho();
         return app;
+    }
+
+    /// <summary>What the runtime collects with (its settings come from the program's runtimeconfig.json and DOTNET_ variables).</summary>
+    internal static string CollectorDescription()
+    {
+        IReadOnlyDictionary<string, object> gc = GC.GetConfigurationVariables();
+        string regions = gc.TryGetValue("GCRegionSize", out object? size) && Convert.ToInt64(size, CultureInfo.InvariantCulture) is > 0 and long bytes
+            ? $"regions of {bytes / 1024.0 / 1024.0:0.##} MiB"
+            : "regions of the runtime's default size";
+        return $"{(GCSettings.IsServerGC ? "server" : "workstation")} GC, {regions}";
     }
 
     /// <summary>

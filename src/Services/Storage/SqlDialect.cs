@@ -85,7 +85,7 @@ public sealed class SqliteDialect(int checkpointPages = SqliteDialect.DefaultChe
     public const int DefaultJournalSizeLimitMegabytes = 64;
     // Each pooled connection has its own cache, and the hot pages (the accounts and the ledger's index tails) are
     // few; the operating system's file cache holds the rest. A memory map would count the files in the process.
-    public const int DefaultCacheMegabytes = 8;
+    public const int DefaultCacheMegabytes = 2;
     public const int DefaultMmapMegabytes = 0;
 
     public int CheckpointPages => checkpointPages;
