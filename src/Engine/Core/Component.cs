@@ -51,7 +51,8 @@ public abstract class Component
 /// </summary>
 public abstract class Behaviour : Component
 {
-    private static readonly Dictionary<Type, (bool update, bool late)> _overrides = new();
+    // Whether a type declares Update or LateUpdate: a table of plain values runs on the framework's precompiled code.
+    private static readonly Dictionary<Type, bool> _overrides = new();
     private bool _enabled = true;
     private bool _awoken;
     private bool _isEnabledNow;
@@ -155,12 +156,12 @@ public abstract class Behaviour : Component
     {
         lock (_overrides)
         {
-            if (!_overrides.TryGetValue(t, out var o))
+            if (!_overrides.TryGetValue(t, out bool overrides))
             {
-                o = (Declared(t, nameof(Update)), Declared(t, nameof(LateUpdate)));
-                _overrides[t] = o;
+                overrides = Declared(t, nameof(Update)) || Declared(t, nameof(LateUpdate));
+                _overrides[t] = overrides;
             }
-            return o.update || o.late;
+            return overrides;
         }
     }
 

@@ -7,6 +7,7 @@ using StbImageSharp;
 
 namespace Blokari.Engine.Resources;
 
+// Instance stays last: the resource cache keeps a table per kind up to it.
 internal enum ResourceKind { Texture, Sprite, Audio, Text, Font, Template, Instance }
 
 /// <summary>Finds and decodes resource files; safe to run on a worker thread (it touches no world).</summary>

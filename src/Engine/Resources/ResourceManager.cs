@@ -15,7 +15,7 @@ namespace Blokari.Engine.Resources;
 public sealed class ResourceManager : IFrameSystem
 {
     private readonly World _world;
-    private readonly Dictionary<(ResourceKind, string), object?> _cache = new();
+    private readonly Cache _cache = new();
     private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
     private readonly List<ResourceRequest> _pending = new();
     private readonly List<ResourceRequest> _ready = new();
@@ -43,7 +43,7 @@ public sealed class ResourceManager : IFrameSystem
     {
         if (!Prepare<T>(path, out var kind, out var key)) return null;
         if (kind is ResourceKind.Template or ResourceKind.Instance) return FromTemplate(kind, key) as T;
-        if (_cache.TryGetValue((kind, key), out var cached)) return cached as T;
+        if (_cache.TryGetValue(kind, key, out var cached)) return cached as T;
         return Finish(kind, key, DecodeNow(kind, key)) as T;
     }
 
@@ -61,7 +61,7 @@ public sealed class ResourceManager : IFrameSystem
         if (Prepare<T>(path, out var kind, out var key))
         {
             request.Ready = new Pending(kind, key);
-            bool fromFile = kind is not (ResourceKind.Template or ResourceKind.Instance) && !_cache.ContainsKey((kind, key));
+            bool fromFile = kind is not (ResourceKind.Template or ResourceKind.Instance) && !_cache.Contains(kind, key);
             if (fromFile)
             {
                 if (DecodeOnWorker)
@@ -93,7 +93,7 @@ public sealed class ResourceManager : IFrameSystem
     {
         var key = ResourcePath.Normalize(path);
         if (key is null) return;
-        foreach (var kind in Enum.GetValues<ResourceKind>()) _cache.Remove((kind, key));
+        _cache.Remove(key);
         _warned.Remove(key);
     }
 
@@ -127,7 +127,7 @@ public sealed class ResourceManager : IFrameSystem
             if (r.Ready is Pending p)
             {
                 if (p.Kind is ResourceKind.Template or ResourceKind.Instance) asset = FromTemplate(p.Kind, p.Key);
-                else if (_cache.TryGetValue((p.Kind, p.Key), out var cached)) asset = cached;
+                else if (_cache.TryGetValue(p.Kind, p.Key, out var cached)) asset = cached;
                 // A request is ready only once its decode has finished, so reading the result does not wait.
 #pragma warning disable RS0030
                 else asset = Finish(p.Kind, p.Key, r.Work!.Result);
@@ -204,15 +204,15 @@ public sealed class ResourceManager : IFrameSystem
                 asset = null;
                 break;
             case SpriteData s:
-                var texture = _cache.GetValueOrDefault((ResourceKind.Texture, key)) as Texture ?? s.Texture;
-                _cache[(ResourceKind.Texture, key)] = texture;
+                var texture = (_cache.TryGetValue(ResourceKind.Texture, key, out var known) ? known as Texture : null) ?? s.Texture;
+                _cache[ResourceKind.Texture, key] = texture;
                 asset = new Sprite(texture.name, texture, new Rect(0, 0, texture.width, texture.height), s.Border);
                 break;
             default:
                 asset = decoded;
                 break;
         }
-        _cache[(kind, key)] = asset;
+        _cache[kind, key] = asset;
         return asset;
     }
 
@@ -222,6 +222,36 @@ public sealed class ResourceManager : IFrameSystem
     }
 
     private sealed record Pending(ResourceKind Kind, string Key);
+
+    /// <summary>
+    /// The cached resources: one table per kind, keyed by path. Tables of reference types run on the framework's
+    /// precompiled code; a (kind, path) key would be compiled at the first load, before the first frame.
+    /// </summary>
+    private sealed class Cache
+    {
+        private readonly Dictionary<string, object?>[] _byKind = new Dictionary<string, object?>[(int)ResourceKind.Instance + 1];
+
+        public Cache()
+        {
+            for (int i = 0; i < _byKind.Length; i++) _byKind[i] = new Dictionary<string, object?>(StringComparer.Ordinal);
+        }
+
+        public object? this[ResourceKind kind, string key] { set => _byKind[(int)kind][key] = value; }
+
+        public bool TryGetValue(ResourceKind kind, string key, out object? value) => _byKind[(int)kind].TryGetValue(key, out value);
+
+        public bool Contains(ResourceKind kind, string key) => _byKind[(int)kind].ContainsKey(key);
+
+        public void Remove(string key)
+        {
+            foreach (var table in _byKind) table.Remove(key);
+        }
+
+        public void Clear()
+        {
+            foreach (var table in _byKind) table.Clear();
+        }
+    }
 
     private sealed class Missing
     {

@@ -10,7 +10,9 @@ namespace Blokari.Engine.Resources;
 /// </summary>
 public static class ResourcePrefetch
 {
-    private static readonly ConcurrentDictionary<(string Root, ResourceKind Kind, string Key), Lazy<object?>> Started = new();
+    // Keyed by text: a dictionary of reference types runs on the framework's precompiled code, with nothing to compile
+    // before the first frame.
+    private static readonly ConcurrentDictionary<string, Lazy<object?>> Started = new(StringComparer.Ordinal);
 
     /// <summary>Starts decoding <paramref name="path"/> under the resource folder <paramref name="root"/> as a <typeparamref name="T"/>.</summary>
     public static void Start<T>(string root, string path) where T : class
@@ -21,7 +23,7 @@ public static class ResourcePrefetch
         root = Path.GetFullPath(root);
         // Whoever asks first decodes; the other waits for that one decode.
         var decode = new Lazy<object?>(() => ResourceManager.Decode(root, kind, key), LazyThreadSafetyMode.ExecutionAndPublication);
-        if (!Started.TryAdd((root, kind, key), decode)) return;
+        if (!Started.TryAdd(Entry(root, kind, key), decode)) return;
         ThreadPool.QueueUserWorkItem(static d =>
         {
             using var background = MainThreadCheck.Background();
@@ -29,11 +31,13 @@ public static class ResourcePrefetch
         }, decode, preferLocal: false);
     }
 
+    private static string Entry(string root, ResourceKind kind, string key) => $"{kind}:{root}:{key}";
+
     /// <summary>The outcome of a prefetch of this path (a decoded value, or the manager's missing or failed marker), once.</summary>
     internal static bool TryTake(string root, ResourceKind kind, string key, out object? decoded)
     {
         decoded = null;
-        if (Started.IsEmpty || !Started.TryRemove((Path.GetFullPath(root), kind, key), out var decode)) return false;
+        if (Started.IsEmpty || !Started.TryRemove(Entry(Path.GetFullPath(root), kind, key), out var decode)) return false;
         decoded = decode.Value;
         return true;
     }
