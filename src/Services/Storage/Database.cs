@@ -106,7 +106,7 @@ public sealed class Database
         DbConnection connection = Dialect.CreateConnection(_connectionString);
         try
         {
-            connection.Open();
+            Dialect.Open(connection);
             Dialect.OnOpened(connection);
         }
         catch

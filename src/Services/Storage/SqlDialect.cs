@@ -37,6 +37,9 @@ public abstract class SqlDialect
 
     public abstract DbConnection CreateConnection(string connectionString);
 
+    /// <summary>Opens a connection made by <see cref="CreateConnection"/>, from the provider's pool where it has one.</summary>
+    public virtual void Open(DbConnection connection) => connection.Open();
+
     /// <summary>Runs once per opened connection.</summary>
     public virtual void OnOpened(DbConnection connection) { }
 
@@ -112,6 +115,20 @@ public sealed class SqliteDialect(int checkpointPages = SqliteDialect.DefaultChe
     public override int DefaultWriterLanes => 1;
 
     public override DbConnection CreateConnection(string connectionString) => new SqliteConnection(connectionString);
+
+    // Microsoft.Data.Sqlite's pool marks a connection it hands out as in use a moment before it records the new
+    // owner, outside its lock; an open that meanwhile finds the pool empty takes such a connection for one whose
+    // owner forgot it, puts it back, and hands it out a second time. Two threads on one connection corrupt it (in
+    // multi-thread mode, above, SQLite does not guard a connection against that), and the process dies of a
+    // segmentation fault. Opens one at a time leave no open in that moment when another looks; a pooled open takes
+    // microseconds, and only a new connection (a growing pool) holds the others up longer.
+    private static readonly Lock OpenGate = new();
+
+    public override void Open(DbConnection connection)
+    {
+        lock (OpenGate)
+            connection.Open();
+    }
 
     // A pooled connection keeps its settings; only a new one (a new handle) needs them.
     private readonly System.Runtime.CompilerServices.ConditionalWeakTable<object, object> _configured = new();
