@@ -120,13 +120,14 @@ public sealed class SqliteDialect(int checkpointPages = SqliteDialect.DefaultChe
     // owner, outside its lock; an open that meanwhile finds the pool empty takes such a connection for one whose
     // owner forgot it, puts it back, and hands it out a second time. Two threads on one connection corrupt it (in
     // multi-thread mode, above, SQLite does not guard a connection against that), and the process dies of a
-    // segmentation fault. Opens one at a time leave no open in that moment when another looks; a pooled open takes
-    // microseconds, and only a new connection (a growing pool) holds the others up longer.
-    private static readonly Lock OpenGate = new();
+    // segmentation fault. Opens of one pool (one connection string) one at a time leave no open in that moment when
+    // another looks; a pooled open takes microseconds, and only a new connection (a growing pool) holds the others
+    // of its file up longer.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lock> OpenGates = new(StringComparer.Ordinal);
 
     public override void Open(DbConnection connection)
     {
-        lock (OpenGate)
+        lock (OpenGates.GetOrAdd(connection.ConnectionString, _ => new Lock()))
             connection.Open();
     }
 
