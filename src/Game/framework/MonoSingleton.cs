@@ -14,6 +14,9 @@ public abstract class MonoSingleton<T> : Behaviour where T : MonoSingleton<T>, n
     private static volatile bool _applicationIsQuitting;
     private static readonly object _lock = new();
 
+    // Read once: the runtime keeps a type's name only weakly, and a frame after a collection would make it again.
+    private static readonly string Contract = typeof(T).Name;
+
     static MonoSingleton() => ProcessStatics.Register(static () =>
     {
         _instance = null;
@@ -28,7 +31,7 @@ public abstract class MonoSingleton<T> : Behaviour where T : MonoSingleton<T>, n
     {
         get
         {
-            MainThreadCheck.Assert(typeof(T).Name);
+            MainThreadCheck.Assert(Contract);
             var known = _instance;
             if (known) return known;
             if (IsQuitting) return null;
@@ -42,7 +45,7 @@ public abstract class MonoSingleton<T> : Behaviour where T : MonoSingleton<T>, n
                     _instance = found;
                     return found;
                 }
-                var go = new GameObject(world, typeof(T).Name);
+                var go = new GameObject(world, Contract);
                 go.AddComponent<T>();
                 GameObject.DontDestroyOnLoad(go);
                 return _instance;

@@ -7,13 +7,16 @@ public abstract class Singleton<T> where T : Singleton<T>
 {
     private static T? _instance;
 
+    // Read once: the runtime keeps a type's name only weakly, and a frame after a collection would make it again.
+    private static readonly string Contract = typeof(T).Name;
+
     static Singleton() => ProcessStatics.Register(static () => _instance = null);
 
     public static T Instance
     {
         get
         {
-            MainThreadCheck.Assert(typeof(T).Name);
+            MainThreadCheck.Assert(Contract);
             if (_instance is null) Create();
             return _instance!;
         }

@@ -25,7 +25,8 @@ internal sealed class LaunchKit : IDisposable
     private readonly SteppedNativeClock _clock = new();
 
     /// <param name="shipped">Under the settings lie the ones shipped beside the program (<see cref="Program.SettingsFile"/>).</param>
-    public LaunchKit(Dictionary<string, string?> settings, string? dataDirectory = null, bool shipped = false)
+    /// <param name="start">What the program opens first; the scene "Game" with its launch by default.</param>
+    public LaunchKit(Dictionary<string, string?> settings, string? dataDirectory = null, bool shipped = false, Action<World>? start = null)
     {
         ProcessStatics.ResetForTests();
         DataDirectory = dataDirectory ?? Path.Combine(Path.GetTempPath(), "blokari-launch-" + Guid.NewGuid().ToString("N"));
@@ -45,7 +46,7 @@ internal sealed class LaunchKit : IDisposable
         Host.World.Screen.Set(1080, 1920);
         Host.World.Resources.DecodeOnWorker = false;
         NativeBridge.Install(NativeBridge.Create(Host.World, _clock));
-        GameScene.Load(Host.World);
+        (start ?? GameScene.Load)(Host.World);
     }
 
     public HeadlessHost Host { get; }

@@ -111,10 +111,14 @@ public sealed class HostedAnalyticsSDK : ISDKBase
         onInitFinish();
     }
 
+    /// <summary>Flushes handed to a worker so far: the frame that hands one over allocates its task, as a save's does.</summary>
+    public long FlushesStarted { get; private set; }
+
     /// <summary>Starts a flush in the background (the timer, pause); the dropped count is logged here.</summary>
     public Task<FlushResult>? Flush()
     {
         if (Uploader is null) return null;
+        FlushesStarted++;
         long dropped = Service!.Queue.TakeDroppedCount();
         if (dropped > 0) GameLog.Warning($"Analytics: the queue was full; {dropped} oldest events were dropped");
         return Task.Run(() =>
