@@ -5,13 +5,15 @@ namespace Blokari.Engine.Hosting.Window;
 /// <summary>
 /// Settings for Mesa's software rasteriser (llvmpipe), made before the graphics device exists. By default it
 /// draws with one thread per core (up to 16); a frame here repaints only a few small changed rects, and so
-/// many threads spend more waking and waiting for each other than they save (measured: 4 threads use about
-/// a third less CPU on the idle game screen than 16). A value the user has set is kept. No effect on a GPU.
+/// many threads spend more waking and waiting for each other than they save (measured on the idle game screen:
+/// 4 threads use about a third less CPU than 16, and one thread a sixth less than 4). One thread of its own
+/// still paints the game screen whole at 60 frames a second, beside the main thread preparing the next frame.
+/// A value the user has set is kept. No effect on a GPU.
 /// </summary>
 internal static partial class SoftwareRasteriser
 {
     private const string ThreadsVariable = "LP_NUM_THREADS";
-    private const string Threads = "4";
+    private const string Threads = "1";
 
     public static void Configure()
     {
