@@ -238,7 +238,10 @@ internal sealed class HostGame : Game
         int windowHeight = size.Y;
         if (!_partial) present.Show(0, 0, pp.BackBufferWidth, windowHeight, windowHeight);
         else if (_change == FrameChange.Part)
-            for (int i = 0; i < _dirty.Count; i++) present.Show(_placed[i].X, _placed[i].Y, _placed[i].Width, _placed[i].Height, windowHeight);
+        {
+            int shown = SubBufferPresent.Join(_placed, _dirty.Count);
+            for (int i = 0; i < shown; i++) present.Show(_placed[i].X, _placed[i].Y, _placed[i].Width, _placed[i].Height, windowHeight);
+        }
         _backBufferHolds = true;
     }
 

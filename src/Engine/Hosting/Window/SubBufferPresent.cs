@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using XnaRectangle = Microsoft.Xna.Framework.Rectangle;
 
 namespace Blokari.Engine.Hosting.Window;
 
@@ -90,6 +91,43 @@ internal sealed unsafe partial class SubBufferPresent
         if (width <= 0 || height <= 0) return;
         // GL counts rows from the bottom.
         _copySubBuffer(glXGetCurrentDisplay(), glXGetCurrentDrawable(), x, windowHeight - y - height, width, height);
+    }
+
+    /// <summary>Most rects shown per frame: each copy is a round trip to the X server.</summary>
+    public const int MaxShownRects = 4;
+
+    /// <summary>Two rects closer than this (the pixels their union adds) are shown as one.</summary>
+    private const int JoinSlack = 64 * 64;
+
+    /// <summary>
+    /// Joins the first <paramref name="count"/> window rects in place into at most <see cref="MaxShownRects"/>, the pair
+    /// whose union adds least first, and any two whose union adds little; returns how many are left. Showing a part
+    /// that did not change shows what the back buffer held already, which is what the window shows.
+    /// </summary>
+    public static int Join(XnaRectangle[] rects, int count)
+    {
+        while (count > 1)
+        {
+            int bestA = 0, bestB = 1;
+            long bestWaste = long.MaxValue;
+            for (int a = 0; a < count; a++)
+                for (int b = a + 1; b < count; b++)
+                {
+                    long waste = Waste(rects[a], rects[b]);
+                    if (waste < bestWaste) (bestWaste, bestA, bestB) = (waste, a, b);
+                }
+            if (count <= MaxShownRects && bestWaste > JoinSlack) break;
+            rects[bestA] = XnaRectangle.Union(rects[bestA], rects[bestB]);
+            rects[bestB] = rects[--count];
+        }
+        return count;
+    }
+
+    private static long Waste(XnaRectangle a, XnaRectangle b)
+    {
+        var union = XnaRectangle.Union(a, b);
+        var both = XnaRectangle.Intersect(a, b);
+        return (long)union.Width * union.Height - (long)a.Width * a.Height - (long)b.Width * b.Height + (long)both.Width * both.Height;
     }
 
     /// <summary>Reads a rect of the back buffer (x, y from the window's top left) into rows from the top, RGBA.</summary>
