@@ -75,4 +75,33 @@ public class FrameLayersTests
         frame.ReplayMoving(moving, frame.View);
         Assert.Equal(5, moving.Calls.Count);
     }
+
+    [Fact]
+    public void A_still_cell_beside_a_moving_one_goes_under_and_one_over_its_pixels_does_not()
+    {
+        // A pulsing cell, then a cell that only touches it, then a badge that reaches over its pixels.
+        FrameRecording Cells(int frame, FrameRecording? before)
+        {
+            var r = new FrameRecording(new HeadlessFontMetrics());
+            r.Begin(540, 960, Color.black);
+            float s = frame % 2 == 0 ? 1f : 0.9f;
+            r.DrawTexture(Block, new Rect(0, 0, 2, 2), new Rect(-25, -25, 50, 50), Matrix3x2.CreateScale(s) * Matrix3x2.CreateTranslation(125, 125), Color.white);
+            r.DrawTexture(Block, new Rect(0, 0, 2, 2), new Rect(0, 0, 50, 50), Matrix3x2.CreateTranslation(150, 100), Color.white);
+            r.DrawTexture(Glow, new Rect(0, 0, 2, 2), new Rect(0, 0, 20, 20), Matrix3x2.CreateTranslation(140, 140), Color.white);
+            r.End();
+            if (before is not null) FrameDiff.Compare(before, r, new DirtyRegion());
+            return r;
+        }
+        FrameRecording? last = null;
+        for (int i = 0; i < Steady + 2; i++) last = Cells(i, last);
+        var under = new FrameRecording(new HeadlessFontMetrics());
+        Assert.True(last!.SplitStatic(under, Steady, maxMoving: 8));
+        var layer = new RecordingRenderer();
+        under.Replay(layer);
+        Assert.Equal(["block"], Names(layer));
+        Assert.Equal(150, layer.Calls[0].World.M31);
+        var moving = new RecordingRenderer();
+        last.ReplayMoving(moving, new Rect(90, 90, 70, 70));
+        Assert.Equal(["block", "glow"], Names(moving));
+    }
 }

@@ -8,7 +8,7 @@ namespace Blokari.Engine.Rendering;
 /// </summary>
 public sealed partial class FrameRecording
 {
-    private Rect[] _movingBounds = new Rect[64];
+    private Rect[] _movingCovers = new Rect[64];
 
     /// <summary>
     /// Fills <paramref name="staticLayer"/> with the frame's static draws (unchanged for at least
@@ -27,8 +27,10 @@ public sealed partial class FrameRecording
                 case Kind.PushClip: staticLayer.PushClip(e.Clip); continue;
                 case Kind.PopClip: staticLayer.PopClip(); continue;
             }
-            var bounds = BoundsOf(i);
-            e.Under = e.Stable >= minStableFrames && !OverlapsAny(bounds, moving);
+            // What a still draw shares no pixel with may lie under it: only the pixels painted count, not the margin
+            // that the dirty parts keep around a draw (neighbouring cells would otherwise all move with one).
+            var cover = CoverOf(i);
+            e.Under = e.Stable >= minStableFrames && !OverlapsAny(cover, moving);
             if (e.Under)
             {
                 if (e.Kind == Kind.Texture) staticLayer.DrawTexture(e.Texture!, e.Source, e.Local, e.World, e.Color);
@@ -40,8 +42,8 @@ public sealed partial class FrameRecording
                 for (int k = 0; k <= i; k++) _entries[k].Under = false;
                 return false;
             }
-            if (moving == _movingBounds.Length) Array.Resize(ref _movingBounds, moving * 2);
-            _movingBounds[moving++] = bounds;
+            if (moving == _movingCovers.Length) Array.Resize(ref _movingCovers, moving * 2);
+            _movingCovers[moving++] = cover;
         }
         staticLayer.End();
         return true;
@@ -69,10 +71,10 @@ public sealed partial class FrameRecording
         target.End();
     }
 
-    private bool OverlapsAny(Rect bounds, int count)
+    private bool OverlapsAny(Rect cover, int count)
     {
         for (int i = 0; i < count; i++)
-            if (_movingBounds[i].Overlaps(bounds)) return true;
+            if (_movingCovers[i].Overlaps(cover)) return true;
         return false;
     }
 }

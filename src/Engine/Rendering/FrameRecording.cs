@@ -223,6 +223,17 @@ public sealed partial class FrameRecording : IRenderer
         return e.Bounds;
     }
 
+    /// <summary>
+    /// The pixels entry <paramref name="index"/> paints (y up): a picture's quad itself within its clip, since a pixel is
+    /// painted only when its centre lies inside the quad, so two quads that do not overlap share no pixel; a text's
+    /// <see cref="BoundsOf"/>, its glyphs being measured only roughly.
+    /// </summary>
+    internal Rect CoverOf(int index)
+    {
+        ref var e = ref _entries[index];
+        return e.Kind == Kind.Texture ? Rect.Bounds(e.Local, e.World).Intersect(e.Clip) : BoundsOf(index);
+    }
+
     private Rect CurrentClip => _clipCount == 0 ? View : _clips[_clipCount - 1];
 
     private ref Entry Add(Kind kind)
