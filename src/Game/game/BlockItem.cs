@@ -166,15 +166,16 @@ public sealed class BlockItem : Behaviour, IPointerClickHandler
     }
 
     /// <summary>
-    /// Sets the pulse's scale so that the picture's size on screen changes in steps of half a pixel (a quarter
-    /// at each edge): finer steps look the same, and every step repaints the picture and all that lies under it.
+    /// Sets the pulse's scale so that the picture's size on screen changes in steps of a whole pixel (half a pixel
+    /// at each edge, which the filtered picture shows as a soft edge): finer steps look the same, and every step
+    /// repaints the picture and all that lies under it (half-pixel steps repainted the group about every frame).
     /// </summary>
     private void SetHintPulse(float scale)
     {
         _hintPulse = scale;
         var pic = blockImg.transform;
-        float halfPixels = 2f * pic.rect.width * MathF.Abs(pic.parent?.lossyScale.X ?? 1f);
-        float stepped = halfPixels > 0f ? MathF.Round(scale * halfPixels) / halfPixels : scale;
+        float pixels = pic.rect.width * MathF.Abs(pic.parent?.lossyScale.X ?? 1f);
+        float stepped = pixels > 0f ? MathF.Round(scale * pixels) / pixels : scale;
         pic.localScale = new Vector3(stepped, stepped, stepped);
     }
 

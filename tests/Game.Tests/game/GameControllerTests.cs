@@ -166,19 +166,19 @@ public sealed class GameControllerTests
         Assert.Equal(big.OrderBy(c => c), host.Board.HintedBlocks.Select(b => b.GetIndex()).OrderBy(c => c));
         host.Host.Advance(0.5f);
         Assert.True(host.Cell(3, 2).blockImg.transform.localScale.X < 0.95f);
-        // Frame after frame the pulse's picture has a size on screen of whole half pixels, down to 0.8 and back.
+        // Frame after frame the pulse's picture has a size on screen of whole pixels, down to 0.8 and back.
         var pic = host.Cell(3, 2).blockImg.transform;
         float fullPixels = pic.rect.width * pic.parent!.lossyScale.X;
         var sizes = new HashSet<float>();
         for (int frame = 0; frame < 120; frame++)
         {
             host.Host.Advance(1f / 60f);
-            float halfPixels = 2f * fullPixels * pic.localScale.X;
-            Assert.Equal(MathF.Round(halfPixels), halfPixels, 3);
-            sizes.Add(halfPixels);
+            float pixels = fullPixels * pic.localScale.X;
+            Assert.Equal(MathF.Round(pixels), pixels, 3);
+            sizes.Add(pixels);
         }
-        Assert.Equal(2f * fullPixels * BlockItem.HintScale, sizes.Min(), 0);
-        Assert.Equal(2f * fullPixels, sizes.Max(), 0);
+        Assert.Equal(fullPixels * BlockItem.HintScale, sizes.Min(), 0);
+        Assert.Equal(fullPixels, sizes.Max(), 0);
 
         host.Tap(3, 2);
         Assert.False(host.Board.isHinting);
