@@ -112,7 +112,7 @@ internal sealed class HostGame : Game
         GraphicsReady = true;
         _renderer = new SpriteBatchRenderer(GraphicsDevice, _fonts);
         _view = new RetainedView(GraphicsDevice);
-        _static = new StaticLayer(GraphicsDevice, _fonts, TextureCopy.TryCreate());
+        _static = new StaticLayer(GraphicsDevice, _fonts, TextureCopy.TryCreate(GraphicsDevice));
         _subPresent = SubBufferPresent.TryCreate();
         if (_subPresent is not null) _log.Debug($"Showing only the changed parts of each frame ({_subPresent.Renderer}).");
         IAudioDevice? audio = null;

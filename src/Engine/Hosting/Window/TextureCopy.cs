@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using Microsoft.Xna.Framework.Graphics;
 using XnaTexture = Microsoft.Xna.Framework.Graphics.Texture;
 using XnaRectangle = Microsoft.Xna.Framework.Rectangle;
 
@@ -19,7 +20,7 @@ internal sealed unsafe partial class TextureCopy
     private TextureCopy(IntPtr copy) => _copy = (delegate* unmanaged<uint, uint, int, int, int, int, uint, uint, int, int, int, int, int, int, int, void>)copy;
 
     /// <summary>The copy for the current OpenGL context, or null.</summary>
-    public static TextureCopy? TryCreate()
+    public static TextureCopy? TryCreate(GraphicsDevice device)
     {
         try
         {
@@ -27,9 +28,12 @@ internal sealed unsafe partial class TextureCopy
             var extensions = Marshal.PtrToStringUTF8(glGetString(GlExtensions)) ?? "";
             if (!HasCopy(version, extensions)) return null;
             var copy = glXGetProcAddressARB("glCopyImageSubData");
-            return copy == IntPtr.Zero ? null : new TextureCopy(copy);
+            if (copy == IntPtr.Zero) return null;
+            // The texture's OpenGL name is MonoGame's own field: a MonoGame without it gets the drawn copy.
+            using (var probe = new Texture2D(device, 1, 1)) _ = GlName(probe);
+            return new TextureCopy(copy);
         }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or MissingFieldException)
         {
             return null;
         }
