@@ -9,7 +9,14 @@ namespace Blokari.Services.Storage;
 /// </summary>
 public sealed class SqlSession : IDisposable
 {
-    private readonly Dictionary<string, DbCommand> _commands = new(StringComparer.Ordinal);
+    /// <summary>
+    /// Statements a session keeps for reuse. Batches make a new text for each size of their row lists, and a
+    /// writer's session lives as long as the services, so past this many the least recently used goes.
+    /// </summary>
+    internal const int MaxKeptStatements = 64;
+
+    private readonly Dictionary<string, LinkedListNode<DbCommand>> _commands = new(StringComparer.Ordinal);
+    private readonly LinkedList<DbCommand> _recent = new();
     private readonly List<(string Sql, object?[] Args)> _deferred = new();
 
     internal SqlSession(DbConnection connection, SqlDialect dialect, int shard, int shardCount)
@@ -177,9 +184,22 @@ public sealed class SqlSession : IDisposable
     public static string List(int first, int count)
         => string.Join(", ", Enumerable.Range(first, count).Select(i => "@p" + i.ToString(System.Globalization.CultureInfo.InvariantCulture)));
 
+    /// <summary>The statements this session keeps for reuse now.</summary>
+    internal int KeptStatements => _commands.Count;
+
     private DbCommand Prepare(string sql, object?[] args)
     {
-        if (!_commands.TryGetValue(sql, out DbCommand? command))
+        DbCommand command;
+        if (_commands.TryGetValue(sql, out LinkedListNode<DbCommand>? kept))
+        {
+            command = kept.Value;
+            if (kept != _recent.First)
+            {
+                _recent.Remove(kept);
+                _recent.AddFirst(kept);
+            }
+        }
+        else
         {
             command = Connection.CreateCommand();
             command.CommandText = sql;
@@ -189,7 +209,14 @@ public sealed class SqlSession : IDisposable
                 p.ParameterName = "@p" + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
                 command.Parameters.Add(p);
             }
-            _commands.Add(sql, command);
+            if (_commands.Count >= MaxKeptStatements)
+            {
+                LinkedListNode<DbCommand> oldest = _recent.Last!;
+                _recent.RemoveLast();
+                _commands.Remove(oldest.Value.CommandText);
+                oldest.Value.Dispose();
+            }
+            _commands.Add(sql, _recent.AddFirst(command));
         }
         if (command.Parameters.Count != args.Length)
             throw new ArgumentException($"The statement takes {command.Parameters.Count} arguments, {args.Length} given.", nameof(args));
@@ -202,9 +229,10 @@ public sealed class SqlSession : IDisposable
     public void Dispose()
     {
         _deferred.Clear();
-        foreach (DbCommand command in _commands.Values)
+        foreach (DbCommand command in _recent)
             command.Dispose();
         _commands.Clear();
+        _recent.Clear();
         Transaction?.Dispose();
         Connection.Dispose();
     }
