@@ -40,54 +40,57 @@ public abstract class FarmTests<TFixture>(TFixture fixture) : StorageSuite<TFixt
     public async Task Two_live_accounts_of_one_device_crediting_a_newcomer_source_at_once_are_paid_it_once()
     {
         RequireDatabase();
-        const int devices = 6, attemptsPerAccount = 4;
-        var pairs = new List<string[]>();
-        for (int d = 0; d < devices; d++)
+        // An account that asked for a payout keeps its token, and the device's next start opens a second one.
+        List<string[]> pairs = await TwinAccountsAsync("twin-", async first =>
         {
-            string device = "twin-" + Guid.NewGuid();
-            string first = (await Client.StartAsync(device)).token!;
-            // An account that asked for a payout keeps its token, and the device's next start opens a second one.
             await Fixture.GrantCoinsAsync(first, 3000);
             Assert.Equal(200, (await Client.PostAsync(OPERATION.PERFORM_REDPAY, RewardClient.Payout(3000), first)).code);
-            UserAccountSettings second = await Client.StartAsync(device);
-            Assert.True(second.newUser);
-            pairs.Add([first, second.token!]);
-        }
-
-        // Every attempt at once: the two accounts of a device are credited side by side, as a rule on two writer lanes.
-        Task<int>[][] credits = [.. pairs.Select(tokens => tokens.SelectMany(token => Enumerable.Range(0, attemptsPerAccount).Select(async _ =>
-            (await Client.PostAsync(OPERATION.PERFORM_COIN, RewardClient.Reward(COIN_FROM.新人福利1), token)).ReadData<BaseResponseInfo>()!.credit)).ToArray())];
-        await Task.WhenAll(credits.SelectMany(t => t));
-        Assert.All(credits.SelectMany(t => t), t => Assert.Contains(t.Result, new[] { 1, 3000 }));
-        int[] paidPerDevice = [.. credits.Select(device => device.Count(t => t.Result == 3000))];
-        Assert.Equal(Enumerable.Repeat(1, devices).ToArray(), paidPerDevice);
+        });
+        int[] paid = await PaidPerDeviceAsync(pairs, 4, paid: 3000, refused: 1, async token =>
+            (await Client.PostAsync(OPERATION.PERFORM_COIN, RewardClient.Reward(COIN_FROM.新人福利1), token)).ReadData<BaseResponseInfo>()!.credit);
+        Assert.Equal(Enumerable.Repeat(1, pairs.Count).ToArray(), paid);
     }
 
     [SkippableFact]
     public async Task Two_live_accounts_of_one_device_asking_for_the_first_withdrawal_at_once_are_paid_it_once()
     {
         RequireDatabase();
-        const int devices = 6, attemptsPerAccount = 3;
+        const int attemptsPerAccount = 3;
+        // A bound account keeps its token, and the device's next start opens a second one beside it.
+        List<string[]> pairs = await TwinAccountsAsync("twin-payout-", first => Client.BindAsync(first));
+        foreach (string token in pairs.SelectMany(p => p))
+            await Fixture.GrantCoinsAsync(token, 3000 * attemptsPerAccount);
+        int[] paid = await PaidPerDeviceAsync(pairs, attemptsPerAccount, paid: 200, refused: (int)ERROR_CODE.ERROR_PAY_MAX_ERROR, async token =>
+            (await Client.PostAsync(OPERATION.PERFORM_REDPAY, RewardClient.Payout(3000), token)).code);
+        Assert.Equal(Enumerable.Repeat(1, pairs.Count).ToArray(), paid);
+    }
+
+    /// <summary>Six devices, each with two live accounts: the first kept live by <paramref name="keep"/>, the second opened beside it.</summary>
+    private async Task<List<string[]>> TwinAccountsAsync(string prefix, Func<string, Task> keep)
+    {
         var pairs = new List<string[]>();
-        for (int d = 0; d < devices; d++)
+        for (int d = 0; d < 6; d++)
         {
-            string device = "twin-payout-" + Guid.NewGuid();
+            string device = prefix + Guid.NewGuid();
             string first = (await Client.StartAsync(device)).token!;
-            // A bound account keeps its token, and the device's next start opens a second one beside it.
-            await Client.BindAsync(first);
+            await keep(first);
             UserAccountSettings second = await Client.StartAsync(device);
             Assert.True(second.newUser);
-            foreach (string token in new[] { first, second.token! })
-                await Fixture.GrantCoinsAsync(token, 3000 * attemptsPerAccount);
             pairs.Add([first, second.token!]);
         }
+        return pairs;
+    }
 
-        Task<int>[][] payouts = [.. pairs.Select(tokens => tokens.SelectMany(token => Enumerable.Range(0, attemptsPerAccount).Select(async _ =>
-            (await Client.PostAsync(OPERATION.PERFORM_REDPAY, RewardClient.Payout(3000), token)).code)).ToArray())];
-        await Task.WhenAll(payouts.SelectMany(t => t));
-        Assert.All(payouts.SelectMany(t => t), t => Assert.Contains(t.Result, new[] { 200, (int)ERROR_CODE.ERROR_PAY_MAX_ERROR }));
-        int[] paidPerDevice = [.. payouts.Select(device => device.Count(t => t.Result == 200))];
-        Assert.Equal(Enumerable.Repeat(1, devices).ToArray(), paidPerDevice);
+    /// <summary>
+    /// Every attempt of every account at once, so that the two accounts of a device go side by side, as a rule on two
+    /// writer lanes; each answer is <paramref name="paid"/> or <paramref name="refused"/>. Answers the paid ones per device.
+    /// </summary>
+    private static async Task<int[]> PaidPerDeviceAsync(List<string[]> pairs, int attemptsPerAccount, int paid, int refused, Func<string, Task<int>> attempt)
+    {
+        Task<int>[][] attempts = [.. pairs.Select(tokens => tokens.SelectMany(token => Enumerable.Range(0, attemptsPerAccount).Select(_ => attempt(token))).ToArray())];
+        await Task.WhenAll(attempts.SelectMany(t => t));
+        Assert.All(attempts.SelectMany(t => t), t => Assert.Contains(t.Result, new[] { paid, refused }));
+        return [.. attempts.Select(device => device.Count(t => t.Result == paid))];
     }
 
     [SkippableFact]

@@ -8,12 +8,8 @@ public sealed class SqlSessionTests
 {
     [Fact]
     public void A_session_running_more_statement_texts_than_it_keeps_answers_each_and_keeps_a_bounded_number()
-    {
-        string directory = Directory.CreateTempSubdirectory("blokari-statements-").FullName;
-        try
+        => SqliteDirectory.WithDatabase("statements", database =>
         {
-            Database database = Shards.OpenSqlite(new SqliteDialect(), Path.Combine(directory, "statements.db"));
-            database.Migrate();
             using SqlSession session = database.Open();
             int texts = SqlSession.MaxKeptStatements + 40;
             // Twice round: the second pass meets texts that were let go and must prepare them afresh.
@@ -27,10 +23,5 @@ public sealed class SqlSessionTests
                 }
                 Assert.Equal(SqlSession.MaxKeptStatements, session.KeptStatements);
             }
-        }
-        finally
-        {
-            SqliteDirectory.Delete(directory);
-        }
-    }
+        });
 }

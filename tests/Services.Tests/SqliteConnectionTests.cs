@@ -9,12 +9,8 @@ public sealed class SqliteConnectionTests
 {
     [Fact]
     public void Sessions_opened_at_once_while_the_pool_grows_never_share_a_connection()
-    {
-        string directory = Directory.CreateTempSubdirectory("blokari-connections-").FullName;
-        try
+        => SqliteDirectory.WithDatabase("pool", database =>
         {
-            Database database = Shards.OpenSqlite(new SqliteDialect(), Path.Combine(directory, "pool.db"));
-            database.Migrate();
             // More threads than cores, so that an open is often cut off between its steps.
             int threads = Environment.ProcessorCount * 4;
             var sessions = new SqlSession?[threads];
@@ -62,10 +58,5 @@ public sealed class SqliteConnectionTests
             workers.ForEach(t => t.Join());
             Assert.True(shared == 0 && faults.IsEmpty,
                 $"{shared} sessions shared a connection with another, {faults.Count} opens failed ({faults.FirstOrDefault()?.Message}), in {waves} waves");
-        }
-        finally
-        {
-            SqliteDirectory.Delete(directory);
-        }
-    }
+        });
 }

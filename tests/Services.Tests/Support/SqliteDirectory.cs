@@ -1,3 +1,4 @@
+using Blokari.Services.Storage;
 using Microsoft.Data.Sqlite;
 
 namespace Blokari.Services.Tests.Support;
@@ -17,6 +18,22 @@ internal static class SqliteDirectory
         {
             SqliteConnection.ClearAllPools();
             Directory.Delete(directory, recursive: true);
+        }
+    }
+
+    /// <summary>Runs <paramref name="use"/> on a migrated SQLite database in a directory of its own, removed afterwards.</summary>
+    public static void WithDatabase(string name, Action<Database> use)
+    {
+        string directory = Directory.CreateTempSubdirectory("blokari-" + name + "-").FullName;
+        try
+        {
+            Database database = Shards.OpenSqlite(new SqliteDialect(), Path.Combine(directory, name + ".db"));
+            database.Migrate();
+            use(database);
+        }
+        finally
+        {
+            Delete(directory);
         }
     }
 }
