@@ -24,11 +24,26 @@ public static class GameBubbleAnimations
         return c;
     }
 
+    /// <summary>
+    /// Moves and rocks the bubble in steps of a whole pixel on screen (the rocking by the angle that moves its rim by a
+    /// pixel): finer steps look the same, and every step repaints the bubble and all that lies under it.
+    /// </summary>
     private static void Bob(Animator animator, float t)
     {
         if (animator.GetComponent<GameBubbleItem>() is not { root: { } root }) return;
         float a = MathF.Tau * t;
-        root.anchoredPosition = new Vector2(6f * MathF.Sin(a * 2f), 14f * MathF.Sin(a));
-        root.localRotationZ = 5f * MathF.Sin(a);
+        float pixels = MathF.Abs(root.parent?.lossyScale.X ?? 1f);
+        var position = new Vector2(6f * MathF.Sin(a * 2f), 14f * MathF.Sin(a));
+        float rotation = 5f * MathF.Sin(a);
+        if (pixels > 0f)
+            position = Vector2.Round(position * pixels) / pixels;
+        float rimPixels = 0.5f * root.rect.width * pixels;
+        if (rimPixels > 1f)
+        {
+            float step = 180f / MathF.PI / rimPixels;
+            rotation = MathF.Round(rotation / step) * step;
+        }
+        root.anchoredPosition = position;
+        root.localRotationZ = rotation;
     }
 }
