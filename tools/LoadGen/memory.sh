@@ -42,7 +42,8 @@ else
 fi
 loadgen_bin=$(ls "$root"/tools/LoadGen/bin/Release/net*/Blokari.LoadGen)
 
-env ${MEMORY_SERVICES_ENV:-} "$services_bin" --settings-file "$work/settings.json" >"$work/services.log" 2>&1 & pids+=($!)
+# The malloc arena limit the package's unit sets; MEMORY_SERVICES_ENV may override it.
+env MALLOC_ARENA_MAX=4 ${MEMORY_SERVICES_ENV:-} "$services_bin" --settings-file "$work/settings.json" >"$work/services.log" 2>&1 & pids+=($!)
 services_pid=$!
 "$loadgen_bin" echo-server "http://127.0.0.1:$echo_port" "$work/settings.json" >"$work/echo.log" 2>&1 & pids+=($!)
 echo_pid=$!
