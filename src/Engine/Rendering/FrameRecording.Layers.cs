@@ -22,10 +22,10 @@ public sealed partial class FrameRecording
         for (int i = 0; i < _count; i++)
         {
             ref var e = ref _entries[i];
-            switch (e.Kind)
+            if (e.Kind is Kind.PushClip or Kind.PopClip)
             {
-                case Kind.PushClip: staticLayer.PushClip(e.Clip); continue;
-                case Kind.PopClip: staticLayer.PopClip(); continue;
+                Play(staticLayer, ref e);
+                continue;
             }
             // What a still draw shares no pixel with may lie under it: only the pixels painted count, not the margin
             // that the dirty parts keep around a draw (neighbouring cells would otherwise all move with one).
@@ -33,8 +33,7 @@ public sealed partial class FrameRecording
             e.Under = e.Stable >= minStableFrames && !OverlapsAny(cover, moving);
             if (e.Under)
             {
-                if (e.Kind == Kind.Texture) staticLayer.DrawTexture(e.Texture!, e.Source, e.Local, e.World, e.Color);
-                else staticLayer.DrawText(e.Font!, e.Size, e.Text!, e.TopLeft, e.World, e.Color);
+                Play(staticLayer, ref e);
                 continue;
             }
             if (moving == maxMoving)
@@ -60,13 +59,7 @@ public sealed partial class FrameRecording
         {
             ref var e = ref _entries[i];
             if (e.Kind is Kind.Texture or Kind.Text && (e.Under || !BoundsOf(i).Overlaps(only))) continue;
-            switch (e.Kind)
-            {
-                case Kind.Texture: target.DrawTexture(e.Texture!, e.Source, e.Local, e.World, e.Color); break;
-                case Kind.Text: target.DrawText(e.Font!, e.Size, e.Text!, e.TopLeft, e.World, e.Color); break;
-                case Kind.PushClip: target.PushClip(e.Clip); break;
-                case Kind.PopClip: target.PopClip(); break;
-            }
+            Play(target, ref e);
         }
         target.End();
     }

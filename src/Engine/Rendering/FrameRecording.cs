@@ -133,15 +133,21 @@ public sealed partial class FrameRecording : IRenderer
         {
             ref var e = ref _entries[i];
             if (e.Kind is Kind.Texture or Kind.Text && (i < cover || (only is not null && !BoundsOf(i).Overlaps(part)))) continue;
-            switch (e.Kind)
-            {
-                case Kind.Texture: target.DrawTexture(e.Texture!, e.Source, e.Local, e.World, e.Color); break;
-                case Kind.Text: target.DrawText(e.Font!, e.Size, e.Text!, e.TopLeft, e.World, e.Color); break;
-                case Kind.PushClip: target.PushClip(e.Clip); break;
-                case Kind.PopClip: target.PopClip(); break;
-            }
+            Play(target, ref e);
         }
         target.End();
+    }
+
+    /// <summary>Submits one recorded entry to <paramref name="target"/> as it was submitted here.</summary>
+    private static void Play(IRenderer target, ref Entry e)
+    {
+        switch (e.Kind)
+        {
+            case Kind.Texture: target.DrawTexture(e.Texture!, e.Source, e.Local, e.World, e.Color); break;
+            case Kind.Text: target.DrawText(e.Font!, e.Size, e.Text!, e.TopLeft, e.World, e.Color); break;
+            case Kind.PushClip: target.PushClip(e.Clip); break;
+            case Kind.PopClip: target.PopClip(); break;
+        }
     }
 
     /// <summary>

@@ -59,23 +59,14 @@ public static class RedrawItemTemplate
         // Small print stays readable on the smallest window: at least MinSmallPrint reference pixels, in a dark red.
         var count = Node("countGroup", root, new Vector2(0, -92), new Vector2(262, 48));
         Picture(count, "tip_bg", sliced: true);
-        var countText = Label(Node("txt", count, Vector2.Zero, new Vector2(250, 44)), bold: false, 30, Color.white);
-        countText.resizeTextForBestFit = true;
-        countText.resizeTextMinSize = MinSmallPrint;
-        countText.resizeTextMaxSize = 30;
+        var countText = SmallPrint(Label(Node("txt", count, Vector2.Zero, new Vector2(250, 44)), bold: false, 30, Color.white));
         var fee = Node("feeGroup", root, new Vector2(0, 96), new Vector2(262, 40));
-        var feeText = Label(Node("txtFee", fee, Vector2.Zero, new Vector2(262, 40)), bold: true, 30, FeeRed);
-        feeText.resizeTextForBestFit = true;
-        feeText.resizeTextMinSize = MinSmallPrint;
-        feeText.resizeTextMaxSize = 30;
+        var feeText = SmallPrint(Label(Node("txtFee", fee, Vector2.Zero, new Vector2(262, 40)), bold: true, 30, FeeRed));
         if (newer)
         {
             var ribbon = Node("newer", root, new Vector2(0, 112), new Vector2(264, 56));
             Picture(ribbon, "ribbon_title", sliced: true);
-            var label = Label(Node("txt", ribbon, new Vector2(0, 4), new Vector2(244, 44)), bold: true, 30, Color.white);
-            label.resizeTextForBestFit = true;
-            label.resizeTextMinSize = MinSmallPrint;
-            label.resizeTextMaxSize = 30;
+            var label = SmallPrint(Label(Node("txt", ribbon, new Vector2(0, 4), new Vector2(244, 44)), bold: true, 30, Color.white));
             label.gameObject.AddComponent<LocalizedText>().SetupTextID("txt_newer");
             fee.anchoredPosition = new Vector2(0, 70);
         }
@@ -88,6 +79,15 @@ public static class RedrawItemTemplate
         return go;
     }
 
+    /// <summary>Small print that shrinks from its font size to fit, never below <see cref="MinSmallPrint"/>.</summary>
+    private static Text SmallPrint(Text label)
+    {
+        label.resizeTextForBestFit = true;
+        label.resizeTextMinSize = MinSmallPrint;
+        label.resizeTextMaxSize = label.fontSize;
+        return label;
+    }
+
     public static GameObject BuildCustom(World world)
     {
         var (go, item) = Card(world, "RedrawItemCustom");
@@ -97,15 +97,9 @@ public static class RedrawItemTemplate
         input.textComponent!.fontSize = 36;
         input.characterLimit = 12;
         var all = TextButton(root, "btnAll", new Vector2(0, -20), new Vector2(180, 70), "btn_secondary", "txt_withdraw_all", 30, SecondaryDark);
-        var info = Label(Node("txtInfo", root, new Vector2(0, -86), new Vector2(270, 76)), bold: false, 28, TextDark);
-        info.resizeTextForBestFit = true;
-        info.resizeTextMinSize = MinSmallPrint;
-        info.resizeTextMaxSize = 28;
+        var info = SmallPrint(Label(Node("txtInfo", root, new Vector2(0, -86), new Vector2(270, 76)), bold: false, 28, TextDark));
         var fee = Node("feeGroup", root, new Vector2(0, 106), new Vector2(262, 36));
-        var feeText = Label(Node("txtFee", fee, Vector2.Zero, new Vector2(262, 36)), bold: true, 28, FeeRed);
-        feeText.resizeTextForBestFit = true;
-        feeText.resizeTextMinSize = MinSmallPrint;
-        feeText.resizeTextMaxSize = 28;
+        var feeText = SmallPrint(Label(Node("txtFee", fee, Vector2.Zero, new Vector2(262, 36)), bold: true, 28, FeeRed));
         item.txtCash = sign;
         item.input = input;
         item.btnAll = all;
